@@ -1,0 +1,109 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.Platform;
+using Skylark.Engine.Storage;
+
+namespace Skylark.Engine.Hosting;
+
+/// <summary>What a host needs to know to start the game.</summary>
+public sealed record HostOptions
+{
+    public string? DataFolder { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Quit after this many frames (null: run until the game or the window closes).</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Write skylark.log into the data folder.</summary>
+    public bool LogToFile { get; init; } = true;
+}
+
+/// <summary>
+/// Runs the frame loop of a <see cref="Runtime"/>. The windowed and headless hosts differ only at the
+/// edges: where frame time comes from, and which input, render and audio systems they install.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    public Runtime Runtime { get; }
+    public HostOptions Options { get; }
+    public string DataFolder { get; }
+    public int FramesRun { get; private set; }
+
+    protected GameHost(HostOptions options, Runtime? runtime = null)
+    {
+        Options = options;
+        Runtime = runtime ?? Runtime.Reset();
+        DataFolder = Path.GetFullPath(options.DataFolder ?? Platform.DataFolder.Default());
+        Runtime.DataFolder = DataFolder;
+        if (options.LogToFile) Log.OpenFile(DataFolder);
+        Runtime.Settings = SettingsStore.Open(DataFolder);
+        if (options.Seed is int seed) Runtime.Random.Seed(seed, fixedForRun: true);
+        BuildSettings = BuildSettings.Load(AppContext.BaseDirectory, DataFolder);
+    }
+
+    public BuildSettings BuildSettings { get; }
+
+    /// <summary>Real seconds since the last frame.</summary>
+    protected abstract double NextFrameDelta();
+
+    /// <summary>True when the window (if any) asked to close.</summary>
+    protected virtual bool CloseRequested => false;
+
+    /// <summary>Runs frames until the game quits, the window closes or the frame limit is reached.</summary>
+    public int Run()
+    {
+        int? max = Options.MaxFrames;
+        while (!Runtime.QuitRequested && !CloseRequested && (max == null || FramesRun < max))
+        {
+            Runtime.RunFrame(NextFrameDelta());
+            FramesRun++;
+            AfterFrame();
+        }
+        Runtime.BroadcastQuit();
+        Runtime.Settings.Save();
+        return Runtime.ExitCode;
+    }
+
+    /// <summary>Runs exactly <paramref name="frames"/> frames (tests step the game this way).</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
+        {
+            Runtime.RunFrame(NextFrameDelta());
+            FramesRun++;
+            AfterFrame();
+        }
+    }
+
+    protected virtual void AfterFrame() { }
+
+    public virtual void Dispose()
+    {
+        Runtime.Settings.Save();
+        Log.CloseFile();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>No window, no audio device: frames of a fixed virtual length, stepped as fast as the machine goes.</summary>
+public class HeadlessHost : GameHost
+{
+    public const double DefaultFrameDelta = 1.0 / 60.0;
+
+    public double FrameDelta { get; set; } = DefaultFrameDelta;
+
+    public HeadlessHost(HostOptions options, Runtime? runtime = null) : base(options, runtime) { }
+
+    protected override double NextFrameDelta() => FrameDelta;
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> run out; true if it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames worth <paramref name="seconds"/> of real time.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameDelta - 1e-9));
+}

@@ -1,0 +1,19 @@
+using Skylark.Engine.Core;
+
+namespace Skylark.Game.Content;
+
+/// <summary>
+/// Everything an editor would have put in the build: the scenes by build index and the object templates.
+/// The scene builders fill in as the game grows; for now the launch scene and the game scene are empty.
+/// </summary>
+public static class GameContent
+{
+    public const int LaunchSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    public static void Install(Runtime rt)
+    {
+        rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", () => { });
+        rt.SceneBuilders.Register(GameSceneIndex, "Game", () => { });
+    }
+}
