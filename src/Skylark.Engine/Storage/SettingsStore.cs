@@ -144,7 +144,7 @@ public sealed class SettingsStore
         {
             Deserialize(data);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or OverflowException)
         {
             _ints.Clear(); _floats.Clear(); _texts.Clear();
             string backup = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
