@@ -14,6 +14,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+    /// <summary>The template this object was built from, when it is a template's root.</summary>
+    public string? TemplateName { get; internal set; }
     internal bool DestroyQueued;
 
     /// <summary>Layer 0–31; <see cref="Layers"/> names them.</summary>

@@ -26,11 +26,24 @@ public sealed class TemplateRegistry
         using (rt.BeginConstruction())
         {
             var obj = build();
+            obj.TemplateName = name;
             if (parent != null) obj.Transform.SetParent(parent, false);
             if (position.HasValue) obj.Transform.Position = position.Value;
             if (rotation.HasValue) obj.Transform.Rotation = rotation.Value;
             return obj;
         }
+    }
+
+    /// <summary>
+    /// A fresh copy of an object that came from a template: the template is built again, so the copy starts
+    /// as the template does (not with the original's run-time state). Null for objects made in code.
+    /// </summary>
+    public GameObject? InstantiateCopy(GameObject original)
+    {
+        if (original.TemplateName is not string name) return null;
+        var copy = Instantiate(name);
+        if (copy != null) copy.Name = original.Name;
+        return copy;
     }
 }
 
