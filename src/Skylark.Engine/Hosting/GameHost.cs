@@ -1,4 +1,6 @@
+using Skylark.Engine.Audio;
 using Skylark.Engine.Core;
+using Skylark.Engine.Input;
 using Skylark.Engine.Platform;
 using Skylark.Engine.Storage;
 
@@ -39,6 +41,19 @@ public abstract class GameHost : IDisposable
     }
 
     public BuildSettings BuildSettings { get; }
+
+    /// <summary>
+    /// The one place where a host installs the engine systems, in the order the frame runs their hooks:
+    /// the display (window size, focus), input, audio. Both hosts call it with their own backends, so game
+    /// code sees the same systems either way. Another system joins with <see cref="Core.Runtime.AddSystem"/>
+    /// after this (or is added here when every host should have it).
+    /// </summary>
+    protected void InstallSystems(HostBackends backends)
+    {
+        Runtime.AddSystem(backends.Display);
+        Runtime.AddSystem(new InputSystem(backends.Input));
+        Runtime.AddSystem(new AudioSystem(backends.Audio));
+    }
 
     /// <summary>Real seconds since the last frame.</summary>
     protected abstract double NextFrameDelta();
@@ -82,6 +97,9 @@ public abstract class GameHost : IDisposable
     }
 }
 
+/// <summary>The edges a host plugs into the engine systems.</summary>
+public sealed record HostBackends(DisplaySystem Display, IInputSource Input, IAudioBackend Audio);
+
 /// <summary>No window, no audio device: frames of a fixed virtual length, stepped as fast as the machine goes.</summary>
 public class HeadlessHost : GameHost
 {
@@ -89,7 +107,18 @@ public class HeadlessHost : GameHost
 
     public double FrameDelta { get; set; } = DefaultFrameDelta;
 
-    public HeadlessHost(HostOptions options, Runtime? runtime = null) : base(options, runtime) { }
+    public HeadlessHost(HostOptions options, Runtime? runtime = null) : base(options, runtime)
+    {
+        InstallSystems(new HostBackends(Display, Input, Audio));
+    }
+
+    /// <summary>The virtual window; tests resize it with <see cref="DisplaySystem.SetSize"/>.</summary>
+    public DisplaySystem Display { get; } = new();
+
+    /// <summary>Keys, sticks and pointer as a test scripts them.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    public NullAudioBackend Audio { get; } = new();
 
     protected override double NextFrameDelta() => FrameDelta;
 

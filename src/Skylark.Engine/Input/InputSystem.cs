@@ -1,0 +1,155 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Platform;
+using Skylark.Engine.UI;
+
+namespace Skylark.Engine.Input;
+
+/// <summary>
+/// Polls the input source at the start of every frame and answers what went down, is held and went up
+/// this frame, by comparing the frame's snapshot with the last one.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    /// <summary>Stick values below this count as centred.</summary>
+    public const float StickDeadZone = 0.19f;
+    /// <summary>How fast the smoothed axes follow their raw value, in units per second.</summary>
+    public const float AxisSensitivity = 3f;
+
+    private InputSnapshot _now = new();
+    private InputSnapshot _before = new();
+    private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
+    private Vector2 _pointerDelta;
+    private bool _hadPointer;
+
+    public InputSystem(IInputSource source) => Source = source;
+
+    public IInputSource Source { get; }
+
+    /// <summary>
+    /// Where the device acceleration comes from when the source reports none: the game sets this to a function
+    /// of the pointer or the right stick. Without one the device lies flat: (0, 0, −1).
+    /// </summary>
+    public Func<Vector3>? AccelerationFeed { get; set; }
+
+    public InputSnapshot Current => _now;
+    public InputSnapshot Previous => _before;
+
+    public override void BeginFrame()
+    {
+        (_before, _now) = (_now, _before);
+        _now.CopyFrom(_before);
+        Source.Poll(_now);
+        _pointerDelta = _hadPointer && _now.PointerPresent ? _now.PointerWindow - _before.PointerWindow : Vector2.Zero;
+        _pointerDelta.Y = -_pointerDelta.Y; // screen y goes up
+        _hadPointer = _now.PointerPresent;
+
+        float dt = Runtime.Current.Time.UnscaledDeltaTime;
+        foreach (var name in AxisNames)
+        {
+            float raw = GetAxisRaw(name);
+            _smoothed.TryGetValue(name, out float v);
+            if (raw != 0f && MathF.Sign(raw) != MathF.Sign(v)) v = 0f; // snap through the centre when reversing
+            v = GameMathStep(v, raw, AxisSensitivity * dt);
+            _smoothed[name] = v;
+        }
+    }
+
+    private static readonly string[] AxisNames = ["Horizontal", "Vertical"];
+
+    private static float GameMathStep(float from, float to, float step) =>
+        Math.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    private static bool Valid(Key key) => (uint)key < InputSnapshot.KeyCount;
+
+    public bool GetKey(Key key) => Valid(key) && _now.Keys[(int)key];
+    public bool GetKeyDown(Key key) => Valid(key) && _now.Keys[(int)key] && !_before.Keys[(int)key];
+    public bool GetKeyUp(Key key) => Valid(key) && !_now.Keys[(int)key] && _before.Keys[(int)key];
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < InputSnapshot.KeyCount; i++) if (_now.Keys[i] && !_before.Keys[i]) return true;
+            return false;
+        }
+    }
+
+    public bool GetGamepadButton(GamepadButton b) => _now.GamepadConnected && _now.GamepadButtons[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => GetGamepadButton(b) && !_before.GamepadButtons[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => !GetGamepadButton(b) && _before.GamepadButtons[(int)b];
+    public float GetGamepadAxis(GamepadAxis a) => _now.GamepadConnected ? _now.GamepadAxes[(int)a] : 0f;
+    public bool GamepadConnected => _now.GamepadConnected;
+
+    /// <summary>"Horizontal" (left −1, right +1) or "Vertical" (down −1, up +1): −1, 0 or 1 from the arrows and WASD, else the left stick.</summary>
+    public float GetAxisRaw(string name)
+    {
+        switch (name)
+        {
+            case "Horizontal":
+            {
+                int k = (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0);
+                return k != 0 ? k : Stick(GamepadAxis.LeftX);
+            }
+            case "Vertical":
+            {
+                int k = (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0);
+                return k != 0 ? k : Stick(GamepadAxis.LeftY);
+            }
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>The named axis moving toward its raw value at <see cref="AxisSensitivity"/> per second.</summary>
+    public float GetAxis(string name) => _smoothed.TryGetValue(name, out float v) ? v : 0f;
+
+    private float Stick(GamepadAxis axis)
+    {
+        float v = GetGamepadAxis(axis);
+        return Math.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>"Jump" (space, gamepad A) or "Fire2" (Alt, right mouse button, gamepad B).</summary>
+    public bool GetButton(string name) => Button(name, _now);
+    public bool GetButtonDown(string name) => Button(name, _now) && !Button(name, _before);
+    public bool GetButtonUp(string name) => !Button(name, _now) && Button(name, _before);
+
+    private static bool Button(string name, InputSnapshot s) => name switch
+    {
+        "Jump" => s.Keys[(int)Key.Space] || (s.GamepadConnected && s.GamepadButtons[(int)GamepadButton.A]),
+        "Fire2" => s.Keys[(int)Key.LeftAlt] || s.Keys[(int)Key.RightAlt] || s.PointerButtons[(int)PointerButton.Right]
+                   || (s.GamepadConnected && s.GamepadButtons[(int)GamepadButton.B]),
+        _ => false,
+    };
+
+    // ---------- pointer ----------
+
+    public bool PointerPresent => _now.PointerPresent;
+    public bool GetPointer(PointerButton b = PointerButton.Left) => _now.PointerButtons[(int)b];
+    public bool GetPointerDown(PointerButton b = PointerButton.Left) => _now.PointerButtons[(int)b] && !_before.PointerButtons[(int)b];
+    public bool GetPointerUp(PointerButton b = PointerButton.Left) => !_now.PointerButtons[(int)b] && _before.PointerButtons[(int)b];
+    public float Wheel => _now.Wheel;
+
+    /// <summary>Pointer position in screen pixels from the window's bottom-left corner, y up.</summary>
+    public Vector2 PointerPosition => UiLayout.WindowToScreen(_now.PointerWindow, Screen.Height);
+    /// <summary>Pointer movement this frame in screen pixels, y up.</summary>
+    public Vector2 PointerDelta => _pointerDelta;
+    /// <summary>Pointer position in UI layout units (centre origin, y up).</summary>
+    public Vector2 PointerLayoutPosition => UiLayout.ScreenToLayout(PointerPosition, Screen.Width, Screen.Height);
+    public Vector2 PointerLayoutDelta => _pointerDelta / UiLayout.Scale(Screen.Width, Screen.Height);
+
+    /// <summary>The pointer's offset from the window's centre, −1 to 1 on each axis (y up).</summary>
+    public Vector2 PointerOffsetFromCentre
+    {
+        get
+        {
+            if (!_now.PointerPresent) return Vector2.Zero;
+            var p = PointerPosition;
+            float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            return new Vector2(Math.Clamp(p.X / w * 2f - 1f, -1f, 1f), Math.Clamp(p.Y / h * 2f - 1f, -1f, 1f));
+        }
+    }
+
+    /// <summary>The device acceleration in units of gravity (see <see cref="AccelerationFeed"/>).</summary>
+    public Vector3 Acceleration => _now.Acceleration ?? AccelerationFeed?.Invoke() ?? new Vector3(0f, 0f, -1f);
+}

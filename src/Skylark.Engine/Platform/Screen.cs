@@ -1,0 +1,45 @@
+using Skylark.Engine.Core;
+
+namespace Skylark.Engine.Platform;
+
+/// <summary>
+/// The window as the game sees it: its size in pixels, fullscreen and focus. The headless host keeps a
+/// virtual 1280×720 one that tests may resize; the window host follows the real window.
+/// </summary>
+public class DisplaySystem : EngineSystem
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; protected set; } = DefaultWidth;
+    public int Height { get; protected set; } = DefaultHeight;
+    public bool Fullscreen { get; protected set; }
+    public bool Focused { get; protected set; } = true;
+
+    /// <summary>Resizes the window (a virtual one at once; a real one as the window manager allows).</summary>
+    public virtual void SetSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+
+    public virtual void SetFullscreen(bool fullscreen) => Fullscreen = fullscreen;
+}
+
+/// <summary>The current window, for game code.</summary>
+public static class Screen
+{
+    private static readonly DisplaySystem Fallback = new();
+
+    private static DisplaySystem Display => Runtime.Current.GetSystem<DisplaySystem>() ?? Fallback;
+
+    public static int Width => Display.Width;
+    public static int Height => Display.Height;
+    public static bool HasFocus => Display.Focused;
+
+    public static bool FullScreen
+    {
+        get => Display.Fullscreen;
+        set => Display.SetFullscreen(value);
+    }
+}
