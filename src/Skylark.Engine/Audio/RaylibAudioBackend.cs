@@ -37,7 +37,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         try
         {
             Platform.RaylibLog.Quiet();
+            AlsaQuiet.Install();
+            // Raylib warns when no device opens; the line below says it once, in the game's words.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("No audio device could be opened; the game runs silently");
@@ -185,5 +189,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         _buffers.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// On Linux, ALSA prints its own errors to the console while the audio device is probed (many lines on a
+/// machine without a sound card). This gives it a handler that drops them; the game logs one line instead.
+/// </summary>
+internal static unsafe class AlsaQuiet
+{
+    private static bool _done;
+
+    [UnmanagedCallersOnly]
+    private static void Drop(byte* file, int line, byte* function, int err, byte* fmt) { }
+
+    public static void Install()
+    {
+        if (_done || !OperatingSystem.IsLinux()) return;
+        _done = true;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+            if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+            ((delegate* unmanaged<delegate* unmanaged<byte*, int, byte*, int, byte*, void>, int>)set)(&Drop);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Without ALSA there is nothing to quieten.
+        }
     }
 }

@@ -2,6 +2,7 @@ using Skylark.Engine.Audio;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.Platform;
+using Skylark.Engine.Rendering;
 using Skylark.Engine.Storage;
 
 namespace Skylark.Engine.Hosting;
@@ -44,15 +45,17 @@ public abstract class GameHost : IDisposable
 
     /// <summary>
     /// The one place where a host installs the engine systems, in the order the frame runs their hooks:
-    /// the display (window size, focus), input, audio. Both hosts call it with their own backends, so game
-    /// code sees the same systems either way. Another system joins with <see cref="Core.Runtime.AddSystem"/>
-    /// after this (or is added here when every host should have it).
+    /// the display (window size, focus), input, audio, rendering. Both hosts call it with their own backends,
+    /// so game code sees the same systems either way. A system every host should have (physics, its debug
+    /// draw) is added here; one for a single run joins later with <see cref="Core.Runtime.AddSystem"/>.
+    /// Rendering stays last so that it draws what every other system left for the frame.
     /// </summary>
     protected void InstallSystems(HostBackends backends)
     {
         Runtime.AddSystem(backends.Display);
         Runtime.AddSystem(new InputSystem(backends.Input));
         Runtime.AddSystem(new AudioSystem(backends.Audio));
+        Runtime.AddSystem(new RenderSystem(backends.Render));
     }
 
     /// <summary>Real seconds since the last frame.</summary>
@@ -98,7 +101,7 @@ public abstract class GameHost : IDisposable
 }
 
 /// <summary>The edges a host plugs into the engine systems.</summary>
-public sealed record HostBackends(DisplaySystem Display, IInputSource Input, IAudioBackend Audio);
+public sealed record HostBackends(DisplaySystem Display, IInputSource Input, IAudioBackend Audio, IRenderBackend Render);
 
 /// <summary>No window, no audio device: frames of a fixed virtual length, stepped as fast as the machine goes.</summary>
 public class HeadlessHost : GameHost
@@ -109,7 +112,7 @@ public class HeadlessHost : GameHost
 
     public HeadlessHost(HostOptions options, Runtime? runtime = null) : base(options, runtime)
     {
-        InstallSystems(new HostBackends(Display, Input, Audio));
+        InstallSystems(new HostBackends(Display, Input, Audio, Render));
     }
 
     /// <summary>The virtual window; tests resize it with <see cref="DisplaySystem.SetSize"/>.</summary>
@@ -119,6 +122,8 @@ public class HeadlessHost : GameHost
     public ScriptedInput Input { get; } = new();
 
     public NullAudioBackend Audio { get; } = new();
+
+    public NullRenderBackend Render { get; } = new();
 
     protected override double NextFrameDelta() => FrameDelta;
 

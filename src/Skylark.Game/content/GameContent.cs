@@ -11,6 +11,9 @@ public static class GameContent
     public const int LaunchSceneIndex = 0;
     public const int GameSceneIndex = 1;
 
+    /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
+    public static readonly string[] DevelopmentScenes = [];
+
     public static void Install(Runtime rt)
     {
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", () => { });

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>An axis-aligned box.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+    public Vector3 Extents => (Max - Min) * 0.5f;
+
+    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return default;
+        Vector3 min = points[0], max = points[0];
+        foreach (var p in points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return new Bounds(min, max);
+    }
+
+    /// <summary>The box around this one after a transform.</summary>
+    public Bounds Transformed(in Matrix4x4 m)
+    {
+        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 e = Extents;
+        // Each world extent is the sum of the absolute matrix column contributions.
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c - ext, c + ext);
+    }
+
+    public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
+
+    /// <summary>Distance from a point to the nearest point of the box (0 inside).</summary>
+    public float DistanceTo(Vector3 p) => Vector3.Distance(p, Vector3.Clamp(p, Min, Max));
+}
+
+/// <summary>
+/// Triangles built in code, in the game's frame: positions, normals, vertex colours, texture coordinates and
+/// indices. A triangle (a, b, c) faces the side that (b − a) × (c − a) points to. The render backend uploads
+/// it once and again only after <see cref="MarkChanged"/>. At most 65 535 vertices (split bigger terrain into chunks).
+/// </summary>
+public sealed class Mesh
+{
+    public const int MaxVertices = 65535;
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[]? Normals { get; set; }
+    public Color[]? Colors { get; set; }
+    public Vector2[]? UV { get; set; }
+    public int[] Triangles { get; set; } = [];
+    public Bounds Bounds { get; private set; }
+    public int Version { get; private set; }
+
+    internal object? BackendData;
+
+    public Mesh(string name = "mesh") => Name = name;
+
+    public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>Call after changing the arrays: recomputes the bounds and asks for a new upload.</summary>
+    public void MarkChanged()
+    {
+        if (Vertices.Length > MaxVertices) throw new InvalidOperationException($"{Name}: {Vertices.Length} vertices, at most {MaxVertices} in one mesh");
+        if (Triangles.Length % 3 != 0) throw new InvalidOperationException($"{Name}: triangle indices come in threes");
+        foreach (int i in Triangles)
+            if ((uint)i >= Vertices.Length) throw new InvalidOperationException($"{Name}: index {i} is past the {Vertices.Length} vertices");
+        Bounds = Bounds.FromPoints(Vertices);
+        Version++;
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int t = 0; t + 2 < Triangles.Length; t += 3)
+        {
+            int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+    }
+
+    /// <summary>One colour on every vertex.</summary>
+    public void SetColor(Color c)
+    {
+        var cols = new Color[Vertices.Length];
+        Array.Fill(cols, c);
+        Colors = cols;
+    }
+
+    /// <summary>Merges meshes placed by matrices into one (static scenery batches into a few draws this way).</summary>
+    public static Mesh Combine(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Placement)> parts)
+    {
+        var v = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Color>(); var uv = new List<Vector2>(); var tri = new List<int>();
+        foreach (var (m, place) in parts)
+        {
+            int start = v.Count;
+            for (int i = 0; i < m.Vertices.Length; i++)
+            {
+                v.Add(Vector3.Transform(m.Vertices[i], place));
+                var n = m.Normals != null ? Vector3.TransformNormal(m.Normals[i], place) : Vector3.UnitY;
+                nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                col.Add(m.Colors != null ? m.Colors[i] : Color.White);
+                uv.Add(m.UV != null ? m.UV[i] : Vector2.Zero);
+            }
+            foreach (int t in m.Triangles) tri.Add(start + t);
+        }
+        var mesh = new Mesh(name) { Vertices = v.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), UV = uv.ToArray(), Triangles = tri.ToArray() };
+        mesh.MarkChanged();
+        return mesh;
+    }
+}

@@ -1,0 +1,568 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Skylark.Engine.Core;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// Draws through Raylib on OpenGL 3.3. Meshes are uploaded once as indexed buffers (and again only after they
+/// change), with their triangle winding reversed because the view matrix mirrors z. Billboards, particles, text
+/// and the overlay go through Raylib's batched quads.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private const uint GlDepthBufferBit = 0x100;
+
+    private sealed class GpuMesh { public RlMesh Mesh; public int Version; public RaylibRenderBackend Owner = null!; }
+    private sealed class GpuTexture { public RlTexture Texture; public int Version; public RaylibRenderBackend Owner = null!; }
+
+    private sealed class Program
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int Color, Lighting, Blend, UvTransform, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Time;
+    }
+
+    private readonly Program[] _programs = new Program[4];
+    private readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> _meshes = new();
+    private readonly List<(WeakReference<Texture2D> Owner, GpuTexture Gpu)> _textures = new();
+    private readonly Mesh _skyDome;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly delegate* unmanaged<uint, void> _glClear;
+    private int _width, _height, _frames;
+    private bool _shut;
+
+    public string Name => "raylib";
+
+    /// <summary>Needs an open window (an OpenGL context).</summary>
+    public RaylibRenderBackend()
+    {
+        foreach (ShaderKind kind in Enum.GetValues<ShaderKind>()) _programs[(int)kind] = Compile(kind);
+        _skyDome = MeshBuilder.Sphere(1f, 16, 24);
+        // Seen from inside: turn every triangle around.
+        var t = _skyDome.Triangles;
+        for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+        _skyDome.MarkChanged();
+        _glClear = LoadGlClear();
+    }
+
+    private static delegate* unmanaged<uint, void> LoadGlClear()
+    {
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glClear", out var f))
+                return (delegate* unmanaged<uint, void>)f;
+        Log.Warning("glClear not found: cameras that clear only depth will draw over the scene without clearing it");
+        return null;
+    }
+
+    private static Program Compile(ShaderKind kind)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            Log.Error($"The {kind} shader did not compile; its objects draw with the default shader");
+        var mat = Raylib.LoadMaterialDefault();
+        mat.Shader = shader;
+        int Loc(string n) => Raylib.GetShaderLocation(shader, n);
+        return new Program
+        {
+            Shader = shader, Material = mat,
+            Color = Loc("_Color"), Lighting = Loc("_Lighting"), Blend = Loc("_Blend"), UvTransform = Loc("uvTransform"),
+            LightDir = Loc("lightDir"), LightColor = Loc("lightColor"), AmbientSky = Loc("ambientSky"), AmbientGround = Loc("ambientGround"),
+            ViewPos = Loc("viewPos"), FogColor = Loc("fogColor"), FogParams = Loc("fogParams"), Time = Loc("time"),
+        };
+    }
+
+    // ---------- resources ----------
+
+    private RlMesh MeshOf(Mesh m)
+    {
+        if (m.BackendData is GpuMesh g && g.Owner == this)
+        {
+            if (g.Version == m.Version) return g.Mesh;
+            Raylib.UnloadMesh(g.Mesh);
+        }
+        else
+        {
+            g = new GpuMesh { Owner = this };
+            m.BackendData = g;
+            _meshes.Add((new WeakReference<Mesh>(m), g));
+        }
+        g.Mesh = Upload(m);
+        g.Version = m.Version;
+        return g.Mesh;
+    }
+
+    private static RlMesh Upload(Mesh m)
+    {
+        if (m.Normals == null) m.RecalculateNormals();
+        int vc = m.Vertices.Length, tc = m.TriangleCount;
+        var rm = new RlMesh(vc, tc);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords(); rm.AllocColors(); rm.AllocIndices();
+        float* v = rm.Vertices, n = rm.Normals, uv = rm.TexCoords;
+        byte* c = rm.Colors;
+        ushort* idx = rm.Indices;
+        for (int i = 0; i < vc; i++)
+        {
+            var p = m.Vertices[i];
+            v[i * 3] = p.X; v[i * 3 + 1] = p.Y; v[i * 3 + 2] = p.Z;
+            var nn = m.Normals![i];
+            n[i * 3] = nn.X; n[i * 3 + 1] = nn.Y; n[i * 3 + 2] = nn.Z;
+            var t = m.UV != null ? m.UV[i] : Vector2.Zero;
+            uv[i * 2] = t.X; uv[i * 2 + 1] = t.Y;
+            var (r, gg, b, a) = (m.Colors != null ? m.Colors[i] : Color.White).ToBytes();
+            c[i * 4] = r; c[i * 4 + 1] = gg; c[i * 4 + 2] = b; c[i * 4 + 3] = a;
+        }
+        // The view mirrors z, which turns every triangle around: reverse the winding to keep the fronts in front.
+        var tri = m.Triangles;
+        for (int i = 0; i < tc; i++)
+        {
+            idx[i * 3] = (ushort)tri[i * 3];
+            idx[i * 3 + 1] = (ushort)tri[i * 3 + 2];
+            idx[i * 3 + 2] = (ushort)tri[i * 3 + 1];
+        }
+        Raylib.UploadMesh(&rm, false);
+        return rm;
+    }
+
+    private RlTexture TextureOf(Texture2D? t)
+    {
+        t ??= Texture2D.White;
+        if (t.BackendData is GpuTexture g && g.Owner == this)
+        {
+            if (g.Version != t.Version)
+            {
+                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                if (t.Mipmaps) { var tex = g.Texture; Raylib.GenTextureMipmaps(&tex); g.Texture = tex; }
+                g.Version = t.Version;
+            }
+            return g.Texture;
+        }
+        g = new GpuTexture { Owner = this, Version = t.Version };
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.Texture = Raylib.LoadTextureFromImage(img);
+        }
+        if (t.Mipmaps) { var tex = g.Texture; Raylib.GenTextureMipmaps(&tex); g.Texture = tex; }
+        Raylib.SetTextureFilter(g.Texture, t.Filter switch
+        {
+            TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+            TextureFilter.Trilinear => t.Mipmaps ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear,
+            _ => Raylib_cs.TextureFilter.Bilinear,
+        });
+        Raylib.SetTextureWrap(g.Texture, t.Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+        t.BackendData = g;
+        _textures.Add((new WeakReference<Texture2D>(t), g));
+        return g.Texture;
+    }
+
+    /// <summary>Frees the GPU copies of meshes and textures the game no longer holds.</summary>
+    private void CollectGarbage()
+    {
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+            if (!_meshes[i].Owner.TryGetTarget(out _)) { Raylib.UnloadMesh(_meshes[i].Gpu.Mesh); _meshes.RemoveAt(i); }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+            if (!_textures[i].Owner.TryGetTarget(out _)) { Raylib.UnloadTexture(_textures[i].Gpu.Texture); _textures.RemoveAt(i); }
+    }
+
+    // ---------- the frame ----------
+
+    public void BeginFrame(int width, int height)
+    {
+        _width = width;
+        _height = height;
+        if (++_frames % 600 == 0) CollectGarbage();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
+    private static Raylib_cs.Color Rl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static void SetVec3(Program p, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Vec3); }
+    private static void SetVec4(Program p, int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Vec4); }
+    private static void SetFloat(Program p, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Float); }
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    public void DrawCamera(CameraPass pass, RenderWorld world)
+    {
+        var cam = pass.Camera;
+        var pr = cam.PixelRect;
+        int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = Math.Max(1, (int)MathF.Round(pr.Width)), h = Math.Max(1, (int)MathF.Round(pr.Height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (cam.ClearMode)
+        {
+            case CameraClearMode.SolidColor:
+            {
+                var (r, g, b, _) = cam.BackgroundColor.ToBytes();
+                Rlgl.ClearColor(r, g, b, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+            case CameraClearMode.Skybox:
+            {
+                var (r, g, b, _) = RenderSettings.FogColor.ToBytes();
+                Rlgl.ClearColor(r, g, b, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+            case CameraClearMode.DepthOnly:
+                if (_glClear != null) _glClear(GlDepthBufferBit);
+                break;
+        }
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+
+        var sun = world.Sun;
+        Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        Vector3 lightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(1f, 0.97f, 0.9f);
+        float time = (float)_clock.Elapsed.TotalSeconds;
+        foreach (var p in _programs)
+        {
+            SetVec3(p, p.LightDir, lightDir);
+            SetVec3(p, p.LightColor, lightColor);
+            SetVec3(p, p.AmbientSky, Rgb(RenderSettings.AmbientSky));
+            SetVec3(p, p.AmbientGround, Rgb(RenderSettings.AmbientGround));
+            SetVec3(p, p.ViewPos, pass.Position);
+            SetVec3(p, p.FogColor, Rgb(RenderSettings.FogColor));
+            SetFloat(p, p.Time, time);
+        }
+
+        if (cam.ClearMode == CameraClearMode.Skybox) DrawSky(pass);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        foreach (var mr in pass.Opaque) DrawMesh(mr, mr.SharedMaterial!);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var r in pass.Blended)
+        {
+            switch (r)
+            {
+                case MeshRenderer mr: DrawMesh(mr, mr.SharedMaterial!); break;
+                case Billboard b: DrawBillboard(b, pass); break;
+                case ParticleSystem ps: DrawParticles(ps, pass); break;
+                case TextMesh tm: DrawText3D(tm); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        if (world.DebugLines.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.Begin(DrawMode.Lines);
+            foreach (var (a, b, c) in world.DebugLines)
+            {
+                var (cr, cg, cb, ca) = c.ToBytes();
+                Rlgl.Color4ub(cr, cg, cb, ca);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+
+        if (pass.Flares.Count > 0) DrawFlares(pass);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, _width, _height);
+    }
+
+    private void ApplyMaterial(Program p, Material m)
+    {
+        SetVec4(p, p.Color, m.Color.ToVector4());
+        SetFloat(p, p.Lighting, m.GetFloat("_Lighting"));
+        SetFloat(p, p.Blend, m.GetFloat("_Blend"));
+        var off = m.MainTextureOffset;
+        var sc = m.MainTextureScale;
+        SetVec4(p, p.UvTransform, new Vector4(off.X, off.Y, sc.X, sc.Y));
+        bool fog = RenderSettings.Fog && !m.NoFog;
+        SetVec3(p, p.FogParams, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, fog ? 1f : 0f));
+    }
+
+    private void DrawMesh(MeshRenderer mr, Material mat)
+    {
+        var p = _programs[(int)mat.Shader];
+        var mesh = MeshOf(mr.Mesh!);
+        ApplyMaterial(p, mat);
+        if (mat.Shader == ShaderKind.Sky)
+        {
+            p.Material.Maps[0].Texture = TextureOf(mat.GetTexture("_Texture01"));
+            p.Material.Maps[1].Texture = TextureOf(mat.GetTexture("_Texture02"));
+        }
+        else p.Material.Maps[0].Texture = TextureOf(mat.MainTexture);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        bool blended = mat.Transparent || mat.Additive;
+        if (mat.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
+        if (mat.Additive) Raylib.EndBlendMode();
+        if (blended) Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawSky(CameraPass pass)
+    {
+        var sky = RenderSettings.Skybox;
+        var p = _programs[(int)ShaderKind.Sky];
+        ApplyMaterial(p, sky);
+        SetVec3(p, p.FogParams, Vector3.Zero);
+        p.Material.Maps[0].Texture = TextureOf(sky.GetTexture("_Texture01"));
+        p.Material.Maps[1].Texture = TextureOf(sky.GetTexture("_Texture02") ?? sky.GetTexture("_Texture01"));
+        float radius = Math.Clamp(pass.Camera.FarClip * 0.5f, pass.Camera.NearClip * 4f, 5000f);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
+        Raylib.DrawMesh(MeshOf(_skyDome), p.Material, Matrix4x4.Transpose(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    // ---------- batched quads ----------
+
+    private static (Vector2 TL, Vector2 BL, Vector2 BR, Vector2 TR) Uvs(Mathematics.Rect r) =>
+        (new(r.X, 1f - r.YMax), new(r.X, 1f - r.Y), new(r.XMax, 1f - r.Y), new(r.XMax, 1f - r.YMax));
+
+    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, (Vector2 TL, Vector2 BL, Vector2 BR, Vector2 TR) uv, Raylib_cs.Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.TL.X, uv.TL.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(uv.BL.X, uv.BL.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uv.BR.X, uv.BR.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uv.TR.X, uv.TR.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+    }
+
+    private void BeginQuads(Texture2D? tex, bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(TextureOf(tex).Id);
+    }
+
+    private static void EndQuads(bool additive)
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (additive) Raylib.EndBlendMode();
+    }
+
+    private void DrawBillboard(Billboard b, CameraPass pass)
+    {
+        var camT = pass.Camera.Transform;
+        var right = camT.Right * (b.Size.X * 0.5f);
+        var up = camT.Up * (b.Size.Y * 0.5f);
+        var c = b.Transform.Position;
+        BeginQuads(b.Texture, b.Additive);
+        Quad(c - right + up, c - right - up, c + right - up, c + right + up, Uvs(b.UvRect), Rl(b.Color));
+        EndQuads(b.Additive);
+    }
+
+    private void DrawParticles(ParticleSystem ps, CameraPass pass)
+    {
+        if (ps.ParticleCount == 0) return;
+        var camT = pass.Camera.Transform;
+        var camRight = camT.Right;
+        var camUp = camT.Up;
+        var uv = Uvs(ps.UvRect);
+        BeginQuads(ps.Texture, ps.Additive);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var col = Rl(ps.StartColor.WithAlpha(Math.Clamp(ps.AlphaOf(p), 0f, 1f)));
+            float s = p.Size * 0.5f;
+            if (ps.RenderMode == ParticleRenderMode.Stretched && p.Velocity.LengthSquared() > 1e-6f)
+            {
+                var axis = p.Velocity * ps.LengthScale;
+                var toCam = pass.Position - p.Position;
+                var side = Vector3.Cross(axis, toCam);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * s : camRight * s;
+                var head = p.Position;
+                var tail = p.Position - axis;
+                Quad(tail - side, head - side, head + side, tail + side, uv, col);
+            }
+            else
+            {
+                var r = camRight * s;
+                var u = camUp * s;
+                var c = p.Position;
+                Quad(c - r + u, c - r - u, c + r - u, c + r + u, uv, col);
+            }
+        }
+        EndQuads(ps.Additive);
+    }
+
+    private void DrawText3D(TextMesh tm)
+    {
+        var layout = tm.CurrentLayout();
+        if (layout.Glyphs.Count == 0) return;
+        float k = tm.CharacterSize / Font.BaseSize;
+        var origin = tm.AnchorOffset(layout, k);
+        var m = tm.Transform.LocalToWorldMatrix;
+        var tint = tm.Color;
+        Font? bound = null;
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Glyph.Width <= 0) continue;
+            if (!ReferenceEquals(bound, g.Font))
+            {
+                if (bound != null) EndQuads(false);
+                BeginQuads(g.Font.Texture, false);
+                bound = g.Font;
+            }
+            float pad = g.Font.GlyphPadding;
+            float x0 = g.X + (g.Glyph.OffsetX - pad) * g.Scale, y0 = g.Y + (g.Glyph.OffsetY - pad) * g.Scale;
+            float x1 = x0 + (g.Glyph.Width + 2 * pad) * g.Scale, y1 = y0 + (g.Glyph.Height + 2 * pad) * g.Scale;
+            Vector3 P(float px, float py) => Vector3.Transform(new Vector3(origin.X + px * k, origin.Y - py * k, 0f), m);
+            float tw = g.Font.Texture.Width, th = g.Font.Texture.Height;
+            var uv = (new Vector2((g.Glyph.X - pad) / tw, (g.Glyph.Y - pad) / th), new Vector2((g.Glyph.X - pad) / tw, (g.Glyph.Y + g.Glyph.Height + pad) / th),
+                      new Vector2((g.Glyph.X + g.Glyph.Width + pad) / tw, (g.Glyph.Y + g.Glyph.Height + pad) / th), new Vector2((g.Glyph.X + g.Glyph.Width + pad) / tw, (g.Glyph.Y - pad) / th));
+            var col = GlyphColor(g, tint);
+            Quad(P(x0, y0), P(x0, y1), P(x1, y1), P(x1, y0), uv, Rl(col));
+        }
+        if (bound != null) EndQuads(false);
+    }
+
+    internal static Color GlyphColor(PlacedGlyph g, Color tint)
+    {
+        var own = g.Color is UI.TextColor tc ? Color.FromBytes(tc.R, tc.G, tc.B, tc.A) : Color.White;
+        return g.Tinted ? own * tint : own.WithAlpha(own.A * tint.A);
+    }
+
+    private void DrawFlares(CameraPass pass)
+    {
+        var cam = pass.Camera;
+        var camT = cam.Transform;
+        float tanHalf = MathF.Tan(cam.FieldOfView * Mathematics.GameMath.Deg2Rad * 0.5f);
+        Rlgl.DisableDepthTest();
+        foreach (var f in pass.Flares)
+        {
+            if (f.Brightness <= 0f) continue;
+            var pos = f.Transform.Position;
+            var vp = cam.WorldToViewportPoint(pos);
+            if (vp.Z <= 0f) continue;
+            // Fade towards the edges of the view, gone a little outside it.
+            float edge = MathF.Max(MathF.Abs(vp.X - 0.5f), MathF.Abs(vp.Y - 0.5f)) * 2f;
+            float fade = Math.Clamp((1.25f - edge) / 0.5f, 0f, 1f);
+            if (fade <= 0f) continue;
+            float worldHalf = f.Size * f.Brightness * vp.Z * tanHalf;
+            var right = camT.Right * worldHalf;
+            var up = camT.Up * worldHalf;
+            BeginQuads(f.Texture, true);
+            Quad(pos - right + up, pos - right - up, pos + right - up, pos + right + up, Uvs(f.UvRect), Rl(f.Color * Math.Clamp(fade * f.Brightness, 0f, 1f)));
+            EndQuads(true);
+        }
+        Rlgl.EnableDepthTest();
+    }
+
+    // ---------- overlay ----------
+
+    public void DrawOverlay(OverlayDrawList overlay)
+    {
+        if (overlay.Quads.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _width, _height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, _width, _height, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        int clip = -1;
+        uint bound = uint.MaxValue;
+        foreach (var q in overlay.Quads)
+        {
+            if (q.Clip != clip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                clip = q.Clip;
+                if (clip >= 0 && clip < overlay.ClipRects.Count)
+                {
+                    var r = overlay.ClipRects[clip];
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor((int)r.X, (int)(_height - r.Y - r.Height), Math.Max(0, (int)r.Width), Math.Max(0, (int)r.Height));
+                }
+                else Rlgl.DisableScissorTest();
+            }
+            uint id = TextureOf(q.Texture).Id;
+            if (id != bound) { Rlgl.SetTexture(id); bound = id; }
+            var (cr, cg, cb, ca) = q.Color.ToBytes();
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+            Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+            Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+            Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void EndFrame(string? screenshotPath)
+    {
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The environment variable that makes a screenshot also report its number of distinct colours (for smoke checks).</summary>
+    public const string ScreenshotStatsVariable = "SKYLARK_SCREENSHOT_STATS";
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            bool ok = Raylib.ExportImage(img, full);
+            if (!ok) { Log.Error($"Could not write the screenshot {full}"); return; }
+            Log.Info($"Screenshot saved: {full}");
+            if (Environment.GetEnvironmentVariable(ScreenshotStatsVariable) is { Length: > 0 })
+            {
+                var colors = new HashSet<int>();
+                Raylib_cs.Color* px = Raylib.LoadImageColors(img);
+                int n = img.Width * img.Height;
+                for (int i = 0; i < n; i++) colors.Add(px[i].R << 16 | px[i].G << 8 | px[i].B);
+                Raylib.UnloadImageColors(px);
+                Console.WriteLine($"screenshot {full}: {img.Width}x{img.Height}, {colors.Count} colours");
+            }
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Shutdown()
+    {
+        if (_shut) return;
+        _shut = true;
+        foreach (var (_, g) in _meshes) Raylib.UnloadMesh(g.Mesh);
+        foreach (var (_, g) in _textures) Raylib.UnloadTexture(g.Texture);
+        _meshes.Clear();
+        _textures.Clear();
+        foreach (var p in _programs)
+        {
+            Raylib.UnloadShader(p.Shader);
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
+using Skylark.Engine.Platform;
+
+namespace Skylark.Engine.Rendering;
+
+/// <summary>A textured quad of the 2D overlay, corners in window pixels from the top-left (y down): top-left, bottom-left, bottom-right, top-right.</summary>
+public struct OverlayQuad
+{
+    public Texture2D Texture;
+    public Vector2 P0, P1, P2, P3;
+    /// <summary>Texture coordinates with v down (row 0 at v = 0), matching the corners.</summary>
+    public Vector2 T0, T1, T2, T3;
+    public Color Color;
+    /// <summary>Index into <see cref="OverlayDrawList.ClipRects"/>, or −1.</summary>
+    public int Clip;
+}
+
+/// <summary>The 2D overlay of a frame (the UI), drawn in order after every camera.</summary>
+public sealed class OverlayDrawList
+{
+    public readonly List<OverlayQuad> Quads = new();
+    /// <summary>Clip rectangles in window pixels from the top-left: x, y, width, height.</summary>
+    public readonly List<Rect> ClipRects = new();
+
+    public void Clear() { Quads.Clear(); ClipRects.Clear(); }
+    public void Add(in OverlayQuad q) => Quads.Add(q);
+}
+
+/// <summary>Something that adds to the overlay each frame (the UI system).</summary>
+public interface IOverlaySource
+{
+    void BuildOverlay(OverlayDrawList list);
+}
+
+/// <summary>What one camera draws this frame, sorted into passes.</summary>
+public sealed class CameraPass
+{
+    public Camera Camera = null!;
+    public readonly List<Renderer> Visible = new();
+    public readonly List<MeshRenderer> Opaque = new();
+    /// <summary>Transparent meshes, billboards, particles and text, back to front.</summary>
+    public readonly List<Renderer> Blended = new();
+    public readonly List<LensFlare> Flares = new();
+    public Matrix4x4 View, Projection;
+    public Vector3 Position;
+
+    private readonly List<(float Distance, Renderer R)> _sort = new();
+
+    public void Build(Camera cam, RenderWorld world)
+    {
+        Camera = cam;
+        View = cam.ViewMatrix;
+        Projection = cam.ProjectionMatrix;
+        Position = cam.Transform.Position;
+        world.Cull(cam, Visible);
+        Opaque.Clear(); Blended.Clear(); Flares.Clear(); _sort.Clear();
+        foreach (var r in Visible)
+        {
+            r.IsVisible = true;
+            switch (r)
+            {
+                case MeshRenderer mr when mr.Mesh != null && mr.SharedMaterial is { Transparent: false, Additive: false }:
+                    Opaque.Add(mr); break;
+                case MeshRenderer mr when mr.Mesh == null || mr.SharedMaterial == null:
+                    break;
+                case LensFlare f:
+                    Flares.Add(f); break;
+                default:
+                    _sort.Add((Vector3.DistanceSquared(r.WorldBounds.Center, Position), r)); break;
+            }
+        }
+        Opaque.Sort(static (a, b) => (a.SharedMaterial!.RenderQueue).CompareTo(b.SharedMaterial!.RenderQueue));
+        _sort.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, r) in _sort) Blended.Add(r);
+    }
+}
+
+/// <summary>The GPU side of rendering; the null backend draws nothing.</summary>
+public interface IRenderBackend
+{
+    string Name { get; }
+    void BeginFrame(int width, int height);
+    void DrawCamera(CameraPass pass, RenderWorld world);
+    void DrawOverlay(OverlayDrawList overlay);
+    /// <summary>Ends the frame; saves it as a PNG first when <paramref name="screenshotPath"/> is set.</summary>
+    void EndFrame(string? screenshotPath);
+    void Shutdown();
+}
+
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public string Name => "none";
+    public int FramesDrawn { get; private set; }
+    public int CamerasDrawn { get; private set; }
+    public int OverlayQuadsLastFrame { get; private set; }
+    public void BeginFrame(int width, int height) { }
+    public void DrawCamera(CameraPass pass, RenderWorld world) => CamerasDrawn++;
+    public void DrawOverlay(OverlayDrawList overlay) => OverlayQuadsLastFrame = overlay.Quads.Count;
+    public void EndFrame(string? screenshotPath)
+    {
+        FramesDrawn++;
+        if (screenshotPath != null) Log.Warning($"No window to take a screenshot of; {screenshotPath} was not written");
+    }
+    public void Shutdown() { }
+}
+
+/// <summary>
+/// Draws the frame after LateUpdate: every enabled camera in depth order (culled by layer, distance and
+/// frustum), then the overlay sources (the UI) on top, then hands the frame to the backend.
+/// </summary>
+public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
+{
+    private readonly CameraPass _pass = new();
+    private readonly OverlayDrawList _overlay = new();
+    private readonly List<IOverlaySource> _overlaySources = new();
+    private string? _screenshot;
+
+    public IRenderBackend Backend { get; } = backend;
+
+    /// <summary>Renderers drawn last frame, over all cameras.</summary>
+    public int RenderersDrawn { get; private set; }
+
+    public void AddOverlaySource(IOverlaySource source) { if (!_overlaySources.Contains(source)) _overlaySources.Add(source); }
+    public void RemoveOverlaySource(IOverlaySource source) => _overlaySources.Remove(source);
+
+    /// <summary>Saves the next frame drawn as a PNG.</summary>
+    public void RequestScreenshot(string path) => _screenshot = path;
+
+    public override void Render()
+    {
+        var world = RenderWorld.Current;
+        foreach (var r in world.Renderers) r.IsVisible = false;
+        Backend.BeginFrame(Screen.Width, Screen.Height);
+        int drawn = 0;
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            _pass.Build(cam, world);
+            drawn += _pass.Visible.Count;
+            Backend.DrawCamera(_pass, world);
+        }
+        RenderersDrawn = drawn;
+        _overlay.Clear();
+        foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
+        Backend.DrawOverlay(_overlay);
+        string? shot = _screenshot;
+        _screenshot = null;
+        Backend.EndFrame(shot);
+        world.DebugLines.Clear();
+    }
+
+    public override void Shutdown() => Backend.Shutdown();
+}

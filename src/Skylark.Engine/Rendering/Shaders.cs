@@ -1,0 +1,123 @@
+namespace Skylark.Engine.Rendering;
+
+/// <summary>
+/// The game's one shader family, GLSL 3.30, compiled when the window opens. Each <see cref="ShaderKind"/>
+/// is the same source with one define set. Positions and normals stay in the game's frame; only the view
+/// matrix mirrors z (see <see cref="CameraMath"/>).
+/// </summary>
+internal static class Shaders
+{
+    public static string Define(ShaderKind kind) => kind switch
+    {
+        ShaderKind.Lit => "LIT",
+        ShaderKind.Unlit => "UNLIT",
+        ShaderKind.Water => "WATER",
+        ShaderKind.Sky => "SKY",
+        _ => "UNLIT",
+    };
+
+    public static string Vertex(ShaderKind kind) => "#version 330\n#define " + Define(kind) + "\n" + VertexBody;
+    public static string Fragment(ShaderKind kind) => "#version 330\n#define " + Define(kind) + "\n" + FragmentBody;
+
+    private const string VertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform; // offset in xy, scale in zw
+
+        out vec3 fragWorld;
+        out vec3 fragLocal;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragLocal = vertexPosition;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentBody = """
+        in vec3 fragWorld;
+        in vec3 fragLocal;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 _Color;
+        uniform float _Lighting;
+        uniform float _Blend;
+
+        uniform vec3 lightDir;      // the way the sun's light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;     // start, end, on
+        uniform float time;
+
+        out vec4 finalColor;
+
+        vec3 fogged(vec3 c)
+        {
+            if (fogParams.z < 0.5) return c;
+            float d = length(fragWorld - viewPos);
+            float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+
+        vec3 ambient(vec3 n) { return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5); }
+
+        void main()
+        {
+        #if defined(SKY)
+            vec3 dir = normalize(fragLocal);
+            float t = 0.5 - asin(clamp(dir.y, -1.0, 1.0)) / 3.14159265;
+            vec2 uv = vec2(0.5, t);
+            vec3 a = texture(texture0, uv).rgb;
+            vec3 b = texture(texture1, uv).rgb;
+            finalColor = vec4(mix(a, b, clamp(_Blend, 0.0, 1.0)) * _Color.rgb * max(_Lighting, 0.0), 1.0);
+        #else
+            // Texture rows are stored from the top; texture coordinates count v from the bottom.
+            vec4 tex = texture(texture0, vec2(fragUV.x, 1.0 - fragUV.y));
+            vec4 base = tex * fragColor * _Color;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+        #if defined(LIT)
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 c = base.rgb * (ambient(n) + lightColor * diffuse) * _Lighting;
+        #elif defined(WATER)
+            vec3 p = fragWorld;
+            vec3 wn = normalize(vec3(
+                sin(p.x * 0.31 + time * 1.3) * 0.05 + sin(p.z * 0.53 - time * 0.9) * 0.035 + sin((p.x + p.z) * 1.7 + time * 2.1) * 0.015,
+                1.0,
+                cos(p.z * 0.27 + time * 1.1) * 0.05 + cos(p.x * 0.61 - time * 0.7) * 0.035 + cos((p.x - p.z) * 1.9 + time * 1.7) * 0.015));
+            vec3 v = normalize(viewPos - p);
+            float fresnel = pow(1.0 - max(dot(v, wn), 0.0), 4.0);
+            vec3 r = reflect(-v, wn);
+            float glint = pow(max(dot(r, -lightDir), 0.0), 120.0);
+            float diffuse = max(dot(wn, -lightDir), 0.0);
+            vec3 c = base.rgb * (ambient(wn) + lightColor * diffuse * 0.6);
+            c = mix(c, fogColor, clamp(fresnel, 0.0, 0.8));
+            c = (c + lightColor * glint * 1.2) * _Lighting;
+        #else
+            vec3 c = base.rgb * _Lighting;
+        #endif
+            finalColor = vec4(fogged(c), base.a);
+        #endif
+        }
+        """;
+}
