@@ -561,20 +561,27 @@ internal sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPha
 
         // Spring and damper, solved implicitly over the step so a stiff short spring stays stable at 40 Hz.
         // At rest at its target position the spring carries exactly the wheel's share of the weight.
-        var spring = w.SuspensionSpring;
-        float k = MathF.Max(0f, spring.Spring), c = MathF.Max(0f, spring.Damper);
-        float target = Math.Clamp(spring.TargetPosition, 0f, 1f) * travel;
-        float a = dt / mass, kc = k * dt + c;
-        float force = (weight + k * (compression - target) + kc * (compressionRate + weight * a)) / (1f + kc * a);
-        if (force < 0f) force = 0f;
+        float force = 0f;
+        bool hasTravel = travel > 1e-5f;
+        if (hasTravel)
+        {
+            var spring = w.SuspensionSpring;
+            float k = MathF.Max(0f, spring.Spring), c = MathF.Max(0f, spring.Damper);
+            float target = Math.Clamp(spring.TargetPosition, 0f, 1f) * travel;
+            float a = dt / mass, kc = k * dt + c;
+            force = (weight + k * (compression - target) + kc * (compressionRate + weight * a)) / (1f + kc * a);
+            if (force < 0f) force = 0f;
+        }
 
-        // Pushed up past its travel the wheel meets its stop: the ground then holds the body like a solid contact.
+        // With no travel left (or none at all, a folded gear) the wheel meets its stop: the ground then holds
+        // the body like a solid contact, taking out the approach speed and this step's pull of gravity.
         float overshoot = radius - hit.Distance;
-        if (overshoot > 0f)
+        if (overshoot > 0f || (!hasTravel && overshoot >= 0f))
         {
             float separating = Vector3.Dot(pointVelocity, up);
             float bias = MathF.Min(overshoot * 0.2f / dt, 1f);
-            float stop = mass * (bias - separating) / dt + weight;
+            float gravityAlong = Vector3.Dot(-Gravity, up);
+            float stop = mass * (bias - separating + gravityAlong * dt) / dt;
             if (stop > force) force = stop;
         }
 
@@ -620,7 +627,9 @@ internal sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPha
         w.SpinAngle = (w.SpinAngle + vf / radius * dt) % (2f * MathF.PI);
 
         if (!movable) return;
-        var suspension = up * (force * dt);
+        // The ground pushes back along its normal; the strut's lean is taken up by the tyre, so a body
+        // tilted on its springs does not creep along flat ground.
+        var suspension = n * (force * dt);
         var grip = sideways * sideImpulse + forward * fwdImpulse;
         AddImpulse(rb, suspension, mount);
         AddImpulse(rb, grip, hit.Point);
