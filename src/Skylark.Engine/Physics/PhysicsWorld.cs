@@ -227,6 +227,9 @@ internal sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPha
         c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale, c.Shapes);
         // Triangles have no volume: a static body must keep its mass as it is.
         if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        // A static body's proxies stay active in Jitter's tree, and every active proxy is refitted every step:
+        // for a terrain that is the whole step. Static shapes never move by themselves, so park them.
+        foreach (var s in c.Shapes) _world.DynamicTree.DeactivateProxy(s);
         c.StaticBody = body;
         c.SyncedVersion = t.Version;
         c.SyncedScale = scale;
