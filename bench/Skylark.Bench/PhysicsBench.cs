@@ -32,6 +32,8 @@ public static class PhysicsBench
 
         host.Step(400); // warm up: settle on the wheels, let the JIT finish
         var times = new double[steps];
+        var grounded = new List<double>(steps);
+        var airborne = new List<double>(steps);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);
         for (int i = 0; i < steps; i++)
@@ -39,6 +41,7 @@ public static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step(1);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            (pilot.OnWheels ? grounded : airborne).Add(times[i]);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         gcs = GC.CollectionCount(0) - gcs;
@@ -47,8 +50,16 @@ public static class PhysicsBench
         Console.WriteLine($"terrain: {triangles} triangles in {(Cells / ChunkCells) * (Cells / ChunkCells)} mesh chunks, built in {build.ElapsedMilliseconds} ms");
         Console.WriteLine($"flight: {pilot.GroundedSteps} steps on the wheels, {pilot.AirborneSteps} in the air, highest altitude {pilot.MaxAltitude:0.0} m");
         Console.WriteLine($"physics step: median {times[steps / 2]:0.0} us, p90 {times[steps * 9 / 10]:0.0} us, p99 {times[steps * 99 / 100]:0.0} us over {steps} steps (budget 50 us)");
+        Console.WriteLine($"  rolling: median {Median(grounded):0.0} us over {grounded.Count} steps; flying: median {Median(airborne):0.0} us over {airborne.Count} steps");
         Console.WriteLine($"allocated {allocated / (double)steps:0.0} bytes per step, {gcs} gen-0 collections");
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return double.NaN;
+        xs.Sort();
+        return xs[xs.Count / 2];
     }
 
     private static float Height(float x, float z) => 8f * MathF.Sin(x * 0.004f) * MathF.Cos(z * 0.003f) + 3f * MathF.Sin(x * 0.013f + z * 0.011f);
@@ -111,11 +122,12 @@ public static class PhysicsBench
         return pilot;
     }
 
-    /// <summary>Full throttle along the ground, lift from 20 m/s, then holds about 40 m over the ground.</summary>
+    /// <summary>Rolls along the ground for its first 4000 steps (turning back at the terrain's end), then climbs to about 40 m and holds it.</summary>
     private sealed class Pilot : Behaviour
     {
         public WheelCollider[] Wheels = Array.Empty<WheelCollider>();
-        public int GroundedSteps, AirborneSteps;
+        public int GroundedSteps, AirborneSteps, Steps;
+        public bool OnWheels;
         public float MaxAltitude;
         private readonly int _ground = 1 << Layers.Terrain;
 
@@ -125,6 +137,8 @@ public static class PhysicsBench
             bool grounded = false;
             foreach (var w in Wheels) grounded |= w.IsGrounded;
             if (grounded) GroundedSteps++; else AirborneSteps++;
+            OnWheels = grounded;
+            Steps++;
 
             float altitude = 0f;
             if (Physics.Raycast(Wheels[0].Transform.Position, -Vector3.UnitY, out var hit, 5000f, _ground)) altitude = hit.Distance;
@@ -133,8 +147,8 @@ public static class PhysicsBench
             Physics.Raycast(Transform.Position + fwd * 27f + Transform.Up * 3f, new Vector3(fwd.X, 0, fwd.Z), out _, 1500f, _ground);
 
             float speed = Vector3.Dot(rb.Velocity, fwd);
-            if (speed < 30f) rb.AddForce(fwd * 120f);
-            if (speed > 20f) rb.AddForce(Vector3.UnitY * (altitude < 40f ? 11f : 8.5f), ForceMode.Acceleration);
+            if (speed < (Steps < 4400 ? 15f : 30f)) rb.AddForce(fwd * 120f);
+            if (Steps > 4400 && speed > 20f) rb.AddForce(Vector3.UnitY * (altitude < 40f ? 11f : 8.5f), ForceMode.Acceleration);
             // Keep it level and heading along z: the bench is about contacts and rays, not about steering.
             rb.AngularVelocity *= 0.8f;
             var v = rb.Velocity;

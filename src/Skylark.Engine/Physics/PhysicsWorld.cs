@@ -764,7 +764,27 @@ internal sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPha
         var b = sb.Owner;
         if ((_layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b))) return false;
+        // Jitter runs its full shape test on every pair whose boxes overlap, every step. Over a terrain that
+        // is a dozen triangles under each box: skip those the shape's box lies wholly above.
+        if (proxyA is MeshTriangle ta && proxyB is not MeshTriangle) return !Above(proxyB.WorldBoundingBox, ta);
+        if (proxyB is MeshTriangle tb && proxyA is not MeshTriangle) return !Above(proxyA.WorldBoundingBox, tb);
         return true;
+    }
+
+    /// <summary>True when the box lies entirely on the front side of the triangle's plane (with a small margin).</summary>
+    private static bool Above(in JBoundingBox box, MeshTriangle tri)
+    {
+        tri.GetWorldVertices(out var a, out var b, out var c);
+        var n = J.V(JVector.Cross(b - a, c - a));
+        float len = n.Length();
+        if (!(len > 0f)) return false;
+        n /= len;
+        var min = J.V(box.Min);
+        var max = J.V(box.Max);
+        var center = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        float reach = MathF.Abs(n.X) * half.X + MathF.Abs(n.Y) * half.Y + MathF.Abs(n.Z) * half.Z;
+        return Vector3.Dot(n, center - J.V(a)) > reach + 0.02f;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
