@@ -35,6 +35,19 @@ public class PartsTests
     }
 
     [Fact]
+    public void A_runtime_reset_brings_a_fresh_world()
+    {
+        using (var s = new PhysicsScene())
+        {
+            s.Ground();
+            Skylark.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Water, Layers.Motorcycle);
+        }
+        using var fresh = new PhysicsScene();
+        Assert.False(Skylark.Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.Water, Layers.Motorcycle));
+        Assert.False(Skylark.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void The_debug_description_outlines_boxes_and_wheel_rays()
     {
         using var s = new PhysicsScene();
