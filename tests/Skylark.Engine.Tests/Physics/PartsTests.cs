@@ -1,0 +1,61 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Physics;
+
+namespace Skylark.Engine.Tests.Physics;
+
+/// <summary>Constant forces, fixed joints and the debug description.</summary>
+public class PartsTests
+{
+    [Fact]
+    public void A_constant_force_equal_to_the_weight_holds_a_body_in_the_air()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("balloon", new Vector3(0, 10, 0), Vector3.One, mass: 2);
+        box.AddComponent<Skylark.Engine.Physics.ConstantForce>().Force = new Vector3(0, 2 * 9.81f, 0);
+        s.Steps(80);
+        Assert.Equal(10f, box.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_fixed_joint_to_the_world_holds_a_body_and_one_to_another_body_carries_it()
+    {
+        using var s = new PhysicsScene();
+        var held = s.Box("held", new Vector3(0, 10, 0), Vector3.One, mass: 1);
+        held.AddComponent<FixedJoint>();
+        var hanging = s.Box("hanging", new Vector3(0, 8, 0), Vector3.One, mass: 1);
+        hanging.AddComponent<FixedJoint>().ConnectedBody = held.GetComponent<Rigidbody>();
+        s.Steps(80);
+        Assert.InRange(held.Transform.Position.Y, 9.9f, 10.1f);
+        Assert.InRange(hanging.Transform.Position.Y, 7.8f, 8.1f);
+
+        GameObject.Destroy(held.GetComponent<FixedJoint>());
+        s.Steps(40);
+        Assert.True(hanging.Transform.Position.Y < 6f, "the pair falls once the world lets go");
+    }
+
+    [Fact]
+    public void A_runtime_reset_brings_a_fresh_world()
+    {
+        using (var s = new PhysicsScene())
+        {
+            s.Ground();
+            Skylark.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Water, Layers.Motorcycle);
+        }
+        using var fresh = new PhysicsScene();
+        Assert.False(Skylark.Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.Water, Layers.Motorcycle));
+        Assert.False(Skylark.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void The_debug_description_outlines_boxes_and_wheel_rays()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var lines = new List<(Vector3 a, Vector3 b, uint rgba)>();
+        PhysicsDebug.CollectLines(lines);
+        Assert.Equal(12, lines.Count);
+        Assert.All(lines, l => Assert.Equal(PhysicsDebug.StaticColor, l.rgba));
+        Assert.Contains(lines, l => l.a.Y == 0f && l.b.Y == 0f && MathF.Abs(l.a.X - l.b.X) == 100f);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Physics;
+
+namespace Skylark.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void A_dropped_box_comes_to_rest_on_the_ground()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box("box", new Vector3(0, 3, 0), Vector3.One, mass: 5);
+        var rb = box.GetComponent<Rigidbody>()!;
+
+        s.Steps(200);
+
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+        Assert.True(MathF.Abs(box.Transform.Position.X) < 0.01f && MathF.Abs(box.Transform.Position.Z) < 0.01f);
+    }
+
+    [Fact]
+    public void A_body_falls_freely_under_gravity_alone()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", new Vector3(0, 100, 0), Vector3.One, mass: 2);
+        s.Steps(40); // one second
+        var rb = box.GetComponent<Rigidbody>()!;
+        Assert.Equal(-9.81f, rb.Velocity.Y, 2);
+        Assert.InRange(box.Transform.Position.Y, 100f - 5.2f, 100f - 4.6f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 1f, 10f)]        // 10 N on 1 kg for 1 s
+    [InlineData(ForceMode.Force, 5f, 2f)]         // 10 N on 5 kg
+    [InlineData(ForceMode.Acceleration, 1f, 10f)] // 10 m/s² whatever the mass
+    [InlineData(ForceMode.Acceleration, 50f, 10f)]
+    public void Force_modes_change_velocity_as_their_units_say(ForceMode mode, float mass, float expectedSpeed)
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: mass);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        var pusher = box.AddComponent<Pusher>();
+        pusher.Push = rb => rb.AddForce(new Vector3(10, 0, 0), mode);
+        s.Steps(40);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 4f, 2.5f)]        // 10 N·s on 4 kg
+    [InlineData(ForceMode.VelocityChange, 4f, 10f)]  // whatever the mass
+    public void Instant_modes_change_velocity_once(ForceMode mode, float mass, float expectedSpeed)
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: mass);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        s.Steps(1);
+        rb.AddForce(new Vector3(10, 0, 0), mode);
+        s.Steps(10);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_frozen_body_stays_put_under_gravity_and_forces_and_moves_again_when_released()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", new Vector3(0, 10, 0), Vector3.One, mass: 1);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
+        var pusher = box.AddComponent<Pusher>();
+        pusher.Push = rb => { rb.AddForce(new Vector3(100, 0, 0)); rb.AddTorque(new Vector3(0, 50, 0)); };
+        s.Steps(40);
+        Assert.Equal(new Vector3(0, 10, 0), box.Transform.Position);
+        Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.Constraints = RigidbodyConstraints.None;
+        pusher.Push = null;
+        s.Steps(20);
+        Assert.True(box.Transform.Position.Y < 9f);
+    }
+
+    [Fact]
+    public void Torque_spins_a_body_about_the_axis_given()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 6); // inertia of a 1 m cube: m/6 = 1 kg·m²
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        var pusher = box.AddComponent<Pusher>();
+        pusher.Push = rb => rb.AddTorque(new Vector3(0, 2, 0));
+        s.Steps(40);
+        Assert.Equal(2f, rb.AngularVelocity.Y, 1);
+        Assert.True(MathF.Abs(rb.AngularVelocity.X) < 1e-3f && MathF.Abs(rb.AngularVelocity.Z) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_force_off_the_centre_of_mass_also_turns_the_body()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 1);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        s.Steps(1);
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(1, 0, 0), ForceMode.Impulse);
+        s.Steps(1);
+        Assert.Equal(1f, rb.Velocity.Z, 3);
+        Assert.True(rb.AngularVelocity.Y < -0.5f, $"angular velocity {rb.AngularVelocity}"); // pushing +z at +x turns the nose left
+    }
+
+    [Fact]
+    public void Drag_takes_its_share_of_the_velocity_every_step()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 1);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Drag = 2f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.Steps(10);
+        Assert.Equal(10f * MathF.Pow(1f - 2f * 0.025f, 10), rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 1);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(4, 0, 0);
+        s.Steps(4);
+        box.Transform.Position = new Vector3(0, 50, 0);
+        s.Steps(1);
+        Assert.Equal(0.1f, box.Transform.Position.X, 3);
+        Assert.Equal(50f, box.Transform.Position.Y, 3);
+        Assert.Equal(4f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Colliders_on_children_make_one_compound_body_with_its_centre_of_mass_between_them()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var root = new GameObject("plane");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 10;
+        foreach (var x in new[] { -2f, 2f })
+        {
+            var part = new GameObject("part", root.Transform);
+            part.Transform.LocalPosition = new Vector3(x, 0, 0);
+            part.AddComponent<BoxCollider>();
+        }
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+        s.Steps(160);
+        // Resting on both boxes, level.
+        Assert.InRange(root.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(Vector3.Dot(root.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+
+    /// <summary>Adds forces in FixedUpdate, as the flight model does.</summary>
+    public sealed class Pusher : Behaviour
+    {
+        public Action<Rigidbody>? Push;
+        protected internal override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>();
+            if (rb != null) Push?.Invoke(rb);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Physics;
+
+namespace Skylark.Engine.Tests.Physics;
+
+using Physics = Skylark.Engine.Physics.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A 1 m box sliding along x at 4 m/s without gravity, from x = −5.</summary>
+    private static (GameObject obj, EventLog log) Mover(PhysicsScene s, bool kinematic = false, bool trigger = false)
+    {
+        var o = s.Box("mover", new Vector3(-5, 0, 0), Vector3.One, trigger: trigger, mass: 1);
+        var rb = o.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.IsKinematic = kinematic;
+        if (!kinematic) rb.Velocity = new Vector3(4, 0, 0);
+        else o.AddComponent<Slider>();
+        return (o, o.AddComponent<EventLog>());
+    }
+
+    private static (GameObject obj, EventLog log) Volume(PhysicsScene s, string name, Vector3 at, Vector3 size, string tag = "LandingTrigger")
+    {
+        var o = s.Box(name, at, size, trigger: true, tag: tag);
+        return (o, o.AddComponent<EventLog>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a kinematic body moved by its transform
+    public void A_body_crossing_a_trigger_gets_one_enter_stays_while_inside_and_one_exit_on_both_sides(bool kinematic)
+    {
+        using var s = new PhysicsScene();
+        var (_, volumeLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var (_, moverLog) = Mover(s, kinematic);
+
+        s.Steps(120); // 12 m: through and out
+
+        foreach (var (log, other) in new[] { (volumeLog, "mover"), (moverLog, "zone") })
+        {
+            Assert.Equal(1, log.Count("enter " + other));
+            Assert.Equal(1, log.Count("exit " + other));
+            // Overlap lasts from x = −1.5 to 1.5: 3 m at 0.1 m per step.
+            Assert.InRange(log.Count("stay " + other), 27, 31);
+            Assert.Equal("enter " + other, log.Events[0]);
+            Assert.Equal("exit " + other, log.Events[^1]);
+        }
+    }
+
+    [Fact]
+    public void Two_trigger_volumes_meet_when_one_of_them_moves()
+    {
+        using var s = new PhysicsScene();
+        var (_, volumeLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var (_, moverLog) = Mover(s, kinematic: true, trigger: true);
+        s.Steps(120);
+        Assert.Equal(1, volumeLog.Count("enter mover"));
+        Assert.Equal(1, volumeLog.Count("exit mover"));
+        Assert.Equal(1, moverLog.Count("enter zone"));
+    }
+
+    [Fact]
+    public void Leaving_one_of_two_overlapping_volumes_reports_only_that_exit()
+    {
+        using var s = new PhysicsScene();
+        Volume(s, "wide", new Vector3(0, 0, 0), new Vector3(20, 4, 4));
+        Volume(s, "narrow", new Vector3(-3, 0, 0), new Vector3(2, 4, 4));
+        var (_, log) = Mover(s);
+
+        s.Steps(40); // x = −1: left the narrow one, still in the wide one
+        Assert.Equal(1, log.Count("enter wide"));
+        Assert.Equal(1, log.Count("enter narrow"));
+        Assert.Equal(1, log.Count("exit narrow"));
+        Assert.Equal(0, log.Count("exit wide"));
+        int stays = log.Count("stay wide");
+        s.Steps(5);
+        Assert.Equal(stays + 5, log.Count("stay wide"));
+    }
+
+    [Fact]
+    public void Call_backs_reach_the_rigidbody_object_for_a_trigger_on_its_child()
+    {
+        using var s = new PhysicsScene();
+        Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var (mover, bodyLog) = Mover(s);
+        mover.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var child = new GameObject("bodytrigger", mover.Transform);
+        child.AddComponent<BoxCollider>().IsTrigger = true;
+        var childLog = child.AddComponent<EventLog>();
+
+        s.Steps(120);
+
+        Assert.Equal(1, childLog.Count("enter zone"));
+        Assert.Equal(0, childLog.Count("enter mover"));
+        Assert.Equal(2, bodyLog.Count("enter zone")); // its own collider and its child's
+        Assert.Equal(2, bodyLog.Count("exit zone"));
+    }
+
+    public enum Ignore { Pair, Layers }
+
+    [Theory]
+    [InlineData(Ignore.Pair)]
+    [InlineData(Ignore.Layers)]
+    public void Ignored_pairs_neither_trigger_nor_collide(Ignore how)
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var wall = s.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
+        var (mover, log) = Mover(s);
+        mover.Layer = Layers.Motorcycle;
+        if (how == Ignore.Pair)
+        {
+            Physics.IgnoreCollision(mover.GetComponent<Collider>()!, zone.GetComponent<Collider>()!);
+            Physics.IgnoreCollision(mover.GetComponent<Collider>()!, wall.GetComponent<Collider>()!);
+        }
+        else Physics.IgnoreLayerCollision(Layers.Motorcycle, Layers.Default);
+
+        s.Steps(60);
+
+        Assert.Empty(log.Events);
+        Assert.Empty(zoneLog.Events);
+        Assert.True(mover.Transform.Position.X > 0.5f, "passed through the wall");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_destroyed_or_deactivated_inside_a_trigger_reports_its_exit(bool destroy)
+    {
+        using var s = new PhysicsScene();
+        var (_, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(20, 4, 4));
+        var (mover, _) = Mover(s);
+        s.Steps(20);
+        Assert.Equal(1, zoneLog.Count("enter mover"));
+
+        if (destroy) GameObject.Destroy(mover);
+        else mover.SetActive(false);
+        s.Steps(3);
+
+        Assert.Equal(1, zoneLog.Count("exit mover"));
+        Assert.Equal("exit mover", zoneLog.Events[^1]);
+    }
+
+    [Fact]
+    public void A_solid_contact_reports_enter_with_the_other_collider_point_normal_and_speed_then_exit()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box("box", new Vector3(0, 2, 0), Vector3.One, mass: 1);
+        var log = box.AddComponent<EventLog>();
+        var ground = GameObject.Find("ground")!;
+        var groundLog = ground.AddComponent<EventLog>();
+
+        s.Steps(60);
+        Assert.Equal(1, log.Count("hit ground"));
+        Assert.Equal(1, groundLog.Count("hit box"));
+        var c = log.Collisions[0];
+        Assert.True(c.Normal.Y > 0.99f, $"normal {c.Normal}");
+        Assert.InRange(c.Point.Y, -0.1f, 0.1f);
+        Assert.InRange(c.RelativeVelocity.Y, 4f, 7f); // fell 1.5 m: about 5.4 m/s, the ground coming up at it
+        Assert.True(groundLog.Collisions[0].Normal.Y < -0.99f);
+
+        box.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 5, 0);
+        s.Steps(5);
+        Assert.Equal(1, log.Count("part ground"));
+    }
+
+    /// <summary>Moves a kinematic body by its transform at 4 m/s along x.</summary>
+    public sealed class Slider : Behaviour
+    {
+        protected internal override void FixedUpdate() => Transform.Position += new Vector3(4f * Time.DeltaTime, 0, 0);
+    }
+}
