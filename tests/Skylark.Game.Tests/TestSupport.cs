@@ -21,6 +21,7 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Skylark.Engine.Core.Runtime.Reset();
         TempFolder.Delete(DataFolder);
     }
 }
