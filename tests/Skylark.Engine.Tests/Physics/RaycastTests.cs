@@ -70,7 +70,7 @@ public class RaycastTests
         using var s = new PhysicsScene();
         var box = s.Box("box", new Vector3(0, 0, 0), Vector3.One);
         box.Transform.LocalScale = new Vector3(1, 4, 1);
-        box.Transform.Rotation = Mathematics.Frame.Euler(0, 0, 90); // its 4 m side now lies along x
+        box.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0, 0, 90); // its 4 m side now lies along x
         Assert.True(Physics.Raycast(new Vector3(1.8f, 10, 0), Down, out var h));
         Assert.Equal(9.5f, h.Distance, 3);
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0.6f), Down, out _));
