@@ -4,6 +4,7 @@ using Skylark.Engine.Input;
 using Skylark.Engine.Platform;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.Storage;
+using Skylark.Engine.UI;
 
 namespace Skylark.Engine.Hosting;
 
@@ -45,7 +46,7 @@ public abstract class GameHost : IDisposable
 
     /// <summary>
     /// The one place where a host installs the engine systems, in the order the frame runs their hooks:
-    /// the display (window size, focus), input, audio, rendering. Both hosts call it with their own backends,
+    /// the display (window size, focus), input, the UI (anchors and pointer events, after input), audio, rendering. Both hosts call it with their own backends,
     /// so game code sees the same systems either way. A system every host should have (physics, its debug
     /// draw) is added here; one for a single run joins later with <see cref="Core.Runtime.AddSystem"/>.
     /// Rendering stays last so that it draws what every other system left for the frame.
@@ -54,8 +55,9 @@ public abstract class GameHost : IDisposable
     {
         Runtime.AddSystem(backends.Display);
         Runtime.AddSystem(new InputSystem(backends.Input));
+        var ui = Runtime.AddSystem(new UiSystem());
         Runtime.AddSystem(new AudioSystem(backends.Audio));
-        Runtime.AddSystem(new RenderSystem(backends.Render));
+        Runtime.AddSystem(new RenderSystem(backends.Render)).AddOverlaySource(ui);
     }
 
     /// <summary>Real seconds since the last frame.</summary>

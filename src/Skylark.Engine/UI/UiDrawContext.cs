@@ -1,0 +1,111 @@
+using System.Numerics;
+using Skylark.Engine.Mathematics;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Engine.UI;
+
+/// <summary>Turns a widget's shapes, given in its local layout units, into overlay quads in window pixels.</summary>
+public sealed class UiDrawContext
+{
+    private OverlayDrawList _list = null!;
+    private Matrix4x4 _toWindow;
+    private float _scale;
+    private int _width, _height;
+
+    /// <summary>Multiplies every colour drawn (the widget's final alpha and inherited tint).</summary>
+    public Color Tint { get; private set; } = Color.White;
+    public int Clip { get; internal set; } = -1;
+    /// <summary>Window pixels per local unit (for choosing detail).</summary>
+    public float PixelsPerUnit => _scale;
+
+    internal void BeginFrame(OverlayDrawList list, int width, int height)
+    {
+        _list = list;
+        _width = width;
+        _height = height;
+        _scale = UiLayout.Scale(width, height);
+    }
+
+    internal void BeginWidget(UiWidget w, Color tint)
+    {
+        var layoutToWindow = new Matrix4x4(
+            _scale, 0, 0, 0,
+            0, -_scale, 0, 0,
+            0, 0, 1, 0,
+            _width * 0.5f, _height * 0.5f, 0, 1);
+        _toWindow = w.LocalToLayout * layoutToWindow;
+        var s = w.Transform.LossyScale;
+        Tint = tint;
+        _ = s;
+    }
+
+    /// <summary>Layout rectangle (as window pixels from the top-left) for clipping.</summary>
+    internal Rect WindowRectOf(UiWidget w)
+    {
+        BeginWidget(w, Color.White);
+        var r = w.LocalRect;
+        var a = ToWindow(new Vector2(r.X, r.Y));
+        var b = ToWindow(new Vector2(r.XMax, r.YMax));
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private Vector2 ToWindow(Vector2 local)
+    {
+        var v = Vector3.Transform(new Vector3(local, 0f), _toWindow);
+        return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>
+    /// A quad by its local corners bottom-left, top-left, top-right, bottom-right, with texture coordinates
+    /// (v down, in the texture's 0–1 space) for each.
+    /// </summary>
+    public void Quad(Texture2D texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color color)
+    {
+        var c = color * Tint;
+        if (c.A <= 0.002f) return;
+        _list.Add(new OverlayQuad
+        {
+            Texture = texture,
+            P0 = ToWindow(tl), P1 = ToWindow(bl), P2 = ToWindow(br), P3 = ToWindow(tr),
+            T0 = uvTl, T1 = uvBl, T2 = uvBr, T3 = uvTr,
+            Color = c,
+            Clip = Clip,
+        });
+    }
+
+    /// <summary>An axis-aligned local rectangle showing a texture rectangle given in pixels from the top-left.</summary>
+    public void Rect(Texture2D texture, Rect local, float px, float py, float pw, float ph, Color color)
+    {
+        float tw = texture.Width, th = texture.Height;
+        float u0 = px / tw, u1 = (px + pw) / tw, v0 = py / th, v1 = (py + ph) / th;
+        Quad(texture, new(local.X, local.Y), new(local.X, local.YMax), new(local.XMax, local.YMax), new(local.XMax, local.Y),
+            new(u0, v1), new(u0, v0), new(u1, v0), new(u1, v1), color);
+    }
+
+    /// <summary>A whole sprite stretched over a rectangle.</summary>
+    public void Sprite(SpriteAtlas atlas, Sprite s, Rect local, Color color) =>
+        Rect(atlas.Texture, local, s.X, s.Y, s.Width, s.Height, color);
+
+    /// <summary>A sprite nine-sliced over a rectangle: corners keep their size, edges and middle stretch.</summary>
+    public void Sliced(SpriteAtlas atlas, Sprite s, Rect local, Color color, float borderScale = 1f)
+    {
+        float l = s.BorderLeft * borderScale, r = s.BorderRight * borderScale, b = s.BorderBottom * borderScale, t = s.BorderTop * borderScale;
+        // Shrink borders that do not fit.
+        float kx = l + r > local.Width ? local.Width / (l + r) : 1f, ky = b + t > local.Height ? local.Height / (b + t) : 1f;
+        l *= kx; r *= kx; b *= ky; t *= ky;
+        float[] xs = [local.X, local.X + l, local.XMax - r, local.XMax];
+        float[] ys = [local.Y, local.Y + b, local.YMax - t, local.YMax];
+        float[] pxs = [s.X, s.X + s.BorderLeft, s.X + s.Width - s.BorderRight, s.X + s.Width];
+        // Pixel rows run from the top; layout y runs up.
+        float[] pys = [s.Y + s.Height, s.Y + s.Height - s.BorderBottom, s.Y + s.BorderTop, s.Y];
+        for (int iy = 0; iy < 3; iy++)
+            for (int ix = 0; ix < 3; ix++)
+            {
+                if (xs[ix + 1] - xs[ix] <= 0.001f || ys[iy + 1] - ys[iy] <= 0.001f) continue;
+                Rect(atlas.Texture, new Mathematics.Rect(xs[ix], ys[iy], xs[ix + 1] - xs[ix], ys[iy + 1] - ys[iy]),
+                    pxs[ix], pys[iy + 1], pxs[ix + 1] - pxs[ix], pys[iy] - pys[iy + 1], color);
+            }
+    }
+}

@@ -1,0 +1,84 @@
+using Skylark.Engine.Rendering;
+using Skylark.Engine.UI;
+
+namespace Skylark.Engine.Tests.UI;
+
+public class LabelTests : IDisposable
+{
+    private readonly TestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static UiLabel Label(string text)
+    {
+        var root = Ui.Root();
+        return Ui.Label(root, text, System.Numerics.Vector2.Zero, 20f);
+    }
+
+    private static string Chars(TextLayout l, int line) => string.Concat(l.Glyphs.Where(g => g.Line == line).Select(g => char.ConvertFromUtf32(g.Glyph.Codepoint)));
+
+    [Fact]
+    public void Line_breaks_make_lines_and_the_label_takes_the_text_size()
+    {
+        var l = Label("Cabin door\nlocked\n\nready");
+        var layout = l.Layout;
+        Assert.Equal(4, layout.LineCount);
+        Assert.Equal("Cabin door", Chars(layout, 0));
+        Assert.Equal("locked", Chars(layout, 1));
+        Assert.Equal("ready", Chars(layout, 3));
+        Assert.True(layout.Glyphs.First(g => g.Line == 1).Y > layout.Glyphs.First(g => g.Line == 0).Y);
+        Assert.Equal(layout.Width, l.Width);
+        Assert.True(l.Height > 3 * 20f);
+    }
+
+    [Fact]
+    public void The_colour_stack_pops_with_a_dash_and_bold_runs_use_the_bold_font()
+    {
+        var layout = Label("a[FF0000]b[00FF00]c[-]d[-]e[b]f[/b]g").Layout;
+        TextColor? Of(char c) => layout.Glyphs.Single(g => g.Glyph.Codepoint == c).Color;
+        Assert.Null(Of('a'));
+        Assert.Equal(new TextColor(255, 0, 0), Of('b'));
+        Assert.Equal(new TextColor(0, 255, 0), Of('c'));
+        Assert.Equal(new TextColor(255, 0, 0), Of('d')); // back to the colour below
+        Assert.Null(Of('e'));
+        Assert.True(layout.Glyphs.Single(g => g.Glyph.Codepoint == 'f').Bold);
+        Assert.Same(Font.Bold, layout.Glyphs.Single(g => g.Glyph.Codepoint == 'f').Font);
+        Assert.False(layout.Glyphs.Single(g => g.Glyph.Codepoint == 'g').Bold);
+        Assert.Equal("abcdefg", Chars(layout, 0)); // tags take no room
+    }
+
+    [Fact]
+    public void Untinted_runs_and_unknown_brackets()
+    {
+        var layout = Label("x[c]y[/c]z [not a tag]").Layout;
+        Assert.False(layout.Glyphs.Single(g => g.Glyph.Codepoint == 'y').Tinted);
+        Assert.True(layout.Glyphs.Single(g => g.Glyph.Codepoint == 'z').Tinted);
+        Assert.Equal("xyz [not a tag]", Chars(layout, 0));
+    }
+
+    [Fact]
+    public void Alignment_and_wrapping_within_a_fixed_width()
+    {
+        var l = Label("one two three four five six");
+        l.AutoSize = false;
+        l.Width = 120f;
+        l.Alignment = TextAlignment.Right;
+        var layout = l.Layout;
+        Assert.True(layout.LineCount > 1);
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            Assert.True(layout.LineWidths[i] <= 120f + 0.01f);
+            var last = layout.Glyphs.Last(g => g.Line == i);
+            Assert.Equal(120f, last.X + last.Glyph.Advance * last.Scale, 1); // right edges line up
+        }
+        Assert.Equal(120f, l.Width);
+    }
+
+    [Fact]
+    public void The_bundled_fonts_load_and_bold_is_wider()
+    {
+        Assert.True(Font.Regular.HasGlyph('A'));
+        Assert.True(Font.Regular.Texture.Width > 1);
+        Assert.True(Font.Bold.Measure("Skylark", 32) > Font.Regular.Measure("Skylark", 32));
+    }
+}

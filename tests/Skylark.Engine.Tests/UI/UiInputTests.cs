@@ -1,0 +1,110 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+
+namespace Skylark.Engine.Tests.UI;
+
+public class UiInputTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    private readonly UiRoot _root;
+
+    public UiInputTests()
+    {
+        _root = Ui.Root();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Recorder : Behaviour, IPressHandler, ITapHandler, IDragHandler, IDragEndHandler
+    {
+        public readonly List<string> Events = new();
+        public Vector2 Dragged;
+        public void OnPress(bool down) => Events.Add(down ? "press" : "release");
+        public void OnTap() => Events.Add("tap");
+        public void OnDrag(UiDragEvent drag) { Dragged += drag.Delta; if (!Events.Contains("drag")) Events.Add("drag"); }
+        public void OnDragEnd() => Events.Add("drag-end");
+    }
+
+    private (UiWidget Widget, Recorder Rec) Target(string name, Vector2 at, Vector2 size, int depth, bool input = true)
+    {
+        var w = Ui.Add<UiSprite>(_root, name, at, size, depth);
+        w.AcceptsInput = input;
+        return (w, w.GameObject.AddComponent<Recorder>());
+    }
+
+    [Fact]
+    public void The_topmost_widget_that_accepts_input_gets_the_tap()
+    {
+        var (_, low) = Target("low", Vector2.Zero, new(200, 200), depth: 1);
+        var (_, high) = Target("high", new(50, 0), new(200, 200), depth: 2);
+        var (_, decoration) = Target("decoration", Vector2.Zero, new(400, 400), depth: 5, input: false);
+
+        _t.Host.Input.Click(new Vector2(60, 0)); // where both overlap
+        _t.Step(3);
+        Assert.Equal(["press", "release", "tap"], high.Events);
+        Assert.Empty(low.Events);
+        Assert.Empty(decoration.Events);
+
+        _t.Host.Input.Click(new Vector2(-80, 0)); // only the low one is here
+        _t.Step(3);
+        Assert.Equal(["press", "release", "tap"], low.Events);
+    }
+
+    [Fact]
+    public void Equal_depths_go_by_tree_order_and_hidden_widgets_are_not_hit()
+    {
+        var (first, a) = Target("first", Vector2.Zero, new(100, 100), depth: 0);
+        var (second, b) = Target("second", Vector2.Zero, new(100, 100), depth: 0);
+        var ui = _t.Host.Runtime.GetSystem<UiSystem>()!;
+        Assert.Same(second, ui.HitTest(Vector2.Zero));
+        second.Visible = false;
+        Assert.Same(first, ui.HitTest(Vector2.Zero));
+        first.GameObject.SetActive(false);
+        Assert.Null(ui.HitTest(Vector2.Zero));
+        Assert.Empty(a.Events);
+        Assert.Empty(b.Events);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 800)]
+    public void A_drag_reports_its_movement_in_layout_units_on_any_window(int width, int height)
+    {
+        _t.Host.Display.SetSize(width, height);
+        var (w, rec) = Target("lever", Vector2.Zero, new(100, 100), depth: 0);
+        int dragged = 0;
+        w.Dragged += _ => dragged++;
+        _t.Host.Input.Drag(new Vector2(0, -20), new Vector2(0, 130), moveFrames: 10);
+        _t.Step(14);
+        Assert.Equal(["press", "drag", "release", "drag-end"], rec.Events);
+        Assert.Equal(0f, rec.Dragged.X, 2);
+        Assert.Equal(150f, rec.Dragged.Y, 2); // no tap after a drag, and nothing lost to the drag threshold
+        Assert.True(dragged >= 9);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_and_snaps_to_its_steps()
+    {
+        var s = Ui.Slider(_root, Vector2.Zero, new Vector2(400, 20));
+        s.NumberOfSteps = 5;
+        float seen = -1;
+        s.ValueChanged += v => seen = v;
+        _t.Host.Input.Drag(new Vector2(-200, 0), new Vector2(60, 0), moveFrames: 5); // 65 % along
+        _t.Step(8);
+        Assert.Equal(0.75f, s.Value, 4);
+        Assert.Equal(0.75f, seen, 4);
+    }
+
+    [Fact]
+    public void Anchors_keep_widgets_at_the_window_edges()
+    {
+        var corner = Ui.Add<UiSprite>(_root, "corner", Vector2.Zero, new(10, 10));
+        corner.Anchor = UiAnchor.TopRight;
+        corner.AnchorOffset = new Vector2(-20, -10);
+        _t.Host.Display.SetSize(1920, 720); // wider: the layout shows 1920 × 720 at scale 1
+        _t.Step();
+        Assert.Equal(new Vector3(940, 350, 0), corner.Transform.LocalPosition);
+    }
+}
