@@ -4,7 +4,7 @@ namespace Skylark.Game.Content;
 
 /// <summary>
 /// Everything an editor would have put in the build: the scenes by build index and the object templates.
-/// The scene builders fill in as the game grows; for now the launch scene and the game scene are empty.
+/// The scene builders fill in as the game grows.
 /// </summary>
 public static class GameContent
 {
@@ -16,7 +16,8 @@ public static class GameContent
 
     public static void Install(Runtime rt)
     {
-        rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", () => { });
-        rt.SceneBuilders.Register(GameSceneIndex, "Game", () => { });
+        rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
+        rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
+        StandInTemplates.Register(rt);
     }
 }

@@ -1,0 +1,55 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Game.CameraSound;
+
+/// <summary>
+/// The main camera's rig. In menu mode it rests where the scene placed it (the menu backdrop); in flight it
+/// sits at the plane's first-person anchor. The smoothed follow and the docked views come with the cameras.
+/// </summary>
+public class CameraFollow : Behaviour
+{
+    public static CameraFollow? Instance;
+    static CameraFollow() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    public Camera? SelfCamera;
+    public Transform? CameraPlaneForwardPosition;
+    public Transform? CameraPlaneReversePosition;
+    public Transform? CameraPlaneFirstPersonPosition;
+    public Transform? CameraLookAt;
+    public bool MenuMode { get; private set; } = true;
+
+    private System.Numerics.Vector3 _menuPosition;
+    private System.Numerics.Quaternion _menuRotation;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _menuPosition = Transform.Position;
+        _menuRotation = Transform.Rotation;
+    }
+
+    public void SetMenuMode(bool state)
+    {
+        MenuMode = state;
+        if (state)
+        {
+            Transform.Position = _menuPosition;
+            Transform.Rotation = _menuRotation;
+        }
+    }
+
+    public void SetFirstPersonView() { }
+
+    public void SetCameraEnabled(bool enabled)
+    {
+        if (SelfCamera != null) SelfCamera.Enabled = enabled;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (MenuMode || !CameraPlaneFirstPersonPosition.Alive()) return;
+        Transform.Position = CameraPlaneFirstPersonPosition!.Position;
+        Transform.Rotation = CameraPlaneFirstPersonPosition.Rotation;
+    }
+}

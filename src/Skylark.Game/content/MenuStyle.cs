@@ -1,0 +1,55 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.UI;
+
+namespace Skylark.Game.Content;
+
+/// <summary>The look of the game's menus: colours and the few building blocks every screen uses.</summary>
+public static class MenuStyle
+{
+    public static readonly Color Night = Color.FromHex("0E1A2B");
+    public static readonly Color Navy = Color.FromHex("14243B");
+    public static readonly Color Sky = Color.FromHex("5FB6F0");
+    public static readonly Color Paper = Color.FromHex("F4ECD8");
+    public static readonly Color PaperShade = Color.FromHex("E9DEC3");
+    public static readonly Color Ink = Color.FromHex("594739");
+    public static readonly Color InkSoft = Color.FromHex("8C7A66");
+    public static readonly Color Go = Color.FromHex("2E9E57");
+    public static readonly Color Accent = Color.FromHex("E0873A");
+    public static readonly Color Slate = Color.FromHex("56657A");
+    public static readonly Color Alert = Color.FromHex("D9482B");
+
+    /// <summary>A panel with a soft drop shadow; returns the face so children sit on it.</summary>
+    public static UiSprite Sheet(Component parent, string name, Vector2 position, Vector2 size, Color face, int depth = 0)
+    {
+        var holder = Ui.Panel(parent, name, position, size, depth);
+        Ui.Sprite(holder, "shadow", new Vector2(0, -10), size + new Vector2(70, 70), new Color(0, 0, 0, 0.45f), depth, UiSpriteType.Sliced);
+        return Ui.Sprite(holder, "panel", Vector2.Zero, size, face, depth + 1, UiSpriteType.Sliced);
+    }
+
+    /// <summary>A labelled button whose click runs <paramref name="onClick"/>.</summary>
+    public static UiButton Button(Component parent, string caption, Vector2 position, Vector2 size, Color color, Action onClick, int depth, float fontSize = 24f)
+    {
+        var b = Ui.Button(parent, caption, position, size, color, depth, fontSize);
+        b.Type = UiSpriteType.Sliced;
+        b.SpriteName = "button";
+        b.Clicked += onClick;
+        return b;
+    }
+
+    public static UiLabel Text(Component parent, string text, Vector2 position, float size, Color color, int depth, TextAlignment align = TextAlignment.Center)
+    {
+        var l = Ui.Label(parent, text, position, size, color, depth, align);
+        return l;
+    }
+
+    /// <summary>A label that wraps inside a box of the given width.</summary>
+    public static UiLabel Paragraph(Component parent, string text, Vector2 position, Vector2 box, float size, Color color, int depth, TextAlignment align = TextAlignment.Center)
+    {
+        var l = Ui.Label(parent, text, position, size, color, depth, align);
+        l.AutoSize = false;
+        l.Size = box;
+        return l;
+    }
+}

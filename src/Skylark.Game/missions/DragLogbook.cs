@@ -1,0 +1,77 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>
+/// Drag scrolling of the logbook, with coasting after a flick. The list moves between its top (0) and
+/// <see cref="MaxScroll"/> layout units; <see cref="SetScrollPos"/> brings a level's entry into view.
+/// </summary>
+public class DragLogbook : Behaviour
+{
+    public static DragLogbook? Instance;
+    static DragLogbook() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    /// <summary>Coasting slows by this many layout units per frame-second per second.</summary>
+    public const float CoastDecay = 900f;
+
+    public Transform? Container;
+    public float Top;
+    public float RowHeight = 58f;
+    public float MaxScroll;
+    public float LastDelta;
+    private bool _coasting;
+
+    public float Scroll => Container == null ? 0f : Container.LocalPosition.Y - Top;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetScrollPos(int LevelID)
+    {
+        LevelID = Math.Min(LevelID, 27);
+        float y = LevelID >= 4 ? (LevelID - 3) * RowHeight : 0f;
+        MoveTo(y);
+        LastDelta = 0f;
+        _coasting = false;
+    }
+
+    public void OnDrag(float dy)
+    {
+        _coasting = false;
+        LastDelta = dy;
+        MoveTo(Scroll + dy);
+    }
+
+    public void OnDragEnd()
+    {
+        if (MathF.Abs(LastDelta) < 2f) { LastDelta = 0f; return; }
+        _coasting = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_coasting) return;
+        float dt = Time.UnscaledDeltaTime;
+        float step = CoastDecay * dt * dt;
+        LastDelta = LastDelta > 0f ? MathF.Max(0f, LastDelta - step * 60f) : MathF.Min(0f, LastDelta + step * 60f);
+        float before = Scroll;
+        MoveTo(Scroll + LastDelta);
+        if (LastDelta == 0f || Scroll == before) { _coasting = false; LastDelta = 0f; }
+    }
+
+    /// <summary>Scrolls by whole levels (keys and the gamepad).</summary>
+    public void Nudge(int levels) => MoveTo(Scroll + levels * RowHeight);
+
+    private void MoveTo(float y)
+    {
+        if (Container == null) return;
+        y = Math.Clamp(y, 0f, MaxScroll);
+        var p = Container.LocalPosition;
+        Container.LocalPosition = new Vector3(p.X, Top + y, p.Z);
+    }
+}

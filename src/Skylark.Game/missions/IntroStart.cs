@@ -1,0 +1,18 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.Input;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>The intro menu opens on top: the level list fills itself first and is then put away until the player asks for it.</summary>
+public class IntroStart : Behaviour
+{
+    public GameObject? LevelList;
+
+    protected override void Start() => LevelList?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A))
+            GetComponent<Menu_Intro>()?.ShowLevelSelect();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Flight;
+using Skylark.Game.Services;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>
+/// The flight screen's overlays: the brief, the passed screen, the restart screen with the reason for the
+/// crash, and the flight controls. This cut shows plain sheets; the flight sheet, the pilot report and the
+/// typed mission texts come with the briefing and menu screens.
+/// </summary>
+public class Menu_Ingame : Behaviour
+{
+    public static Menu_Ingame? Instance;
+    static Menu_Ingame() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    public GameObject? BriefScreen;
+    public UiLabel? BriefTitle;
+    public UiLabel? BriefText;
+    public GameObject? WinScreen;
+    public UiLabel? WinText;
+    public UiLabel? WinNextCaption;
+    public GameObject? FailScreen;
+    public UiLabel? FailText;
+    public GameObject? ControlsOverlay;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Log.Warning("You have multiple Menu_Ingame scripts in your scene!", this);
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    public void clearMe()
+    {
+        AdsHandler.INSTANCE?.HideBanner();
+        WinScreen?.SetActive(false);
+        FailScreen?.SetActive(false);
+        BriefScreen?.SetActive(false);
+        ControlsOverlay?.SetActive(false);
+        BatteryIndicator.Instance?.StopAll();
+    }
+
+    public void showBriefScreen(int level)
+    {
+        clearMe();
+        if (BriefTitle != null) BriefTitle.Text = "[b]Flight " + level.ToString(CultureInfo.InvariantCulture) + "[/b]";
+        if (BriefText != null)
+            BriefText.Text = "Your aircraft is waiting on the apron.\nStart the engine, lock the cabin door and open the throttle.\nFly to the destination, land gently and switch the engine off in the landing zone.";
+        BriefScreen?.SetActive(true);
+    }
+
+    public void showControls() => ControlsOverlay?.SetActive(true);
+
+    public void showLevelPassed()
+    {
+        clearMe();
+        int level = Menu_LevelSelect_NGUI.Instance?.currentLevelID ?? 0;
+        bool last = level >= Menu_LevelSelect_NGUI.LastLevel;
+        if (WinText != null)
+            WinText.Text = last
+                ? "[b]Logbook complete![/b]\nYou have flown every route. Fly any of them again for a better rating."
+                : "[b]Flight " + level.ToString(CultureInfo.InvariantCulture) + " complete![/b]\nThe passengers are safely on the ground.";
+        if (WinNextCaption != null) WinNextCaption.Text = last ? "Logbook" : "Next flight";
+        WinScreen?.SetActive(true);
+    }
+
+    public void showRestartScreen()
+    {
+        clearMe();
+        if (FailText != null) FailText.Text = CrashExplanation();
+        FailScreen?.SetActive(true);
+    }
+
+    /// <summary>The headline of the crash explanation for the reason the flight ended.</summary>
+    public static string CrashExplanation()
+    {
+        var p = Persistent.self;
+        int reason = p?.crash_reason ?? 0;
+        string text = reason switch
+        {
+            Persistent._CRASH_REASON_ROUGH_LANDING => "[FF0000]You hit the ground too hard trying to land![-]",
+            Persistent._CRASH_REASON_CRASH => "You crashed! Be cautious of objects and terrain!",
+            Persistent._CRAASH_REASON_OOB => "You left the map boundaries! Wow you flew pretty far.",
+            _ => "Crashed!",
+        };
+        if (Motorcycle_Controller.Instance is { hasLeftGround: false })
+            text += "\n\n[FF0000]You didn't take off! Make sure you raise the thottle to max and tilt your device back to lift off the ground![-]";
+        return text;
+    }
+
+    // Buttons of the sheets.
+    public void OnBriefStart() => Menu_LevelSelect_NGUI.Instance?.loadFromBrief();
+    public void OnBackToLogbook() => Menu_LevelSelect_NGUI.Instance?.show();
+
+    public void OnNext()
+    {
+        var levels = Menu_LevelSelect_NGUI.Instance;
+        if (levels == null) return;
+        if (levels.currentLevelID >= Menu_LevelSelect_NGUI.LastLevel) levels.show();
+        else levels.nextLevel();
+    }
+
+    public void OnRestart() => Menu_LevelSelect_NGUI.Instance?.restartLevel(Persistent.self?.totalChainCrashes ?? 0);
+}

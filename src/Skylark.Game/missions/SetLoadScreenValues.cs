@@ -1,0 +1,40 @@
+using System.Collections;
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Services;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>
+/// The loading screen between the brief and the flight: when it opens it waits for an interstitial advert
+/// (at most 3 seconds) if the load asked for one, then lets the level manager create the level.
+/// The flight-reference sheet it shows comes with the briefing screens.
+/// </summary>
+public class SetLoadScreenValues : Behaviour
+{
+    public const float MaxAdvertWait = 3f;
+
+    public UiLabel? Caption;
+
+    protected override void OnEnable() => StartCoroutine(WaitThenLoad());
+
+    private IEnumerator WaitThenLoad()
+    {
+        // One frame for the brief to close.
+        yield return null;
+        var levels = Menu_LevelSelect_NGUI.Instance;
+        if (levels == null) yield break;
+        if (Caption != null) Caption.Text = "[b]Preparing flight " + Math.Max(levels.levelCache, 1) + "…[/b]";
+        if (levels.loading)
+        {
+            float waited = 0f;
+            while (waited < MaxAdvertWait && !(AdsHandler.INSTANCE?.IsInterstitialReady() ?? false))
+            {
+                waited += Time.UnscaledDeltaTime;
+                yield return null;
+            }
+            if (AdsHandler.INSTANCE?.IsInterstitialReady() ?? false) AdsHandler.INSTANCE.ShowInterstitial();
+        }
+        levels.AdLoadingComplete();
+    }
+}
