@@ -124,7 +124,7 @@ public sealed class SpriteAtlas
         atlas.Add(pk, "panel", 64, 64, p =>
         {
             float d = RoundBox(p, new(32, 32), new(31, 31), 14);
-            float rim = Cover(-d - 2.2f);
+            float rim = Cover(d + 2.2f);
             return Over(Grey(1f, rim), Grey(0.72f, Cover(d)));
         }, border: 20);
         atlas.Add(pk, "panel_flat", 64, 64, p => Grey(1f, Cover(RoundBox(p, new(32, 32), new(31, 31), 14))), border: 20);
@@ -144,7 +144,7 @@ public sealed class SpriteAtlas
         {
             float d = RoundBox(p, new(32, 32), new(31, 31), 12);
             float shade = 0.84f + 0.16f * (p.Y / 64f);
-            var face = Grey(shade, Cover(-d - 1.6f));
+            var face = Grey(shade, Cover(d + 1.6f));
             var rim = Grey(0.62f, Cover(d));
             var hi = Grey(1f, Cover(MathF.Abs(d + 3.2f) - 0.7f) * Math.Clamp((p.Y - 40f) / 18f, 0f, 1f) * 0.8f);
             return Over(hi, Over(face, rim));
@@ -152,7 +152,7 @@ public sealed class SpriteAtlas
         atlas.Add(pk, "slider_track", 64, 16, p =>
         {
             float d = RoundBox(p, new(32, 8), new(31, 7), 7);
-            return Over(Grey(0.82f, Cover(-d - 1.5f)), Grey(0.55f, Cover(d)));
+            return Over(Grey(0.82f, Cover(d + 1.5f)), Grey(0.55f, Cover(d)));
         }, border: 7);
         atlas.Add(pk, "progress_fill", 64, 16, p =>
         {
@@ -163,7 +163,7 @@ public sealed class SpriteAtlas
         {
             float d = Circle(p, new(24, 24), 21);
             float shade = 0.86f + 0.14f * (p.Y / 48f);
-            var face = Grey(shade, Cover(-d - 2f));
+            var face = Grey(shade, Cover(d + 2f));
             var rim = Grey(0.55f, Cover(d));
             var dot = Grey(0.6f, Cover(Circle(p, new(24, 24), 5)));
             return Over(dot, Over(face, rim));

@@ -74,10 +74,14 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
     {
         _drawOrder.Clear();
         foreach (var root in UiWorld.Current.Roots) Collect(root.Transform);
-        // Stable by depth: a list sort is not stable, so sort by (depth, index).
-        var keyed = _drawOrder.Select((w, i) => (w, i)).OrderBy(p => p.w.Depth).ThenBy(p => p.i).Select(p => p.w).ToList();
-        _drawOrder.Clear();
-        _drawOrder.AddRange(keyed);
+        // Insertion sort: stable (equal depths keep tree order), no garbage, and the list is nearly sorted already.
+        for (int i = 1; i < _drawOrder.Count; i++)
+        {
+            var w = _drawOrder[i];
+            int j = i - 1;
+            while (j >= 0 && _drawOrder[j].Depth > w.Depth) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+            _drawOrder[j + 1] = w;
+        }
         return _drawOrder;
     }
 

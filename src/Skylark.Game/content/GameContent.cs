@@ -12,12 +12,14 @@ public static class GameContent
     public const int GameSceneIndex = 1;
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
-    public static readonly string[] DevelopmentScenes = [];
+    public static readonly string[] DevelopmentScenes = [GalleryScene.Name];
+    public const int GallerySceneIndex = 100;
 
     public static void Install(Runtime rt)
     {
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
         StandInTemplates.Register(rt);
+        rt.SceneBuilders.Register(GallerySceneIndex, GalleryScene.Name, GalleryScene.Build);
     }
 }
