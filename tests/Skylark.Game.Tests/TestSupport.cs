@@ -40,3 +40,33 @@ public static class TempFolder
         try { Directory.Delete(path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>The game scene built headless, as the launch screen would have loaded it, with helpers to act like a player.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public TestHost T { get; } = new();
+    public Skylark.Engine.Core.Runtime Runtime => T.Runtime;
+    public Skylark.Engine.Storage.SettingsStore Settings => T.Runtime.Settings;
+
+    /// <summary>Builds the game scene; <paramref name="stored"/> writes stored settings first (as a previous run would have).</summary>
+    public GameWorld(Action<Skylark.Engine.Storage.SettingsStore>? stored = null)
+    {
+        stored?.Invoke(Settings);
+        Skylark.Game.Content.GameContent.Install(Runtime);
+        Runtime.LoadScene(Skylark.Game.Content.GameContent.GameSceneIndex);
+        T.Step();
+    }
+
+    public void Step(int frames = 1) => T.Step(frames);
+
+    /// <summary>Clicks a widget at its centre (press in one frame, release in the next).</summary>
+    public void Click(Skylark.Engine.UI.UiWidget widget)
+    {
+        var corners = widget.LayoutCorners();
+        var centre = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
+        T.Host.Input.Click(centre);
+        T.Step(3);
+    }
+
+    public void Dispose() => T.Dispose();
+}

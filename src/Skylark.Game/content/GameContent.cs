@@ -12,8 +12,11 @@ public static class GameContent
     public const int GameSceneIndex = 1;
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
-    public static readonly string[] DevelopmentScenes = [GalleryScene.Name];
+    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName];
     public const int GallerySceneIndex = 100;
+    public const int LogbookSceneIndex = 101;
+    /// <summary>The game scene opened straight at the logbook, for looking at it.</summary>
+    public const string LogbookSceneName = "logbook";
 
     public static void Install(Runtime rt)
     {
@@ -21,5 +24,6 @@ public static class GameContent
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
         StandInTemplates.Register(rt);
         rt.SceneBuilders.Register(GallerySceneIndex, GalleryScene.Name, GalleryScene.Build);
+        rt.SceneBuilders.Register(LogbookSceneIndex, LogbookSceneName, GameScene.BuildAtLogbook);
     }
 }

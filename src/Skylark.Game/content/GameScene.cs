@@ -61,13 +61,30 @@ public static class GameScene
         yield return 1f;
     }
 
+    /// <summary>The game scene with the logbook already open (a development view).</summary>
+    public static IEnumerable<float> BuildAtLogbook()
+    {
+        foreach (float p in Build()) yield return p;
+        new GameObject("Open Logbook").AddComponent<OpenLogbookOnStart>();
+    }
+
+    private sealed class OpenLogbookOnStart : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Menu_Intro.Instance == null) return;
+            Menu_Intro.Instance.ShowLevelSelect();
+            Destroy(GameObject);
+        }
+    }
+
     // ---------- world ----------
 
     private static CameraFollow BuildCamera()
     {
         var obj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        obj.Transform.Position = new Vector3(-60f, 38f, -150f);
-        obj.Transform.LookAt(new Vector3(40f, 8f, 140f));
+        obj.Transform.Position = new Vector3(-8f, 16f, -260f);
+        obj.Transform.LookAt(new Vector3(60f, 30f, 600f));
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClip = 20000f;
@@ -108,9 +125,9 @@ public static class GameScene
         Shape("Hangar roof", MeshBuilder.Cube(new Vector3(42f, 2f, 32f)), roof, new Vector3(-40f, 15f, 120f));
         Shape("Tower", MeshBuilder.Cylinder(3f, 24f), wall, new Vector3(-20f, 12f, 200f));
         Shape("Tower cab", MeshBuilder.Cylinder(5f, 4f), new Material(ShaderKind.Lit, "menu tower cab") { Color = Color.FromHex("35506B") }, new Vector3(-20f, 26f, 200f));
-        float[][] hills = [[-700, 900, 260, 420], [-300, 1150, 200, 520], [350, 1000, 320, 600], [900, 800, 180, 380], [-1100, 600, 150, 300]];
+        float[][] hills = [[-520, 700, 150, 380], [-900, 1000, 230, 520], [620, 820, 120, 420], [1000, 1050, 190, 500], [300, 2600, 260, 700], [-300, 3200, 180, 620]];
         foreach (var h in hills)
-            Shape("Hill", MeshBuilder.Cone(h[3], h[2], 28), h[2] > 250 ? rock : hill, new Vector3(h[0], h[2] / 2f - 2f, h[1]));
+            Shape("Hill", MeshBuilder.Cone(h[3], h[2], 28), h[1] > 2000 ? rock : hill, new Vector3(h[0], h[2] / 2f - 2f, h[1]));
     }
 
     private static void Shape(string name, Mesh mesh, Material mat, Vector3 pos)
@@ -217,8 +234,7 @@ public static class GameScene
             row.Tapped += select.OnTap;
 
             var marker = Ui.Sprite(row, "frame", Vector2.Zero, new Vector2(934, LogbookRowHeight - 2), Accent, depth: 25, UiSpriteType.Sliced);
-            var arrow = Ui.Sprite(marker, "arrow", new Vector2(-486, 0), new Vector2(26, 26), Accent, depth: 26);
-            arrow.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+            Ui.Sprite(marker, "arrow", new Vector2(-448, 0), new Vector2(22, 22), Accent, depth: 26);
             marker.Enabled = false;
             levels.LevelCurLevel.Add(marker);
 
