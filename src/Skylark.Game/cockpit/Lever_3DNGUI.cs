@@ -10,6 +10,8 @@ public class Lever_3DNGUI : Behaviour
     static Lever_3DNGUI() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public Vector2 PercentMovement;
+    /// <summary>The lever does not move while set (the cabin door is unlocked).</summary>
+    public bool IsControlLocked { get; set; }
 
     protected override void Awake() => Instance = this;
 

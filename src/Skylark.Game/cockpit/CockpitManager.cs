@@ -1,0 +1,23 @@
+using Skylark.Engine.Core;
+
+namespace Skylark.Game.Cockpit;
+
+/// <summary>The cockpit model and its instruments; the cockpit fills this in. The plane shows it and reads the fuel.</summary>
+public class CockpitManager : Behaviour
+{
+    public static CockpitManager? Instance;
+    static CockpitManager() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    /// <summary>Fuel in the tank, 0 empty to 1 full.</summary>
+    public float FuelLevel = 1f;
+    public bool CockpitShown { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowCockpit(bool state) => CockpitShown = state;
+}
