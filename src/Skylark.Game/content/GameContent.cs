@@ -12,9 +12,11 @@ public static class GameContent
     public const int GameSceneIndex = 1;
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
-    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName];
+    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName];
     public const int GallerySceneIndex = 100;
     public const int LogbookSceneIndex = 101;
+    public const int AirfieldSceneIndex = 102;
+    public const int CircuitSceneIndex = 103;
     /// <summary>The game scene opened straight at the logbook, for looking at it.</summary>
     public const string LogbookSceneName = "logbook";
 
@@ -22,8 +24,11 @@ public static class GameContent
     {
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
+        PlaneTemplate.Register(rt);
         StandInTemplates.Register(rt);
         rt.SceneBuilders.Register(GallerySceneIndex, GalleryScene.Name, GalleryScene.Build);
         rt.SceneBuilders.Register(LogbookSceneIndex, LogbookSceneName, GameScene.BuildAtLogbook);
+        rt.SceneBuilders.Register(AirfieldSceneIndex, AirfieldScene.Name, AirfieldScene.Build);
+        rt.SceneBuilders.Register(CircuitSceneIndex, AirfieldScene.CircuitName, AirfieldScene.BuildCircuit);
     }
 }

@@ -139,7 +139,7 @@ public static class GameScene
         r.SharedMaterial = mat;
     }
 
-    private static SoundHandler BuildSoundHandler()
+    internal static SoundHandler BuildSoundHandler()
     {
         var h = new SoundHandler
         {
@@ -336,7 +336,7 @@ public static class GameScene
         return menu;
     }
 
-    private static void BuildFlightScreen(UiRoot root)
+    internal static void BuildFlightScreen(UiRoot root)
     {
         var screen = Ui.Panel(root, "Flight Screen", Vector2.Zero, new Vector2(1280, 720), depth: 50);
         var display = new BatteryIndicator();

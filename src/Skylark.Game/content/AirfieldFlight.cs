@@ -1,0 +1,27 @@
+using Skylark.Engine.Core;
+using Skylark.Game.Flight;
+using Skylark.Game.Missions;
+
+namespace Skylark.Game.Content;
+
+/// <summary>
+/// Starts a flight on the test airfield the way the level manager starts a level, without a level: it marks
+/// a flight as chosen and puts the plane on the runway (the plane places itself at the start point).
+/// </summary>
+public class AirfieldFlight : Behaviour
+{
+    public GameObject? Plane { get; private set; }
+
+    protected override void Update()
+    {
+        if (Plane != null) return;
+        var levels = Menu_LevelSelect_NGUI.Instance;
+        if (levels != null) levels.has_selected_one_level = true;
+        Plane = Runtime.Current.Templates.Instantiate(PlaneTemplate.Name);
+        if (levels != null) levels.vehicleInstance = Plane;
+        Enabled = false;
+    }
+
+    /// <summary>The live plane controller, once the plane has been made.</summary>
+    public static Motorcycle_Controller? Controller => Motorcycle_Controller.Instance;
+}

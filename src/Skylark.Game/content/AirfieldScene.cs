@@ -1,0 +1,124 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.UI;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Content.World;
+using Skylark.Game.Flight;
+using Skylark.Game.Missions;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Content;
+
+/// <summary>
+/// The test airfield (--scene airfield): a paved runway on grass, a hangar and a tower, a lake, a landing
+/// zone, a missed-runway overrun and out-of-bounds bands round the edge, with the game state, the sound mixer,
+/// the message display and the level manager, and the plane standing at the start of the runway. Flights are
+/// tried, tuned and tested here; "circuit" adds the built-in test pilot flying a circuit.
+/// </summary>
+public static class AirfieldScene
+{
+    public const string Name = "airfield";
+    public const string CircuitName = "circuit";
+
+    public const float RunwayLength = 1400f, RunwayWidth = 30f;
+    /// <summary>Where the runway starts (its southern threshold); it runs north (+z) from here.</summary>
+    public static readonly Vector3 RunwayStart = new(0f, 0f, -RunwayLength * 0.5f);
+    public static readonly Vector3 StartPosition = new(0f, RunwayBuilder.SurfaceHeight + PlaneTemplate.StandingHeight, -RunwayLength * 0.5f + 40f);
+    public const float LandingZoneFrom = -250f, LandingZoneTo = 350f;
+
+    public static readonly Vector3 HangarPosition = new(-130f, 0f, -300f);
+    public static readonly Vector3 HangarSize = new(50f, 16f, 40f);
+    public static readonly Vector3 LakeCentre = new(650f, 0.2f, 250f);
+    public const float LakeWidth = 500f, LakeLength = 420f;
+    /// <summary>The play area is a square this far each way from the centre; out-of-bounds bands lie beyond it.</summary>
+    public const float PlayAreaHalfSize = 2800f;
+
+    public static void Build()
+    {
+        BuildWorld();
+        BuildShell();
+        new GameObject("Airfield Flight").AddComponent<AirfieldFlight>();
+    }
+
+    public static void BuildCircuit()
+    {
+        Build();
+        new GameObject("Test Pilot").AddComponent<ScriptedCircuit>();
+    }
+
+    // ---------- world ----------
+
+    public static void BuildWorld()
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = Color.FromHex("C9D7E3");
+        RenderSettings.FogStart = 600f;
+        RenderSettings.FogEnd = 6000f;
+        RenderSettings.AmbientSky = Color.FromHex("9FB3C8");
+        RenderSettings.AmbientGround = Color.FromHex("5C574D");
+
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(42f, -38f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+
+        TerrainBuilder.Build("Grass", Vector3.Zero, 12000f, 60, Height, GrassColour);
+        var runway = RunwayBuilder.Build("Runway", Vector3.Zero, RunwayLength, RunwayWidth, 0f);
+        RunwayBuilder.LandingZone(runway, RunwayWidth, LandingZoneFrom, LandingZoneTo);
+        RunwayBuilder.MissedRunway(runway, RunwayLength, RunwayWidth, farEnd: true);
+        RunwayBuilder.EndMarker(runway, RunwayLength, RunwayWidth, farEnd: true);
+        BuildingBuilder.Hangar("Hangar", HangarPosition, HangarSize, 90f, Color.FromHex("B8BFC6"), Color.FromHex("9B4A3C"));
+        BuildingBuilder.Tower("Tower", new Vector3(-90f, 0f, 40f), 22f);
+        WaterBuilder.Lake("Lake", LakeCentre, LakeWidth, LakeLength);
+        VolumeBuilder.Border(PlayAreaHalfSize, 3000f, 6000f);
+
+        var start = new GameObject("Start Point");
+        start.Transform.Position = StartPosition;
+        start.AddComponent<StartPoint>();
+    }
+
+    /// <summary>Flat round the field, hills rising towards the edge of the play area.</summary>
+    public static float Height(float x, float z)
+    {
+        float r = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        float rise = GameMath.Clamp01((r - 1800f) / 2500f);
+        return rise * rise * (260f + 140f * TerrainBuilder.Noise(x * 0.35f, z * 0.35f));
+    }
+
+    private static Color GrassColour(float x, float h, float z)
+    {
+        float n = TerrainBuilder.Noise(x, z) * 0.5f + 0.5f;
+        var low = Color.Lerp(Color.FromHex("5F8F45"), Color.FromHex("7BA356"), n);
+        return Color.Lerp(low, Color.FromHex("7E7A63"), GameMath.Clamp01(h / 300f));
+    }
+
+    // ---------- the game around the flight ----------
+
+    private static void BuildShell()
+    {
+        var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.FarClip = 20000f;
+        cam.CullingMask = ~Layers.Mask("UI");
+        camObj.Transform.Position = StartPosition + new Vector3(-14f, 5f, -22f);
+        camObj.Transform.LookAt(StartPosition);
+        camObj.AddComponent<ChaseCamera>();
+
+        GameScene.BuildSoundHandler();
+        var root = Ui.Root("UI Root");
+        var controls = new GameObject("Controls");
+        controls.AddComponent<ControlHandler>();
+        controls.AddComponent<Joystick_NGUI>();
+        controls.AddComponent<Lever_3DNGUI>();
+        var cockpit = new GameObject("Cockpit");
+        cockpit.AddComponent<CockpitManager>();
+        cockpit.AddComponent<CockpitLightManager>();
+        new GameObject("Level Events").AddComponent<LevelEvents>();
+        GameScene.BuildFlightScreen(root);
+        new GameObject("Level Manager").AddComponent<Menu_LevelSelect_NGUI>();
+        var state = new GameObject("Persistent").AddComponent<Persistent>();
+        state.MainCamera = cam;
+    }
+}

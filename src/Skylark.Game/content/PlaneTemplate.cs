@@ -1,0 +1,179 @@
+using System.Numerics;
+using Skylark.Engine.Audio;
+using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
+using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Game.Flight;
+
+namespace Skylark.Game.Content;
+
+/// <summary>
+/// The "NewPlane" template: the player's plane with its rigid body, body and trigger colliders, three
+/// wheels (two main, the nose wheel third) with their water checks, camera anchors, plane camera, engine and
+/// wind sounds, and the flight tuning that makes it fly the way the game wants.
+/// </summary>
+public static class PlaneTemplate
+{
+    public const string Name = "NewPlane";
+
+    // ---- tuning (chosen by measuring take-offs and touchdowns on the test airfield) ----
+
+    /// <summary>Kilograms. With the short, stiff gear this makes a 2 m/s touchdown safe and a 4 m/s one hard.</summary>
+    public const float Mass = 60f;
+    /// <summary>Engine thrust at full output, newtons: the cruise speed and the take-off run follow from it.</summary>
+    public const float ForwardForce = 4200f;
+    /// <summary>Top of the speed scale: full output in level flight gives a speed ratio of about 0.73.</summary>
+    public const float MaxSpeed = 115000f;
+    /// <summary>How fast the engine output follows the throttle.</summary>
+    public const float AccelerationSpeed = 0.08f;
+
+    public const float WheelRadius = 0.59f;
+    public const float WheelSpring = 30000f;
+    public const float WheelDamper = 900f;
+
+    /// <summary>Allowed seconds per level, 1 to 20.</summary>
+    public static readonly float[] LevelTimes =
+        [240, 240, 270, 300, 300, 330, 360, 360, 390, 420, 420, 450, 480, 480, 510, 540, 540, 570, 600, 600];
+
+    /// <summary>Where the wheels sit, left main, right main, nose: the suspension mount points (y: belly level).</summary>
+    public static readonly Vector3[] WheelMounts = [new(-1.0f, -0.95f, -1.5f), new(1.0f, -0.95f, -1.5f), new(0f, -0.95f, 5.0f)];
+
+    /// <summary>Height of the fuselage centre line above the ground when the plane stands on its wheels.</summary>
+    public static float StandingHeight => -WheelMounts[0].Y + WheelRadius + Motorcycle_Controller.TargDistMax * 0.5f;
+
+    public static int GroundLayers => (1 << Layers.Default) | (1 << Layers.Water) | (1 << Layers.Buildings) | (1 << Layers.Terrain);
+    /// <summary>Wheels roll on land only: on water they sink and their checks crash the plane.</summary>
+    public static int WheelLayers => (1 << Layers.Default) | (1 << Layers.Buildings) | (1 << Layers.Terrain);
+
+    public static void Register(Runtime rt) => rt.Templates.Register(Name, Build);
+
+    public static GameObject Build()
+    {
+        var root = new GameObject(Name);
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = Mass;
+        body.AngularDrag = 0.05f;
+        body.CenterOfMass = new Vector3(0f, -0.1f, 0f);
+
+        // Solid body: fuselage and wing.
+        var hull = root.AddComponent<BoxCollider>();
+        hull.Center = new Vector3(0f, 0f, 2.4f);
+        hull.Size = new Vector3(1.9f, 1.9f, 9.6f);
+        var wing = root.AddComponent<BoxCollider>();
+        wing.Center = new Vector3(0f, 0.86f, 0.2f);
+        wing.Size = new Vector3(16.8f, 0.34f, 2.0f);
+
+        var livery = NewLivery();
+        Visual(root, "Airframe", PlaneArt.Airframe(), Vector3.Zero, livery);
+        foreach (var hub in PlaneArt.PropellerHubs)
+        {
+            var prop = Visual(root, "Propeller", PlaneArt.Propeller(), hub, livery);
+            prop.AddComponent<PropellerSpin>();
+        }
+
+        // The body trigger sits a little outside the solid body so it meets things first, and stays clear
+        // of the ground when the plane rests on folded wheels or rotates for take-off.
+        var triggerObj = new GameObject("Body Trigger", root.Transform);
+        var trigger = triggerObj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 0f, 2.35f);
+        trigger.Size = new Vector3(2.0f, 2.0f, 9.9f);
+        var wingTrigger = triggerObj.AddComponent<BoxCollider>();
+        wingTrigger.IsTrigger = true;
+        wingTrigger.Center = new Vector3(0f, 0.86f, 0.2f);
+        wingTrigger.Size = new Vector3(17.2f, 0.5f, 2.3f);
+        triggerObj.AddComponent<BodyTrigger>();
+
+        var wheels = new List<WheelCollider>();
+        string[] names = ["Wheel Left", "Wheel Right", "Wheel Nose"];
+        var gearObj = new GameObject("Gear", root.Transform);
+        var gear = gearObj.AddComponent<GearVisual>();
+        for (int i = 0; i < WheelMounts.Length; i++)
+        {
+            var w = new GameObject(names[i], root.Transform);
+            w.Transform.LocalPosition = WheelMounts[i];
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = WheelRadius;
+            wc.SuspensionDistance = Motorcycle_Controller.TargDistMax;
+            wc.SuspensionSpring = new JointSpring(WheelSpring, WheelDamper, 0.5f);
+            wc.GroundLayerMask = WheelLayers;
+            var water = w.AddComponent<SphereCollider>();
+            water.IsTrigger = true;
+            water.Radius = 0.45f;
+            water.Center = new Vector3(0f, -(WheelRadius - 0.38f), 0f);
+            w.AddComponent<WheelWaterCheck>();
+            wheels.Add(wc);
+
+            // The drawn wheel touches the ground where the physics wheel does.
+            float centreY = WheelMounts[i].Y - WheelRadius - Motorcycle_Controller.TargDistMax * 0.5f + 0.38f;
+            bool nose = i == 2;
+            var leg = Visual(gearObj, names[i] + " Leg", PlaneArt.GearLeg(nose ? 0.75f : 0.55f, nose), new Vector3(WheelMounts[i].X * 1.05f, centreY, WheelMounts[i].Z), livery);
+            gear.Legs.Add(leg.Transform);
+        }
+
+        var fp = Anchor(root, "Camera First Person", new Vector3(0f, 0.5f, 5.95f), Quaternion.Identity);
+        var forward = Anchor(root, "Camera Forward", new Vector3(0f, 5.2f, -23f), Frame.Euler(9f, 0f, 0f));
+        var reverse = Anchor(root, "Camera Reverse", new Vector3(0f, 4.6f, 25f), Frame.Euler(8f, 180f, 0f));
+        var planeCamera = fp.GameObject.AddComponent<Camera>();
+        planeCamera.FieldOfView = 60f;
+        planeCamera.Enabled = false;
+
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = GameSounds.Effect("engine");
+        engine.Loop = true;
+        engine.PlayOnAwake = false;
+        var wind = root.AddComponent<AudioSource>();
+        wind.Clip = GameSounds.Effect("wind");
+        wind.Loop = true;
+        wind.PlayOnAwake = false;
+
+        var plane = new Motorcycle_Controller
+        {
+            body = body,
+            wheels = wheels,
+            camTargPosFirstPerson = fp,
+            camTargPosForward = forward,
+            camTargPosReverse = reverse,
+            PlaneCamera = planeCamera,
+            engineSource = engine,
+            windSource = wind,
+            GroundLayerMask = GroundLayers,
+            timeArray = [.. LevelTimes],
+            accelerationSpeed = AccelerationSpeed,
+            forwardForce = ForwardForce,
+            maxSpeed = MaxSpeed,
+        };
+        root.AddComponent(plane);
+
+        SetLayer(root.Transform, Layers.Motorcycle);
+        return root;
+    }
+
+    private static GameObject Visual(GameObject parent, string name, Mesh mesh, Vector3 localPosition, Material livery)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.Transform.LocalPosition = localPosition;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = livery;
+        return o;
+    }
+
+    private static Transform Anchor(GameObject parent, string name, Vector3 localPosition, Quaternion localRotation)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalRotation = localRotation;
+        return o.Transform;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var child in t.Children) SetLayer(child, layer);
+    }
+
+    /// <summary>The plane's paint lives in its vertex colours; one lit material draws all of it.</summary>
+    private static Material NewLivery() => new(ShaderKind.Lit, "plane livery") { Color = Color.White };
+}

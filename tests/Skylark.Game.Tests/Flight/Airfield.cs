@@ -1,0 +1,66 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Content;
+using Skylark.Game.Flight;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Tests.Flight;
+
+/// <summary>The test airfield built headless with the plane on the runway, and what a pilot does with it.</summary>
+public sealed class Airfield : IDisposable
+{
+    public TestHost T { get; } = new();
+    public Runtime Runtime => T.Runtime;
+
+    public Airfield(string scene = AirfieldScene.Name)
+    {
+        GameContent.Install(Runtime);
+        Runtime.LoadScene(Runtime.SceneBuilders.IndexOf(scene));
+        T.Host.StepUntil(() => Motorcycle_Controller.Instance is { isControllable: true }, 30);
+        Step(10);
+    }
+
+    public Motorcycle_Controller Plane => Motorcycle_Controller.Instance!;
+    public Persistent State => Persistent.self!;
+
+    public void Step(int frames = 1) => T.Step(frames);
+    public void Seconds(double s) => T.Host.StepSeconds(s);
+    public bool Until(Func<bool> condition, double maxSeconds) => T.Host.StepUntil(condition, (int)(maxSeconds * 60));
+
+    /// <summary>Engine on, door locked, throttle at <paramref name="throttle"/>.</summary>
+    public void Ready(float throttle = 1f)
+    {
+        if (!State.engineStarted) Plane.ToggleEngine(false);
+        Plane.ChangeDoorState(true, true);
+        Throttle(throttle);
+    }
+
+    public static void Throttle(float y) => Lever_3DNGUI.Instance!.PercentMovement = new Vector2(0f, y);
+
+    public static void Stick(bool pull = false, bool push = false, bool left = false, bool right = false, float amount = 1f)
+    {
+        ControlHandler.downDown = pull;
+        ControlHandler.upDown = push;
+        ControlHandler.leftDown = left;
+        ControlHandler.rightDown = right;
+        ControlHandler.vertAmount = pull || push ? amount : 0f;
+        ControlHandler.horzAmount = left || right ? amount : 0f;
+    }
+
+    /// <summary>Puts the plane in the air at a place, level, flying along its nose at a speed ratio.</summary>
+    public void Airborne(Vector3 position, float speedRatio, float enginePercent, float heading = 0f)
+    {
+        var p = Plane;
+        p.Transform.Position = position;
+        p.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0f, heading, 0f);
+        p.body!.Velocity = p.Transform.Forward * (speedRatio * p.maxSpeed / (p.body.Mass * 40f));
+        p.body.AngularVelocity = Vector3.Zero;
+        p.enginePercent = enginePercent;
+        p.onGround = false;
+        p.forwardSpeed = speedRatio * p.maxSpeed;
+        p.altitude = position.Y;
+    }
+
+    public void Dispose() => T.Dispose();
+}
