@@ -44,7 +44,6 @@ public static class Program
     {
         if (cmd.Level != null) return "--level";
         if (cmd.Autopilot) return "--autopilot";
-        if (cmd.Telemetry != null) return "--telemetry";
         return null;
     }
 
@@ -63,6 +62,15 @@ public static class Program
             }
         }
         host.Runtime.LoadScene(index);
+        if (cmd.Telemetry != null)
+        {
+            if (cmd.Scene != AirfieldScene.Name && cmd.Scene != AirfieldScene.CircuitName)
+            {
+                Console.Error.WriteLine($"Skylark: --telemetry records the test circuit: use it with --scene {AirfieldScene.Name}");
+                return false;
+            }
+            TestFlight.Attach(cmd.Telemetry);
+        }
         return true;
     }
 

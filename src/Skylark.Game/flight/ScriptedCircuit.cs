@@ -24,6 +24,8 @@ public class ScriptedCircuit : Behaviour
     /// <summary>How far past the threshold the downwind leg runs before turning base.</summary>
     public float DownwindEndZ = -2600f;
     public float ApproachThrottle = 0.72f;
+    /// <summary>A flight still going after this many seconds has failed.</summary>
+    public float TimeLimit = 900f;
 
     public Phase phase { get; private set; } = Phase.Start;
     /// <summary>Seconds from opening the throttle to the wheels leaving the runway (−1 until then).</summary>
@@ -45,7 +47,7 @@ public class ScriptedCircuit : Behaviour
         FlightTime += dt;
         _phaseTime += dt;
         if (phase is Phase.Done or Phase.Failed) return;
-        if (p.crashed)
+        if (p.crashed || FlightTime > TimeLimit)
         {
             Release();
             End(Phase.Failed);

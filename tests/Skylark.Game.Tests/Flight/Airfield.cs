@@ -62,5 +62,34 @@ public sealed class Airfield : IDisposable
         p.altitude = position.Y;
     }
 
+    /// <summary>Whether the mixer's source for a clip is playing.</summary>
+    public static bool Playing(Skylark.Engine.Audio.AudioClip? clip) =>
+        Skylark.Game.CameraSound.SoundHandler.sources?.Any(s => s != null && s.Clip == clip && s.IsPlaying) ?? false;
+
+    public static Skylark.Game.CameraSound.SoundHandler Sounds => Skylark.Game.CameraSound.SoundHandler.self!;
+
+    /// <summary>The text on the bottom line of the message display.</summary>
+    public static string BottomMessage => Skylark.Game.Missions.BatteryIndicator.Instance?.botLabel?.Text ?? "";
+
+    /// <summary>Flies the plane down onto the runway at a steady sink rate (m/s) until the wheels touch, then lets it run.</summary>
+    public void TouchDown(float sink, float speedRatio = 0.5f, double afterwards = 1.0)
+    {
+        var p = Plane;
+        Airborne(new Vector3(0f, p.Transform.Position.Y + 0.4f, -200f), speedRatio, 0.7f);
+        Until(() =>
+        {
+            if (p.onGround || p.crashed) return true;
+            var v = p.body!.Velocity;
+            p.body.Velocity = new Vector3(v.X, -sink, v.Z);
+            return false;
+        }, 5);
+        Seconds(afterwards);
+    }
+
+    /// <summary>Hands the body trigger a contact with <paramref name="other"/> as the physics would.</summary>
+    public static void Enter(Skylark.Engine.Physics.Collider other) =>
+        typeof(BodyTrigger).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(BodyTrigger.self, [other]);
+
     public void Dispose() => T.Dispose();
 }

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Skylark.Engine.Mathematics;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Content;
+using Skylark.Game.Flight;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Tests.Flight;
+
+/// <summary>Warnings, the out-of-bounds countdown and the aircraft systems.</summary>
+public class AlertAndSystemTests
+{
+    public enum Warning { LowAltitude, CabinPressure, Terrain, FastDescent }
+
+    private static bool IsOn(Motorcycle_Controller p, Warning w) => w switch
+    {
+        Warning.LowAltitude => p.lowAltitudeActive,
+        Warning.CabinPressure => p.highAltitudeActive,
+        Warning.Terrain => p.terrainHitActive,
+        _ => p.LossAltWarnPlaying,
+    };
+
+    /// <summary>Puts the plane where the warning's condition holds and keeps it there each frame.</summary>
+    private static Action Setup(Airfield a, Warning w)
+    {
+        var p = a.Plane;
+        switch (w)
+        {
+            case Warning.LowAltitude:
+                p.ChangeLandingGearState(false);
+                a.Airborne(new Vector3(-1500f, 100f, -1500f), 0.68f, 1f);
+                return () => { };
+            case Warning.CabinPressure:
+                a.Airborne(new Vector3(-1500f, 1300f, -1500f), 0.68f, 1f);
+                return () => { };
+            case Warning.Terrain:
+                // Low over the field towards the hangar, gear down.
+                a.Airborne(AirfieldScene.HangarPosition + new Vector3(0f, 10f, -1200f), 0.68f, 1f);
+                return () => { };
+            default:
+                a.Airborne(new Vector3(-1500f, 360f, -1500f), 0.68f, 1f);
+                var start = p.Transform.Position;
+                float t = 0f;
+                // Falling 1.2 m per physics step.
+                return () =>
+                {
+                    t += 1f / 60f;
+                    var v = p.body!.Velocity;
+                    p.body.Velocity = new Vector3(v.X, -48f, v.Z);
+                    if (p.Transform.Position.Y < 150f) p.Transform.Position = start;
+                };
+        }
+    }
+
+    [Theory]
+    [InlineData(Warning.LowAltitude, 3f, Motorcycle_Controller.LowAltitudeMessage)]
+    [InlineData(Warning.CabinPressure, 0f, Motorcycle_Controller.CabinPressureMessage)]
+    [InlineData(Warning.Terrain, 1f, Motorcycle_Controller.TerrainMessage)]
+    [InlineData(Warning.FastDescent, 1f, Motorcycle_Controller.FastDescentMessage)]
+    public void Each_warning_starts_after_its_delay(Warning w, float delay, string message)
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        var keep = Setup(a, w);
+        float t = 0f;
+        while (!IsOn(a.Plane, w) && t < 8f)
+        {
+            keep();
+            a.Step();
+            t += 1f / 60f;
+        }
+        Assert.InRange(t, delay - 0.05f, delay + 0.25f);
+        Assert.Equal(message, Airfield.BottomMessage);
+        Assert.Equal(Motorcycle_Controller.AnnounceCooldown, a.Plane.NextAnnounceCD, 0.1f);
+    }
+
+    [Fact]
+    public void A_second_warning_waits_for_the_announce_cooldown()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        var p = a.Plane;
+        p.ChangeLandingGearState(false);
+        a.Airborne(new Vector3(-1500f, 100f, -1500f), 0.68f, 1f);
+        Assert.True(a.Until(() => p.lowAltitudeActive, 5));
+        Assert.True(CockpitLightManager.Instance!.IsOn("lowalt"));
+        a.Airborne(new Vector3(-1500f, 1300f, -1500f), 0.68f, 1f);
+        a.Seconds(4);
+        Assert.False(p.lowAltitudeActive);
+        Assert.False(p.highAltitudeActive);
+        Assert.True(a.Until(() => p.highAltitudeActive, 1.5));
+        Assert.Equal(Motorcycle_Controller.CabinPressureMessage, Airfield.BottomMessage);
+    }
+
+    [Fact]
+    public void The_gear_lowered_over_water_still_warns_of_low_altitude()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 100f, -200f), 0.68f, 1f);
+        a.Seconds(2.5);
+        Assert.True(a.Plane.overWater);
+        Assert.False(a.Plane.lowAltitudeActive);
+        Assert.True(a.Until(() => a.Plane.lowAltitudeActive, 1));
+    }
+
+    private static Vector3 EastBand => new(AirfieldScene.PlayAreaHalfSize + 500f, 400f, 0f);
+    private static Vector3 NorthEastCorner => new(AirfieldScene.PlayAreaHalfSize + 500f, 400f, AirfieldScene.PlayAreaHalfSize + 500f);
+
+    [Fact]
+    public void Leaving_the_game_area_fails_the_flight_after_ten_seconds()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        a.Airborne(EastBand, 0.0f, 0f, heading: 90f);
+        a.Step(3);
+        Assert.True(a.Plane.isPlayerInNoFlyZone);
+        Assert.Equal("Leaving game area! Turn back (10)", Airfield.BottomMessage);
+        a.Seconds(9.5);
+        Assert.False(a.Plane.crashed);
+        Assert.True(a.Until(() => a.Plane.crashed, 1));
+        Assert.Equal(Persistent._CRAASH_REASON_OOB, a.State.crash_reason);
+    }
+
+    [Fact]
+    public void Flying_back_in_resets_the_countdown_and_overlapping_volumes_count_once_each()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        var p = a.Plane;
+        a.Airborne(NorthEastCorner, 0f, 0f);
+        a.Seconds(4);
+        Assert.Equal(2, BodyTrigger.self!.inTriggerCount / 2); // the fuselage and the wing volume each meet both bands
+        a.Airborne(EastBand, 0f, 0f);
+        a.Seconds(1);
+        Assert.True(p.isPlayerInNoFlyZone);
+        Assert.InRange(p.noFlyTimer, 4.5f, 5.5f);
+        a.Airborne(new Vector3(0f, 400f, 0f), 0f, 0f);
+        a.Step(3);
+        Assert.False(p.isPlayerInNoFlyZone);
+        Assert.Equal(10f, p.noFlyTimer);
+        Assert.False(p.crashed);
+    }
+
+    [Fact]
+    public void The_engine_will_not_start_on_an_empty_tank_but_always_stops()
+    {
+        using var a = new Airfield();
+        var p = a.Plane;
+        CockpitManager.Instance!.FuelLevel = 0f;
+        p.ToggleEngine(false);
+        Assert.False(a.State.engineStarted);
+        Assert.Equal("[FF0000]The plane is completely out of fuel![-]", Airfield.BottomMessage);
+
+        CockpitManager.Instance.FuelLevel = 1f;
+        p.ToggleEngine(false);
+        Assert.True(a.State.engineStarted);
+        Assert.True(p.engineSource!.IsPlaying);
+        CockpitManager.Instance.FuelLevel = 0f;
+        p.ToggleEngine(false);
+        Assert.False(a.State.engineStarted);
+        Assert.False(p.engineSource.IsPlaying);
+        Assert.Equal("[FFFFFF]Engines Disabled[-]", Airfield.BottomMessage);
+
+        CockpitManager.Instance.FuelLevel = 1f;
+        p.ToggleEngine(false);
+        p.ToggleEngine(true);
+        Assert.False(a.State.engineStarted);
+        Assert.True(p.engineSource.IsPlaying);
+    }
+
+    [Fact]
+    public void The_gear_folds_over_a_second_and_loses_its_grip()
+    {
+        using var a = new Airfield();
+        var p = a.Plane;
+        p.ChangeLandingGearState(false);
+        Assert.Equal("[FFFFFF]Landing Gear Raised[-]", Airfield.BottomMessage);
+        Assert.True(Airfield.Playing(Airfield.Sounds.clip_gear_up));
+        a.Seconds(0.5);
+        Assert.All(p.wheels, w => Assert.InRange(w.SuspensionDistance, 0.009f, 0.016f));
+        a.Seconds(0.6);
+        Assert.All(p.wheels, w => Assert.Equal(0f, w.SuspensionDistance));
+        Assert.All(p.wheels, w => Assert.Equal(0f, w.ForwardFriction.Stiffness));
+        Assert.All(p.wheels, w => Assert.Equal(0f, w.SidewaysFriction.Stiffness));
+        Assert.False(p.isLandingGearDown);
+
+        p.ChangeLandingGearState(true);
+        a.Seconds(1.1);
+        Assert.All(p.wheels, w => Assert.Equal(Motorcycle_Controller.TargDistMax, w.SuspensionDistance));
+        Assert.All(p.wheels, w => Assert.Equal(1f, w.SidewaysFriction.Stiffness));
+    }
+
+    [Fact]
+    public void The_door_locks_the_throttle_while_it_is_open()
+    {
+        using var a = new Airfield();
+        a.Plane.ChangeDoorState(false, false);
+        Assert.True(Lever_3DNGUI.Instance!.IsControlLocked);
+        a.Plane.ChangeDoorState(true, true);
+        Assert.False(Lever_3DNGUI.Instance.IsControlLocked);
+        Assert.Equal("[FFFFFF]Aircraft Door Locked[-]", Airfield.BottomMessage);
+    }
+}
+
+/// <summary>The angle and time helpers the instruments and the score read.</summary>
+public class AngleTests
+{
+    private static readonly Motorcycle_Controller Bare = new();
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(180f, 180f)]
+    [InlineData(-180f, 180f)]
+    [InlineData(190f, -170f)]
+    [InlineData(-190f, 170f)]
+    [InlineData(360f, 0f)]
+    [InlineData(540f, 180f)]
+    [InlineData(-725f, -5f)]
+    public void FixDegrees_takes_angles_into_minus_180_to_180(float a, float expected) =>
+        Assert.Equal(expected, Bare.fixDegrees(a), 3);
+
+    [Theory]
+    [InlineData(10f, 0f, 0f, 10f, 0f, true)]
+    [InlineData(-20f, 0f, 0f, -20f, 0f, true)]
+    [InlineData(0f, 0f, 30f, 0f, 30f, true)]
+    [InlineData(0f, 0f, -40f, 0f, -40f, true)]
+    [InlineData(0f, 179f, 0f, 0f, 0f, true)]
+    public void Pitch_roll_and_yaw_read_the_body_angles(float x, float y, float z, float pitch, float roll, bool validYaw)
+    {
+        using var t = new TestHost();
+        var obj = new Skylark.Engine.Core.GameObject("plane");
+        var p = obj.AddComponent<Motorcycle_Controller>();
+        obj.Transform.Rotation = Frame.Euler(x, y, z);
+        Assert.Equal(pitch, p.getPitchDegrees(), 2);
+        Assert.Equal(roll, p.getRollDegrees(), 2);
+        Assert.Equal(validYaw, p.validYaw());
+    }
+
+    [Theory]
+    [InlineData(24f, 1, true)]
+    [InlineData(26f, 1, false)]
+    [InlineData(-24f, -1, true)]
+    [InlineData(-26f, -1, false)]
+    public void ValidRoll_limits_the_bank_to_25_degrees(float z, int direction, bool valid) =>
+        Assert.Equal(valid, Bare.validRoll(Frame.Euler(0f, 0f, z), direction));
+
+    [Theory]
+    [InlineData(0.05f, "0.0")]
+    [InlineData(0.5f, "0.5")]
+    [InlineData(0.96f, "1.0")]
+    [InlineData(3f, "3.0")]
+    [InlineData(12.34f, "12.3")]
+    [InlineData(-4f, "0.0")]
+    public void FormatTime_shows_seconds_with_one_decimal(float seconds, string text) =>
+        Assert.Equal(text, Bare.formatTime(seconds));
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Physics;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Content;
+using Skylark.Game.Flight;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Tests.Flight;
+
+/// <summary>Whole flights and touchdowns on the test airfield, flown through the player's controls.</summary>
+public class FlightTests
+{
+    [Fact]
+    public void Full_throttle_take_off_lifts_off_within_ten_to_twenty_seconds_and_climbs_past_250()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        Airfield.Stick(pull: true);
+        var p = a.Plane;
+        float t = 0f, liftoff = -1f, airborne = 0f;
+        while (t < 90f && p.altitude < 250f)
+        {
+            a.Step();
+            t += 1f / 60f;
+            airborne = p.onGround ? 0f : airborne + 1f / 60f;
+            if (airborne > 0f && liftoff < 0f) liftoff = t;
+            if (p.onGround) liftoff = -1f;
+        }
+        Assert.InRange(liftoff, 10f, 20f);
+        Assert.True(p.altitude >= 250f, $"altitude {p.altitude} after {t} s");
+        Assert.True(p.hasLeftGround);
+        Assert.False(p.crashed);
+    }
+
+    [Fact]
+    public void Level_flight_at_cruise_holds_its_altitude()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        a.Airborne(new Vector3(0f, 300f, -500f), 0.68f, 1f);
+        a.Seconds(30);
+        Assert.InRange(a.Plane.altitude, 290f, 310f);
+        Assert.InRange(a.Plane.getPitchDegrees(), -2.5f, 2.5f);
+    }
+
+    [Theory]
+    [InlineData(0.3f, false, true)]
+    [InlineData(0.45f, false, true)]
+    [InlineData(0.68f, false, false)]
+    [InlineData(0.3f, true, false)]
+    public void Below_half_speed_in_the_air_the_nose_drops_unless_the_player_pulls(float speedRatio, bool pull, bool drops)
+    {
+        using var a = new Airfield();
+        a.Ready(speedRatio);
+        a.Airborne(new Vector3(0f, 300f, -500f), speedRatio, speedRatio / 0.68f);
+        // A pull holds the nose where a climb would have it; it cannot go higher than the speed allows.
+        if (pull) a.Plane.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(20f, 0f, 0f);
+        float before = a.Plane.getPitchDegrees();
+        Airfield.Stick(pull: pull);
+        a.Seconds(3);
+        float change = a.Plane.getPitchDegrees() - before;
+        if (drops) Assert.True(change > 2f, $"nose went {change} degrees down");
+        else Assert.True(change < 1f, $"nose went {change} degrees down");
+    }
+
+    [Fact]
+    public void A_gentle_landing_comes_to_rest_without_a_crash()
+    {
+        using var a = new Airfield();
+        a.Ready(0.7f);
+        a.TouchDown(1f, afterwards: 0.2);
+        Assert.True(Airfield.Playing(Airfield.Sounds.clip_touch));
+        Airfield.Throttle(0f);
+        a.Seconds(15);
+        var p = a.Plane;
+        Assert.False(p.crashed);
+        Assert.Equal(0, a.State.crash_reason);
+        Assert.True(p.onGround);
+        Assert.InRange(p.forwardSpeed, -200f, 200f);
+        Assert.InRange(p.fallingSpeed, 1f, 600f);
+    }
+
+    [Theory]
+    [InlineData(true, 2f, false)]
+    [InlineData(true, 4f, true)]
+    [InlineData(false, 1f, false)]
+    [InlineData(false, 2f, true)]
+    public void Touchdowns_are_judged_against_1200_with_the_gear_down_and_600_with_it_up(bool gearDown, float sink, bool hard)
+    {
+        using var a = new Airfield();
+        a.Ready(0.7f);
+        if (!gearDown)
+        {
+            a.Plane.ChangeLandingGearState(false);
+            a.Seconds(1.2);
+        }
+        a.TouchDown(sink, afterwards: 0);
+        bool metal = Airfield.Playing(Airfield.Sounds.clip_touchmetal), scrape = Airfield.Playing(Airfield.Sounds.clip_scrapeground);
+        a.Seconds(1);
+        Assert.Equal(hard, a.Plane.crashed);
+        Assert.Equal(hard ? Persistent._CRASH_REASON_ROUGH_LANDING : 0, a.State.crash_reason);
+        if (!gearDown && !hard)
+        {
+            Assert.True(metal, "metal");
+            Assert.True(scrape, "scrape");
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1f, true)]
+    [InlineData(true, 1.0001f, false)]
+    [InlineData(false, 2f, true)]
+    [InlineData(false, 2.0002f, false)]
+    public void The_landing_pressure_limit_counts_when_reached_exactly(bool gearDown, float limitOverForce, bool crashes)
+    {
+        using var a = new Airfield();
+        var p = a.Plane;
+        p.isLandingGearDown = gearDown;
+        p.MonitorWheelForce();
+        float force = p.fallingSpeed;
+        Assert.True(force > 100f, $"a standing plane shows its weight on its wheels ({force} N)");
+        p.maxFallingSpeed = force * limitOverForce;
+        p.MonitorWheelForce();
+        Assert.Equal(crashes, p.crashed);
+        Assert.Equal(crashes ? 2 : 0, a.State.crash_reason);
+    }
+
+    [Fact]
+    public void Flying_into_the_lake_crashes_with_the_water_sound()
+    {
+        using var a = new Airfield();
+        a.Ready(0.7f);
+        a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 6f, -100f), 0.5f, 0.7f);
+        Airfield.Stick(push: true);
+        Assert.True(a.Until(() => a.Plane.crashed, 10));
+        Assert.Equal(Persistent._CRASH_REASON_CRASH, a.State.crash_reason);
+        Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_water));
+        Assert.False(Airfield.Playing(Airfield.Sounds.clip_crash_2));
+    }
+
+    [Fact]
+    public void A_wheel_dipping_into_water_crashes_the_plane()
+    {
+        using var a = new Airfield();
+        var lake = GameObject.Find("Lake")!;
+        var wheel = a.Plane.wheels[0].GameObject.GetComponent<WheelWaterCheck>()!;
+        typeof(WheelWaterCheck).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(wheel, [lake.GetComponent<Collider>()]);
+        Assert.True(a.Plane.crashed);
+        Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_water));
+    }
+
+    [Fact]
+    public void Flying_into_the_hangar_crashes_and_names_it()
+    {
+        using var a = new Airfield();
+        using var log = Log.Capture();
+        a.Ready(1f);
+        a.Airborne(AirfieldScene.HangarPosition + new Vector3(0f, 8f, -150f), 0.6f, 1f);
+        Assert.True(a.Until(() => a.Plane.crashed, 15));
+        Assert.Equal(Persistent._CRASH_REASON_CRASH, a.State.crash_reason);
+        Assert.Contains(log.Entries, e => e.Message == "Hit object: Hangar");
+        Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_2));
+    }
+
+    [Theory]
+    [InlineData(BodyTrigger.TagGround, 49f, false)]
+    [InlineData(BodyTrigger.TagGround, 50f, true)]
+    [InlineData(BodyTrigger.TagIgnorePlane, 5000f, false)]
+    [InlineData(BodyTrigger.TagHoop, 5000f, false)]
+    [InlineData("Untagged", 0f, true)]
+    public void Body_contacts_are_told_apart_by_tag(string tag, float forwardSpeed, bool crashes)
+    {
+        using var a = new Airfield();
+        var thing = new GameObject("Thing") { Tag = tag };
+        var box = thing.AddComponent<BoxCollider>();
+        a.Plane.forwardSpeed = forwardSpeed;
+        Airfield.Enter(box);
+        Assert.Equal(crashes, a.Plane.crashed);
+    }
+
+    [Fact]
+    public void A_crash_is_recorded_once_and_not_while_the_plane_is_frozen()
+    {
+        using var a = new Airfield();
+        var p = a.Plane;
+        p.isControllable = false;
+        BodyTrigger.self!.doCrash(null);
+        Assert.False(p.crashed);
+        Assert.Equal(0, a.State.crash_reason);
+        p.isControllable = true;
+        BodyTrigger.self.doCrash(null);
+        BodyTrigger.self.doCrash(null);
+        Assert.True(p.crashed);
+        Assert.Equal(1, a.State.totalChainCrashes);
+    }
+}
