@@ -102,7 +102,7 @@ public static class AirfieldScene
         cam.FieldOfView = 55f;
         cam.FarClip = 20000f;
         cam.CullingMask = ~Layers.Mask("UI");
-        camObj.Transform.Position = StartPosition + new Vector3(-14f, 5f, -22f);
+        camObj.Transform.Position = StartPosition + new Vector3(-13f, 4.5f, -17f);
         camObj.Transform.LookAt(StartPosition);
         camObj.AddComponent<ChaseCamera>();
 

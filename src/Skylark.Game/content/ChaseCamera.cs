@@ -5,20 +5,23 @@ using Skylark.Game.Flight;
 
 namespace Skylark.Game.Content;
 
-/// <summary>A development camera that trails the plane from its forward camera anchor, smoothed.</summary>
+/// <summary>A development camera that trails the plane from behind and to its left, smoothed, looking at it.</summary>
 public class ChaseCamera : Behaviour
 {
-    public float Follow = 4f;
+    /// <summary>Where the camera wants to be in the plane's own axes, metres.</summary>
+    public Vector3 Offset = new(-13f, 4.5f, -17f);
+    public float Follow = 3f;
 
     protected override void LateUpdate()
     {
         var plane = Motorcycle_Controller.Instance;
-        if (plane == null || plane.camTargPosForward == null) return;
-        var anchor = plane.camTargPosForward;
-        float k = Follow * Time.DeltaTime;
-        Transform.Position = GameMath.Lerp(Transform.Position, anchor.Position, k);
-        var look = plane.Transform.Position + plane.Transform.Forward * 6f - Transform.Position;
-        if (look.LengthSquared() > 1e-4f)
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Frame.LookRotation(Vector3.Normalize(look)), GameMath.Clamp01(k * 1.5f));
+        if (plane == null) return;
+        var t = plane.Transform;
+        // Follow the heading only, so the view stays level while the plane banks and pitches.
+        var heading = Frame.Euler(0f, t.EulerAngles.Y, 0f);
+        var want = t.Position + Vector3.Transform(Offset, heading);
+        Transform.Position = GameMath.Lerp(Transform.Position, want, Follow * Time.DeltaTime);
+        var look = t.Position + t.Forward * 2f - Transform.Position;
+        if (look.LengthSquared() > 1e-4f) Transform.Rotation = Frame.LookRotation(Vector3.Normalize(look));
     }
 }
