@@ -18,6 +18,14 @@ public sealed class TestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Clicks a widget at its centre, as the mouse would (press in one frame, release in the next).</summary>
+    public void Click(Skylark.Engine.UI.UiWidget widget)
+    {
+        var c = widget.LayoutCorners();
+        Host.Input.Click((c[0] + c[1] + c[2] + c[3]) / 4f);
+        Step(3);
+    }
+
     public void Dispose()
     {
         Host.Dispose();
@@ -60,13 +68,7 @@ public sealed class GameWorld : IDisposable
     public void Step(int frames = 1) => T.Step(frames);
 
     /// <summary>Clicks a widget at its centre (press in one frame, release in the next).</summary>
-    public void Click(Skylark.Engine.UI.UiWidget widget)
-    {
-        var corners = widget.LayoutCorners();
-        var centre = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
-        T.Host.Input.Click(centre);
-        T.Step(3);
-    }
+    public void Click(Skylark.Engine.UI.UiWidget widget) => T.Click(widget);
 
     public void Dispose() => T.Dispose();
 }

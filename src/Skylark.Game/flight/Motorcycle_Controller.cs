@@ -25,6 +25,13 @@ public class Motorcycle_Controller : Behaviour
     protected override void Start()
     {
         var levels = Missions.Menu_LevelSelect_NGUI.Instance;
+        if (levels is { has_selected_one_level: false })
+        {
+            // A plane left in a scene before any level was chosen is a stray.
+            Instance = null;
+            Destroy(Transform.Parent != null ? Transform.Parent.GameObject : GameObject);
+            return;
+        }
         levels?.RegisterBikeDidLoad();
         levels?.RegisterLevelDidLoad();
     }
