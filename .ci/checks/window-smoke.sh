@@ -23,16 +23,20 @@ cleanup() { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; rm -rf "$work"; 
 trap cleanup EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 
-shot="$work/gallery.png"
 config=Release; [ -d src/Skylark/bin/Release ] || config=Debug
-out=$(DISPLAY="$display" SKYLARK_SCREENSHOT_STATS=1 timeout 120 \
-      dotnet run --project src/Skylark -c "$config" --no-build -- --scene gallery --frames 60 --screenshot "$shot" --data-dir "$work/data" 2>&1)
-status=$?
-if [ "$status" -ne 0 ]; then echo "window-smoke: the game exited with $status"; echo "$out" | tail -20; exit 1; fi
-if [ ! -s "$shot" ]; then echo "window-smoke: no screenshot was written"; echo "$out" | tail -20; exit 1; fi
-
-# The screenshot writer reports the number of distinct colours; a real frame of the gallery has thousands.
-colours=$(echo "$out" | sed -nE 's/.*screenshot .*: [0-9]+x[0-9]+, ([0-9]+) colours.*/\1/p' | tail -1)
-if [ -z "$colours" ]; then echo "window-smoke: the screenshot reported no colour count"; echo "$out" | tail -20; exit 1; fi
-if [ "$colours" -lt 64 ]; then echo "window-smoke: the frame is blank or flat ($colours colours)"; exit 1; fi
-echo "window-smoke: gallery frame has $colours colours"
+failed=0
+# The widget gallery and the game's logbook: each frame must be a real picture.
+for scene in gallery logbook; do
+    shot="$work/$scene.png"
+    out=$(DISPLAY="$display" SKYLARK_SCREENSHOT_STATS=1 timeout 120 \
+          dotnet run --project src/Skylark -c "$config" --no-build -- --scene "$scene" --frames 60 --screenshot "$shot" --data-dir "$work/data-$scene" 2>&1)
+    status=$?
+    if [ "$status" -ne 0 ]; then echo "window-smoke: $scene: the game exited with $status"; echo "$out" | tail -20; failed=1; continue; fi
+    if [ ! -s "$shot" ]; then echo "window-smoke: $scene: no screenshot was written"; echo "$out" | tail -20; failed=1; continue; fi
+    # The screenshot writer reports the number of distinct colours; a real frame has thousands.
+    colours=$(echo "$out" | sed -nE 's/.*screenshot .*: [0-9]+x[0-9]+, ([0-9]+) colours.*/\1/p' | tail -1)
+    if [ -z "$colours" ]; then echo "window-smoke: $scene: the screenshot reported no colour count"; echo "$out" | tail -20; failed=1; continue; fi
+    if [ "$colours" -lt 64 ]; then echo "window-smoke: $scene: the frame is blank or flat ($colours colours)"; failed=1; continue; fi
+    echo "window-smoke: $scene frame has $colours colours"
+done
+exit "$failed"

@@ -18,6 +18,14 @@ public sealed class TestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Clicks a widget at its centre, as the mouse would (press in one frame, release in the next).</summary>
+    public void Click(Skylark.Engine.UI.UiWidget widget)
+    {
+        var c = widget.LayoutCorners();
+        Host.Input.Click((c[0] + c[1] + c[2] + c[3]) / 4f);
+        Step(3);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

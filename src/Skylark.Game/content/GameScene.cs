@@ -83,8 +83,8 @@ public static class GameScene
     private static CameraFollow BuildCamera()
     {
         var obj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        obj.Transform.Position = new Vector3(-8f, 16f, -260f);
-        obj.Transform.LookAt(new Vector3(60f, 30f, 600f));
+        obj.Transform.Position = new Vector3(52f, 34f, -330f);
+        obj.Transform.LookAt(new Vector3(30f, 20f, 900f));
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClip = 20000f;

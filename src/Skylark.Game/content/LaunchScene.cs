@@ -31,7 +31,7 @@ public static class LaunchScene
         horizon.Anchor = UiAnchor.None;
 
         var plane = Ui.Sprite(root, "plane", new Vector2(-300, 62), new Vector2(84, 84), Color.White, depth: 5);
-        plane.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        plane.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var bob = plane.GameObject.AddComponent<TweenPosition>();
         bob.From = new Vector3(-300, 56, 0);
         bob.To = new Vector3(-300, 68, 0);

@@ -1,0 +1,40 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>
+/// A settings slider. This cut is the sound on/off slider; the quality slider and its banner come with the
+/// settings screen.
+/// </summary>
+public class SetSliderState : Behaviour
+{
+    public UiSlider? Slider;
+    public UiLabel? StateLabel;
+
+    private float Value => Slider?.Value ?? 0f;
+
+    protected override void OnEnable()
+    {
+        if (Persistent.self != null) SetState(Persistent.self.GetSoundState());
+    }
+
+    public void SetState(bool state)
+    {
+        if (Slider != null) Slider.Value = state ? 1f : 0f;
+        UpdateLabel();
+    }
+
+    public void SwitchState(bool doToggle)
+    {
+        if (doToggle) SetState(Value == 0f);
+        UpdateLabel();
+        Persistent.self?.SetSoundState(Value != 0f);
+    }
+
+    private void UpdateLabel()
+    {
+        if (StateLabel != null) StateLabel.Text = Value == 0f ? "[CD191F]Disabled![-]" : "[20A41B]Enabled![-]";
+    }
+}

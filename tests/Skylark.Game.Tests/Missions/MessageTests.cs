@@ -1,0 +1,153 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Flight;
+using Skylark.Game.Missions;
+
+namespace Skylark.Game.Tests.Missions;
+
+public class MessageTests : IDisposable
+{
+    private readonly GameWorld _w = new();
+    private readonly BatteryIndicator _d;
+
+    public MessageTests()
+    {
+        var m = Menu_LevelSelect_NGUI.Instance!;
+        m.LoadLevel(1, true, false);
+        m.loadFromBrief();
+        Assert.True(_w.T.Host.StepUntil(() => m.playing, 300));
+        _d = BatteryIndicator.Instance!;
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private bool BottomShown => _d.botLabelBG!.PlayingForward;
+
+    [Fact]
+    public void BottomMessagesReplaceEachOtherAndHideOnRealTime()
+    {
+        _d.DisplayMsg("[FFFFFF]Landing Gear Lowered[-]", false, false, 0f, 0);
+        _w.T.Host.StepSeconds(5);
+        Assert.True(BottomShown);
+        Assert.Equal("[FFFFFF]Landing Gear Lowered[-]", _d.botLabel!.Text);
+
+        _d.DisplayMsg("[FF0000]Low Altitude![-]", false, false, 2f, 3);
+        Assert.Equal("[FF0000]Low Altitude![-]", _d.botLabel.Text);
+        // Slow motion stretches game time, not the countdown: it counts real seconds.
+        Time.TimeScale = 0.5f;
+        _w.T.Host.StepSeconds(1.9);
+        Assert.True(BottomShown);
+        _w.T.Host.StepSeconds(0.2);
+        Assert.False(BottomShown);
+        Time.TimeScale = 1f;
+
+        // A timed message replaced by one without a hide time is not hidden by the old countdown.
+        _d.DisplayMsg("first", false, false, 1f, 0);
+        _d.DisplayMsg("second", false, false, 0f, 0);
+        _w.T.Host.StepSeconds(1.5);
+        Assert.True(BottomShown);
+        _d.StopBot(0, false);
+        Assert.False(BottomShown);
+    }
+
+    [Fact]
+    public void NoCountdownRunsWhilePaused()
+    {
+        _d.DisplayMsg("timed", false, false, 1f, 0);
+        Skylark.Game.Shell.Persistent.self!.TogglePause(true);
+        _w.T.Host.StepSeconds(3);
+        Assert.True(BottomShown);
+        Skylark.Game.Shell.Persistent.self.TogglePause(false);
+        _w.T.Host.StepSeconds(1.1);
+        Assert.False(BottomShown);
+    }
+
+    [Fact]
+    public void TextIsLeftAloneWhenThePlaneHasCrashedOrTheLevelIsDone()
+    {
+        _d.DisplayMsg("before", false, false, 0f, 0);
+        Motorcycle_Controller.Instance!.crashed = true;
+        _d.DisplayMsg("after", false, false, 0f, 0);
+        Assert.Equal("before", _d.botLabel!.Text);
+        Motorcycle_Controller.Instance.crashed = false;
+        BodyTrigger.finish = true;
+        _d.DisplayMsg("top", true, false, 0f, 0);
+        Assert.NotEqual("top", _d.topLabel!.Text);
+    }
+
+    [Fact]
+    public void ANewTopMessageReplaysTheShowAnimationFromItsStart()
+    {
+        _d.DisplayMsg("[FF0000]Start the plane engines![-]", true, false, 0f, 0);
+        _w.T.Host.StepSeconds(1);
+        Assert.Equal(1f, _d.topLabelBG!.Factor);
+        _d.DisplayMsg("next hint", true, false, 0f, 0);
+        Assert.Equal(0f, _d.topLabelBG.Factor);
+        _w.Step();
+        Assert.InRange(_d.topLabelBG.Factor, 0.01f, 0.2f);
+        Assert.Equal("next hint", _d.topLabel!.Text);
+    }
+
+    [Fact]
+    public void SlowMotionFadesDownInGrowingStepsAndBackUp()
+    {
+        _d.DisplayMsg("slow", false, true, 0f, 0);
+        var scales = new List<float>();
+        for (int i = 0; i < 4; i++) { _w.Step(); scales.Add(Time.TimeScale); }
+        const float step = 0.1f / 60f;
+        Assert.Equal(1f - step, scales[0], 4);
+        Assert.Equal(1f - 3 * step, scales[1], 4);
+        Assert.Equal(1f - 6 * step, scales[2], 4);
+        Assert.Equal(Time.TimeScale * 0.025f, Time.FixedDeltaTime, 5);
+        _w.T.Host.StepSeconds(20);
+        Assert.Equal(0.1f, Time.TimeScale, 5);
+        _d.StopAll();
+        _w.T.Host.StepSeconds(10);
+        Assert.Equal(1f, Time.TimeScale, 5);
+        Assert.Equal(0.025f, Time.FixedDeltaTime, 5);
+    }
+
+    private List<UiSprite> Elements(int id) => _d.MSTList[id].AnimUITweeners.Select(t => t!.GetComponent<UiSprite>()!).ToList();
+
+    [Fact]
+    public void HintAnimationsShowOneElementAtATime()
+    {
+        Assert.Equal(23, _d.MSTList.Count);
+        var entry = _d.MSTList[5];
+        var sprites = Elements(5);
+        // A fresh entry stands at stage 0, so its first start shows element 1.
+        _d.MultiStepAnim(5, true, true);
+        Assert.Equal(1, entry.AnimStage);
+        Assert.Equal([false, true], sprites.Select(s => s.Enabled));
+        // Starting it while it runs moves it one on (and round, as it loops).
+        _d.MultiStepAnim(5, true, true);
+        Assert.Equal(0, entry.AnimStage);
+        // Each finished element hands over to the next.
+        _w.T.Host.StepSeconds(0.5);
+        Assert.Equal(1, entry.AnimStage);
+        _d.MultiStepAnim(5, false, true);
+        Assert.Equal(-1, entry.AnimStage);
+        Assert.All(sprites, s => Assert.False(s.Enabled));
+        _w.T.Host.StepSeconds(2);
+        Assert.Equal(-1, entry.AnimStage);
+    }
+
+    [Fact]
+    public void ANonLoopingHintPlaysThroughOnceAndEnds()
+    {
+        var entry = _d.MSTList[11];
+        entry.ResetAnimStage();
+        _d.MultiStepAnim(11, true, false);
+        Assert.Equal(0, entry.AnimStage);
+        _w.T.Host.StepSeconds(0.5);
+        Assert.Equal(1, entry.AnimStage);
+        _w.T.Host.StepSeconds(0.5);
+        Assert.Equal(-1, entry.AnimStage);
+        Assert.All(Elements(11), s => Assert.False(s.Enabled));
+
+        _d.MultiStepAnim(99, true, true); // unknown ids are ignored
+        _d.MultiStepAnim(-1, true, true);
+        _d.ForceStopAllAnim();
+        Assert.All(_d.MSTList, e => Assert.Equal(-1, e.AnimStage));
+    }
+}
