@@ -121,7 +121,7 @@ public partial class Motorcycle_Controller : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (Instance != null && Instance != this && !ReleasedByLevelManager(Instance))
         {
             Log.Error("The Motorcycle_Controller script was created mulitple times!", this);
             Destroy(GameObject);
@@ -139,6 +139,13 @@ public partial class Motorcycle_Controller : Behaviour
             };
         }
     }
+
+    /// <summary>
+    /// A plane the level manager has already let go of (cleared for a restart, its destruction due at the end of
+    /// this frame) gives way to the new one instead of making it remove itself.
+    /// </summary>
+    private static bool ReleasedByLevelManager(Motorcycle_Controller old) =>
+        old.IsDestroyed || Menu_LevelSelect_NGUI.Instance is { } levels && levels.vehicleInstance != old.Transform.Root.GameObject;
 
     protected override void Start()
     {

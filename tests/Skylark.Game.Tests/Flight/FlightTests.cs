@@ -195,4 +195,26 @@ public class FlightTests
         Assert.True(p.crashed);
         Assert.Equal(1, a.State.totalChainCrashes);
     }
+
+    [Fact]
+    public void A_second_plane_removes_itself_but_a_cleared_one_gives_way()
+    {
+        using var a = new Airfield();
+        using var log = Log.Capture();
+        var first = a.Plane;
+        var second = a.Runtime.Templates.Instantiate(PlaneTemplate.Name)!;
+        a.Step();
+        Assert.Same(first, Motorcycle_Controller.Instance);
+        Assert.True(second.IsDestroyed);
+        Assert.True(log.Has(LogLevel.Error, "The Motorcycle_Controller script was created mulitple times!"));
+
+        // A restart: the level manager lets go of the old plane and makes a new one in the same frame.
+        var levels = Skylark.Game.Missions.Menu_LevelSelect_NGUI.Instance!;
+        GameObject.Destroy(levels.vehicleInstance);
+        levels.vehicleInstance = null;
+        levels.vehicleInstance = a.Runtime.Templates.Instantiate(PlaneTemplate.Name);
+        a.Step(3);
+        Assert.NotSame(first, Motorcycle_Controller.Instance);
+        Assert.Same(levels.vehicleInstance, Motorcycle_Controller.Instance!.GameObject);
+    }
 }
