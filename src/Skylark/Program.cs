@@ -42,7 +42,6 @@ public static class Program
     /// <summary>Options whose features land in later builds, so a script fails loudly instead of doing nothing.</summary>
     private static string? NotYetAvailable(CommandLine cmd)
     {
-        if (cmd.Level != null) return "--level";
         if (cmd.Autopilot) return "--autopilot";
         return null;
     }
@@ -61,7 +60,17 @@ public static class Program
                 return false;
             }
         }
+        if (cmd.Level is int level)
+        {
+            if (cmd.Scene != null)
+            {
+                Console.Error.WriteLine("Skylark: --level opens the game itself; leave out --scene");
+                return false;
+            }
+            index = GameContent.GameSceneIndex;
+        }
         host.Runtime.LoadScene(index);
+        if (cmd.Level is int n) new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = n });
         if (cmd.Telemetry != null)
         {
             if (cmd.Scene != AirfieldScene.Name && cmd.Scene != AirfieldScene.CircuitName)

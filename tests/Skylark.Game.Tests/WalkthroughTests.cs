@@ -76,3 +76,34 @@ public class WalkthroughTests
         Assert.Equal(1, w.Settings.GetInt(Persistent.KeySoundEnabled));
     }
 }
+
+public class PracticeFieldTests
+{
+    [Fact]
+    public void ALoadedLevelPutsThePlaneOnARunwayWhereItRests()
+    {
+        using var w = new GameWorld();
+        var m = Menu_LevelSelect_NGUI.Instance!;
+        m.LoadLevel(1, true, false);
+        m.loadFromBrief();
+        Assert.True(w.T.Host.StepUntil(() => m.playing, 300));
+        var plane = Skylark.Game.Flight.Motorcycle_Controller.Instance!;
+        w.T.Host.StepSeconds(5);
+        Assert.False(plane.crashed);
+        Assert.True(plane.onGround);
+        Assert.InRange(plane.Transform.Position.Y, 0.3f, 3f);
+        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, StandInTemplates.FieldCentre) < 800f);
+    }
+
+    [Fact]
+    public void TheLevelOptionSkipsTheMenusLikeAPlayerWould()
+    {
+        using var w = new GameWorld();
+        new GameObject("launcher").AddComponent(new LevelLauncher { Level = 3 });
+        var m = Menu_LevelSelect_NGUI.Instance!;
+        Assert.True(w.T.Host.StepUntil(() => m.playing, 600)); // the brief asks for an advert: at most 3 s
+        Assert.Equal(3, m.currentLevelID);
+        Assert.False(Persistent.self!.introMenu!.ActiveSelf);
+        Assert.False(m.GameObject.ActiveSelf);
+    }
+}

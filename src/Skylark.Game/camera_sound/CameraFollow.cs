@@ -32,6 +32,9 @@ public class CameraFollow : Behaviour
     public void SetMenuMode(bool state)
     {
         MenuMode = state;
+        // In flight the camera sits in the plane, so it does not draw the plane's own layer.
+        if (SelfCamera != null)
+            SelfCamera.CullingMask = state ? SelfCamera.CullingMask | (1 << Layers.Motorcycle) : SelfCamera.CullingMask & ~(1 << Layers.Motorcycle);
         if (state)
         {
             Transform.Position = _menuPosition;

@@ -1,11 +1,16 @@
+using System.Numerics;
 using Skylark.Engine.Core;
+using Skylark.Engine.Rendering;
+using Skylark.Game.Content.World;
 using Skylark.Game.Flight;
+using Skylark.Game.Missions;
 
 namespace Skylark.Game.Content;
 
 /// <summary>
-/// Templates the levels and the plane will replace: each level is an empty "lev_N" holder and the plane a
-/// bare object whose controller registers with the level manager, so the whole shell can be flown through.
+/// Templates the levels will replace: until the world and the level data arrive, each "lev_N" is the same
+/// small field (grass, a runway with its landing zone, a start point) built with the level builders, far
+/// from the menu backdrop. The plane is a bare stand-in only where no plane template was registered.
 /// </summary>
 public static class StandInTemplates
 {
@@ -14,7 +19,7 @@ public static class StandInTemplates
         for (int n = 1; n <= Missions.Menu_LevelSelect_NGUI.LastLevel; n++)
         {
             string name = "lev_" + n;
-            if (!rt.Templates.Contains(name)) rt.Templates.Register(name, () => new GameObject(name));
+            if (!rt.Templates.Contains(name)) rt.Templates.Register(name, () => PracticeField(name));
         }
         if (!rt.Templates.Contains("NewPlane"))
             rt.Templates.Register("NewPlane", () =>
@@ -23,5 +28,26 @@ public static class StandInTemplates
                 plane.AddComponent<Motorcycle_Controller>();
                 return plane;
             });
+    }
+
+    /// <summary>Where the practice field lies: well away from the menu backdrop at the origin.</summary>
+    public static readonly Vector3 FieldCentre = new(30000f, 0f, 0f);
+    public const float RunwayLength = 1400f;
+    public const float RunwayWidth = 30f;
+
+    private static GameObject PracticeField(string name)
+    {
+        var root = new GameObject(name);
+        root.Transform.Position = FieldCentre;
+        var grass = TerrainBuilder.Build("Grass", FieldCentre, 5000f, 20, (_, _) => 0f,
+            (x, _, z) => Color.Lerp(Color.FromHex("5F8F45"), Color.FromHex("7BA356"), TerrainBuilder.Noise(x, z) * 0.5f + 0.5f));
+        grass.Transform.SetParent(root.Transform, true);
+        var runway = RunwayBuilder.Build("Runway", FieldCentre, RunwayLength, RunwayWidth, 0f);
+        runway.Transform.SetParent(root.Transform, true);
+        RunwayBuilder.LandingZone(runway, RunwayWidth, RunwayLength * 0.5f - 420f, RunwayLength * 0.5f - 60f).Transform.SetParent(root.Transform, true);
+        var start = new GameObject("Start Point", root.Transform);
+        start.Transform.Position = FieldCentre + new Vector3(0f, RunwayBuilder.SurfaceHeight + PlaneTemplate.StandingHeight, -RunwayLength * 0.5f + 40f);
+        start.AddComponent<StartPoint>();
+        return root;
     }
 }
