@@ -315,32 +315,55 @@ internal sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPha
         var colliders = rb.Colliders;
         if (colliders.Count == 0) return false;
         var bt = rb.Transform;
-        Quaternion inv = default;
-        Vector3 origin = default;
-        bool ready = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (ReferenceEquals(c.GameObject, rb.GameObject)) continue;
             if (!c.Transform.IsChildOf(bt)) return true;
-            if (!ready) { inv = Quaternion.Conjugate(bt.Rotation); origin = bt.Position; ready = true; }
-            var relPos = Vector3.Transform(c.Transform.Position - origin, inv);
-            var relRot = inv * c.Transform.Rotation;
+            RelativePose(c.Transform, bt, out var relPos, out var relRot);
             if (Vector3.DistanceSquared(relPos, c.RelativePosition) > 1e-8f) return true;
             if (MathF.Abs(Quaternion.Dot(relRot, c.RelativeRotation)) < 0.99999f) return true;
         }
         return false;
     }
 
+    /// <summary>
+    /// A collider's pose in its body's frame (the body's position and axes, its scale applied). It is read
+    /// down the chain of local transforms rather than from world positions, which lose their last digits
+    /// far from the origin and would make a still collider look as if it had moved.
+    /// </summary>
+    private static void RelativePose(Transform child, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        if (ReferenceEquals(child, body)) { position = Vector3.Zero; rotation = Quaternion.Identity; return; }
+        if (!child.IsChildOf(body))
+        {
+            var inv = Quaternion.Conjugate(body.Rotation);
+            position = Vector3.Transform(child.Position - body.Position, inv);
+            rotation = inv * child.Rotation;
+            return;
+        }
+        Vector3 p = Vector3.Zero;
+        Quaternion q = Quaternion.Identity;
+        for (var t = child; !ReferenceEquals(t, body); t = t.Parent!)
+        {
+            p = t.LocalPosition + Vector3.Transform(p * t.LocalScale, t.LocalRotation);
+            q = t.LocalRotation * q;
+        }
+        position = p * body.LossyScale;
+        rotation = q;
+    }
+
+    /// <summary>How many times bodies had their shapes rebuilt (a still compound should not be rebuilt every step).</summary>
+    internal int BodyRebuilds { get; private set; }
+
     private void RebuildBody(Rigidbody rb)
     {
         var body = rb.Body!;
         rb.ShapesDirty = false;
+        BodyRebuilds++;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var bt = rb.Transform;
-        var inv = Quaternion.Conjugate(bt.Rotation);
-        var origin = bt.Position;
 
         // Where each collider sits in the body's frame (the object's position and axes, unscaled).
         Vector3 weighted = Vector3.Zero;
@@ -348,8 +371,8 @@ internal sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPha
         foreach (var c in rb.Colliders)
         {
             var ct = c.Transform;
-            c.RelativePosition = Vector3.Transform(ct.Position - origin, inv);
-            c.RelativeRotation = Quaternion.Normalize(inv * ct.Rotation);
+            RelativePose(ct, bt, out c.RelativePosition, out var relRot);
+            c.RelativeRotation = Quaternion.Normalize(relRot);
             if (c.IsTrigger) continue;
             var scale = ct.LossyScale;
             float v = c.Volume(scale);

@@ -52,7 +52,8 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in RenderWorld.Current.Cameras) if (c.CompareTag(MainCameraTag)) return c;
+            var cams = RenderWorld.Current.Cameras;
+            for (int i = 0; i < cams.Count; i++) if (cams[i].CompareTag(MainCameraTag)) return cams[i];
             return null;
         }
     }

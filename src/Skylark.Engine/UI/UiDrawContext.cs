@@ -95,11 +95,11 @@ public sealed class UiDrawContext
         // Shrink borders that do not fit.
         float kx = l + r > local.Width ? local.Width / (l + r) : 1f, ky = b + t > local.Height ? local.Height / (b + t) : 1f;
         l *= kx; r *= kx; b *= ky; t *= ky;
-        float[] xs = [local.X, local.X + l, local.XMax - r, local.XMax];
-        float[] ys = [local.Y, local.Y + b, local.YMax - t, local.YMax];
-        float[] pxs = [s.X, s.X + s.BorderLeft, s.X + s.Width - s.BorderRight, s.X + s.Width];
+        Span<float> xs = [local.X, local.X + l, local.XMax - r, local.XMax];
+        Span<float> ys = [local.Y, local.Y + b, local.YMax - t, local.YMax];
+        Span<float> pxs = [s.X, s.X + s.BorderLeft, s.X + s.Width - s.BorderRight, s.X + s.Width];
         // Pixel rows run from the top; layout y runs up.
-        float[] pys = [s.Y + s.Height, s.Y + s.Height - s.BorderBottom, s.Y + s.BorderTop, s.Y];
+        Span<float> pys = [s.Y + s.Height, s.Y + s.Height - s.BorderBottom, s.Y + s.BorderTop, s.Y];
         for (int iy = 0; iy < 3; iy++)
             for (int ix = 0; ix < 3; ix++)
             {

@@ -209,8 +209,10 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
     {
         _ctx.BeginFrame(list, Screen.Width, Screen.Height);
         _clipIndex.Clear();
-        foreach (var w in DrawOrder())
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++)
         {
+            var w = order[i];
             _ctx.Clip = ClipFor(w, list);
             float alpha = w.FinalAlpha;
             if (alpha <= 0.002f) continue;

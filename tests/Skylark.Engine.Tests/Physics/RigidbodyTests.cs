@@ -174,4 +174,25 @@ public class RigidbodyTests
             if (rb != null) Push?.Invoke(rb);
         }
     }
+
+    [Fact]
+    public void AStillCompoundFarFromTheOriginKeepsItsShapes()
+    {
+        // Thousands of metres out, world positions lose their last digits; the child collider must still
+        // read as unmoved, or the body would be rebuilt every step.
+        using var s = new PhysicsScene();
+        var plane = s.Box("plane", new Vector3(2800f, 300f, 2600f), new Vector3(2, 1, 6), mass: 60f);
+        var wing = new GameObject("wing", plane.Transform);
+        wing.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.3f);
+        wing.Transform.LocalEulerAngles = new Vector3(0f, 0f, 3f);
+        wing.AddComponent<BoxCollider>().Size = new Vector3(12f, 0.2f, 1.5f);
+        var body = plane.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(13f, -2f, 31f);
+        body.AngularVelocity = new Vector3(0.05f, 0.1f, 0.02f);
+        s.Steps(2);
+        int before = PhysicsWorld.Current.BodyRebuilds;
+        s.Steps(400);
+        Assert.Equal(before, PhysicsWorld.Current.BodyRebuilds);
+    }
 }
