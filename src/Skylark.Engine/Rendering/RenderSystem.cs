@@ -81,6 +81,8 @@ public sealed class CameraPass
 public interface IRenderBackend
 {
     string Name { get; }
+    /// <summary>Whether anything is shown: a backend without a screen is spared building the UI's draw list.</summary>
+    bool Presents => true;
     void BeginFrame(int width, int height);
     void DrawCamera(CameraPass pass, RenderWorld world);
     void DrawOverlay(OverlayDrawList overlay);
@@ -92,6 +94,7 @@ public interface IRenderBackend
 public sealed class NullRenderBackend : IRenderBackend
 {
     public string Name => "none";
+    public bool Presents => false;
     public int FramesDrawn { get; private set; }
     public int CamerasDrawn { get; private set; }
     public int OverlayQuadsLastFrame { get; private set; }
@@ -145,8 +148,11 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         }
         RenderersDrawn = drawn;
         _overlay.Clear();
-        foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
-        Backend.DrawOverlay(_overlay);
+        if (Backend.Presents)
+        {
+            foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
+            Backend.DrawOverlay(_overlay);
+        }
         string? shot = _screenshot;
         _screenshot = null;
         Backend.EndFrame(shot);
