@@ -32,7 +32,7 @@ public static class TestFlight
         var inv = CultureInfo.InvariantCulture;
         string result = pilot.phase == ScriptedCircuit.Phase.Done
             ? "CIRCUIT COMPLETE"
-            : "CIRCUIT CRASHED reason " + (Persistent.self?.crash_reason ?? 0).ToString(inv);
+            : "CIRCUIT CRASHED reason " + ((int)(Persistent.self?.crash_reason ?? CrashReason.None)).ToString(inv);
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
         return result + "\n" + string.Create(inv,
             $"flight time {pilot.FlightTime:0.0} s, lift-off {pilot.LiftoffTime:0.0} s after full throttle, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.Rows.Count} rows");

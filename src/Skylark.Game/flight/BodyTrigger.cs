@@ -155,8 +155,8 @@ public class BodyTrigger : Behaviour
         // A plane still frozen at its start cannot crash; the flight goes on.
         if (!plane.crashed) return;
         var state = Persistent.self;
-        if (state != null && state.crash_reason != Persistent._CRASH_REASON_ROUGH_LANDING)
-            state.crash_reason = Persistent._CRASH_REASON_CRASH;
+        if (state != null && state.crash_reason != CrashReason.RoughLanding)
+            state.crash_reason = CrashReason.Collision;
         var sounds = SoundHandler.self;
         bool water = ObjectHit != null && ObjectHit.Layer == Layers.Water;
         SoundHandler.playClip(water ? sounds?.clip_crash_water : sounds?.clip_crash_2, true, false, 1f);

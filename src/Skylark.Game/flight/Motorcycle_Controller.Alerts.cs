@@ -67,7 +67,7 @@ public partial class Motorcycle_Controller
         if (fallingSpeed < limit) return;
         Log.Info(fallingSpeed.ToString(CultureInfo.InvariantCulture) + "   " + maxFallingSpeed.ToString(CultureInfo.InvariantCulture));
         if (BodyTrigger.currentTrigger is not { } trigger) return;
-        if (Persistent.self != null) Persistent.self.crash_reason = Persistent._CRASH_REASON_ROUGH_LANDING;
+        if (Persistent.self != null) Persistent.self.crash_reason = CrashReason.RoughLanding;
         trigger.doCrash(null);
     }
 
@@ -196,7 +196,7 @@ public partial class Motorcycle_Controller
             noFlyTimer -= Time.DeltaTime;
             if (noFlyTimer <= 0f)
             {
-                if (Persistent.self != null) Persistent.self.crash_reason = Persistent._CRAASH_REASON_OOB;
+                if (Persistent.self != null) Persistent.self.crash_reason = CrashReason.OutOfBounds;
                 OnCrash();
                 Menu_LevelSelect_NGUI.Instance?.LevelCrash();
             }

@@ -83,12 +83,12 @@ public class Menu_Ingame : Behaviour
     public static string CrashExplanation()
     {
         var p = Persistent.self;
-        int reason = p?.crash_reason ?? 0;
+        CrashReason reason = p?.crash_reason ?? CrashReason.None;
         string text = reason switch
         {
-            Persistent._CRASH_REASON_ROUGH_LANDING => "[FF0000]You hit the ground too hard trying to land![-]",
-            Persistent._CRASH_REASON_CRASH => "You crashed! Be cautious of objects and terrain!",
-            Persistent._CRAASH_REASON_OOB => "You left the map boundaries! Wow you flew pretty far.",
+            CrashReason.RoughLanding => "[FF0000]You hit the ground too hard trying to land![-]",
+            CrashReason.Collision => "You crashed! Be cautious of objects and terrain!",
+            CrashReason.OutOfBounds => "You left the map boundaries! Wow you flew pretty far.",
             _ => "Crashed!",
         };
         if (Motorcycle_Controller.Instance is { hasLeftGround: false })

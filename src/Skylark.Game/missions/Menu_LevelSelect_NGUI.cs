@@ -291,7 +291,7 @@ public class Menu_LevelSelect_NGUI : Behaviour
         if (Persistent.self != null) Persistent.self.timeSinceLevelStart = 0;
         ControlHandler.throttleDown = false;
         if (!ControlHandler.isForward) ControlHandler.SetGear(true);
-        if (Persistent.self != null) Persistent.self.crash_reason = Persistent._CRASH_REASON_TOOCLOSE;
+        if (Persistent.self != null) Persistent.self.crash_reason = CrashReason.None;
         if (vehicleInstance.Alive())
         {
             GameObject.Destroy(vehicleInstance);

@@ -39,17 +39,7 @@ public class Persistent : Behaviour
     public bool lockCamera { get; set; }
     public bool isShowingInterstitial { get; set; }
     public float toastTimer { get; set; } = -1;
-    public int crash_reason { get; set; }
-    public int CRASH_REASON_TOOCLOSE => 0;
-    public int CRASH_REASON_CRASH => 1;
-    public int CRASH_REASON_ROUGH_LANDING => 2;
-    public int CRAASH_REASON_OUT_OF_MISSILES => 3;
-    public int CRAASH_REASON_OOB => 4;
-    public const int _CRASH_REASON_TOOCLOSE = 0;
-    public const int _CRASH_REASON_CRASH = 1;
-    public const int _CRASH_REASON_ROUGH_LANDING = 2;
-    public const int _CRAASH_REASON_OUT_OF_MISSILES = 3;
-    public const int _CRAASH_REASON_OOB = 4;
+    public CrashReason crash_reason { get; set; }
     public float _original_fixed_time;
     public float _original_update_time;
     public bool paused { get; set; }

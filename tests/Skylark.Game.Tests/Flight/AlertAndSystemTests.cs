@@ -119,7 +119,7 @@ public class AlertAndSystemTests
         a.Seconds(9.5);
         Assert.False(a.Plane.crashed);
         Assert.True(a.Until(() => a.Plane.crashed, 1));
-        Assert.Equal(Persistent._CRAASH_REASON_OOB, a.State.crash_reason);
+        Assert.Equal(CrashReason.OutOfBounds, a.State.crash_reason);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class FlightTests
         a.Seconds(15);
         var p = a.Plane;
         Assert.False(p.crashed);
-        Assert.Equal(0, a.State.crash_reason);
+        Assert.Equal(CrashReason.None, a.State.crash_reason);
         Assert.True(p.onGround);
         Assert.InRange(p.forwardSpeed, -200f, 200f);
         Assert.InRange(p.fallingSpeed, 1f, 600f);
@@ -99,7 +99,7 @@ public class FlightTests
         bool metal = Airfield.Playing(Airfield.Sounds.clip_touchmetal), scrape = Airfield.Playing(Airfield.Sounds.clip_scrapeground);
         a.Seconds(1);
         Assert.Equal(hard, a.Plane.crashed);
-        Assert.Equal(hard ? Persistent._CRASH_REASON_ROUGH_LANDING : 0, a.State.crash_reason);
+        Assert.Equal(hard ? CrashReason.RoughLanding : CrashReason.None, a.State.crash_reason);
         if (!gearDown && !hard)
         {
             Assert.True(metal, "metal");
@@ -123,7 +123,7 @@ public class FlightTests
         p.maxFallingSpeed = force * limitOverForce;
         p.MonitorWheelForce();
         Assert.Equal(crashes, p.crashed);
-        Assert.Equal(crashes ? 2 : 0, a.State.crash_reason);
+        Assert.Equal(crashes ? CrashReason.RoughLanding : CrashReason.None, a.State.crash_reason);
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class FlightTests
         a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 6f, -100f), 0.5f, 0.7f);
         Airfield.Stick(push: true);
         Assert.True(a.Until(() => a.Plane.crashed, 10));
-        Assert.Equal(Persistent._CRASH_REASON_CRASH, a.State.crash_reason);
+        Assert.Equal(CrashReason.Collision, a.State.crash_reason);
         Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_water));
         Assert.False(Airfield.Playing(Airfield.Sounds.clip_crash_2));
     }
@@ -159,7 +159,7 @@ public class FlightTests
         a.Ready(1f);
         a.Airborne(AirfieldScene.HangarPosition + new Vector3(0f, 8f, -150f), 0.6f, 1f);
         Assert.True(a.Until(() => a.Plane.crashed, 15));
-        Assert.Equal(Persistent._CRASH_REASON_CRASH, a.State.crash_reason);
+        Assert.Equal(CrashReason.Collision, a.State.crash_reason);
         Assert.Contains(log.Entries, e => e.Message == "Hit object: Hangar");
         Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_2));
     }
@@ -188,7 +188,7 @@ public class FlightTests
         p.isControllable = false;
         BodyTrigger.self!.doCrash(null);
         Assert.False(p.crashed);
-        Assert.Equal(0, a.State.crash_reason);
+        Assert.Equal(CrashReason.None, a.State.crash_reason);
         p.isControllable = true;
         BodyTrigger.self.doCrash(null);
         BodyTrigger.self.doCrash(null);

@@ -190,14 +190,14 @@ public class LevelManagerTests
         var p = Persistent.self!;
         Fly(w, 1);
         var plane = m.vehicleInstance!;
-        p.crash_reason = Persistent._CRASH_REASON_ROUGH_LANDING;
+        p.crash_reason = CrashReason.RoughLanding;
         BodyTrigger.inLandingArea = true;
         w.Step(30);
         Assert.True(p.timeSinceLevelStart > 0.4f);
         m.showIntro();
         w.Step();
         Assert.True(plane.IsDestroyed);
-        Assert.Equal((0, 0f, 0), (m.currentLevelID, p.timeSinceLevelStart, p.crash_reason));
+        Assert.Equal((0, 0f, CrashReason.None), (m.currentLevelID, p.timeSinceLevelStart, p.crash_reason));
         Assert.False(BodyTrigger.inLandingArea);
         Assert.True(p.introMenu!.ActiveSelf);
         Assert.False(m.GameObject.ActiveSelf);
