@@ -18,20 +18,20 @@ public class WalkthroughTests
         using var t = new TestHost();
         GameContent.Install(t.Runtime);
         t.Runtime.LoadScene(GameContent.LaunchSceneIndex);
-        Assert.True(t.Host.StepUntil(() => Persistent.self != null, 600));
+        Assert.True(t.Host.StepUntil(() => GameState.Instance != null, 600));
         t.Step(2);
 
         t.Click(Button("Fly"));
-        var levels = Menu_LevelSelect_NGUI.Instance!;
+        var levels = LevelManager.Instance!;
         Assert.True(levels.GameObject.ActiveInHierarchy);
 
         // First tap on level 1 highlights it (it already is: the highest unlocked counts as highlighted), so it opens.
-        var row1 = levels.LevelCurLevel[0].Transform.Parent!.GetComponent<UiSprite>()!;
+        var row1 = levels.LevelHighlights[0].Transform.Parent!.GetComponent<UiSprite>()!;
         t.Click(row1);
-        Assert.True(Menu_Ingame.Instance!.BriefScreen!.ActiveSelf);
+        Assert.True(InGameMenu.Instance!.BriefScreen!.ActiveSelf);
         t.Click(Button("Start flight"));
-        Assert.True(t.Host.StepUntil(() => levels.playing, 300));
-        Assert.False(levels.LoadingScreen!.ActiveSelf);
+        Assert.True(t.Host.StepUntil(() => levels.Playing, 300));
+        Assert.False(levels.LoadingScreenRoot!.ActiveSelf);
         Assert.False(levels.GameObject.ActiveSelf);
         Assert.Equal(1, t.Runtime.Settings.GetInt("PilotAttempts_1"));
 
@@ -44,15 +44,15 @@ public class WalkthroughTests
         Assert.True(levels.LevelLocks[2].Enabled);
         Assert.Equal("[b][594739]1[-][/b]", levels.LevelAttempts[0].Text);
         Assert.Equal("[b][594739]0[-][/b]", levels.LevelAttempts[1].Text);
-        Assert.True(levels.LevelCurLevel[1].Enabled);
+        Assert.True(levels.LevelHighlights[1].Enabled);
 
         // A tap on level 1 now only highlights it; a second opens it.
-        var row1Again = levels.LevelCurLevel[0].Transform.Parent!.GetComponent<UiSprite>()!;
+        var row1Again = levels.LevelHighlights[0].Transform.Parent!.GetComponent<UiSprite>()!;
         t.Click(row1Again);
-        Assert.True(levels.LevelCurLevel[0].Enabled);
+        Assert.True(levels.LevelHighlights[0].Enabled);
         Assert.True(levels.GameObject.ActiveSelf);
         t.Click(row1Again);
-        Assert.True(Menu_Ingame.Instance.BriefScreen.ActiveSelf);
+        Assert.True(InGameMenu.Instance.BriefScreen.ActiveSelf);
 
         // Progress survives a restart of the game.
         t.Host.Dispose();
@@ -64,16 +64,16 @@ public class WalkthroughTests
     public void TheSoundTapTargetFlipsTheStoredSetting()
     {
         using var w = new GameWorld();
-        var slider = new GameObject("slider").AddComponent<SetSliderState>();
+        var slider = new GameObject("slider").AddComponent<SettingsSlider>();
         slider.Slider = Ui.Slider(slider, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 10), 1f);
         slider.StateLabel = Ui.Label(slider, "", System.Numerics.Vector2.Zero);
-        var tap = new GameObject("tap").AddComponent<ForceChangeSound>();
+        var tap = new GameObject("tap").AddComponent<SoundToggleButton>();
         tap.SoundSliderState = slider;
         tap.OnTap();
-        Assert.Equal((0, false), (w.Settings.GetInt(Persistent.KeySoundEnabled), Persistent.self!.isSoundEnabled));
+        Assert.Equal((0, false), (w.Settings.GetInt(GameState.KeySoundEnabled), GameState.Instance!.IsSoundEnabled));
         Assert.Equal("[CD191F]Disabled![-]", slider.StateLabel.Text);
         tap.OnTap();
-        Assert.Equal(1, w.Settings.GetInt(Persistent.KeySoundEnabled));
+        Assert.Equal(1, w.Settings.GetInt(GameState.KeySoundEnabled));
     }
 }
 
@@ -83,14 +83,14 @@ public class PracticeFieldTests
     public void ALoadedLevelPutsThePlaneOnARunwayWhereItRests()
     {
         using var w = new GameWorld();
-        var m = Menu_LevelSelect_NGUI.Instance!;
+        var m = LevelManager.Instance!;
         m.LoadLevel(1, true, false);
-        m.loadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.playing, 300));
-        var plane = Skylark.Game.Flight.Motorcycle_Controller.Instance!;
+        m.LoadFromBrief();
+        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        var plane = Skylark.Game.Flight.PlaneController.Instance!;
         w.T.Host.StepSeconds(5);
-        Assert.False(plane.crashed);
-        Assert.True(plane.onGround);
+        Assert.False(plane.Crashed);
+        Assert.True(plane.OnGround);
         Assert.InRange(plane.Transform.Position.Y, 0.3f, 3f);
         Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, StandInTemplates.FieldCentre) < 800f);
     }
@@ -100,10 +100,10 @@ public class PracticeFieldTests
     {
         using var w = new GameWorld();
         new GameObject("launcher").AddComponent(new LevelLauncher { Level = 3 });
-        var m = Menu_LevelSelect_NGUI.Instance!;
-        Assert.True(w.T.Host.StepUntil(() => m.playing, 600)); // the brief asks for an advert: at most 3 s
-        Assert.Equal(3, m.currentLevelID);
-        Assert.False(Persistent.self!.introMenu!.ActiveSelf);
+        var m = LevelManager.Instance!;
+        Assert.True(w.T.Host.StepUntil(() => m.Playing, 600)); // the brief asks for an advert: at most 3 s
+        Assert.Equal(3, m.CurrentLevel);
+        Assert.False(GameState.Instance!.IntroMenu!.ActiveSelf);
         Assert.False(m.GameObject.ActiveSelf);
     }
 }

@@ -7,10 +7,10 @@ namespace Skylark.Game.CameraSound;
 /// The main camera's rig. In menu mode it rests where the scene placed it (the menu backdrop); in flight it
 /// sits at the plane's first-person anchor. The smoothed follow and the docked views come with the cameras.
 /// </summary>
-public class CameraFollow : Behaviour
+public class FollowCamera : Behaviour
 {
-    public static CameraFollow? Instance;
-    static CameraFollow() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static FollowCamera? Instance;
+    static FollowCamera() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public Camera? SelfCamera;
     public Transform? CameraPlaneForwardPosition;
@@ -42,7 +42,7 @@ public class CameraFollow : Behaviour
         }
     }
 
-    public void SetFirstPersonView() { }
+    public void HidePlaneModel() { }
 
     public void SetCameraEnabled(bool enabled)
     {

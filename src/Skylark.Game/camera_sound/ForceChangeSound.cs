@@ -4,9 +4,9 @@ using Skylark.Game.Missions;
 namespace Skylark.Game.CameraSound;
 
 /// <summary>A tap target on the settings screen: one tap, one flip of the sound setting.</summary>
-public class ForceChangeSound : Behaviour
+public class SoundToggleButton : Behaviour
 {
-    public SetSliderState? SoundSliderState;
+    public SettingsSlider? SoundSliderState;
 
     /// <summary>Wired to the target's tap event.</summary>
     public void OnTap() => SoundSliderState?.SwitchState(true);

@@ -4,7 +4,7 @@ using Skylark.Engine.Rendering;
 namespace Skylark.Game.CameraSound;
 
 /// <summary>Limits how far a camera draws minor objects: the "Default" and "Buildings" layers stop at the given distance.</summary>
-public class SetCullRanges : Behaviour
+public class CullDistanceLimiter : Behaviour
 {
     public Camera? SelfCamera;
     public int MinorObjectViewDistance = 2000;
@@ -15,7 +15,7 @@ public class SetCullRanges : Behaviour
     {
         if (SelfCamera == null)
         {
-            Log.Warning("No camera set for SetCullRanges!", this);
+            Log.Warning("No camera set for CullDistanceLimiter!", this);
             return;
         }
         var distances = new float[32];

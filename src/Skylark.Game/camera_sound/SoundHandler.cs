@@ -13,100 +13,100 @@ namespace Skylark.Game.CameraSound;
 /// </summary>
 public class SoundHandler : Behaviour
 {
-    public static SoundHandler? self;
-    public static List<AudioSource?>? sources;
-    public static List<AudioSource?>? chatterSources;
+    public static SoundHandler? Instance;
+    public static List<AudioSource?>? Sources;
+    public static List<AudioSource?>? ChatterSources;
     public static bool IsAudioMuted;
 
     static SoundHandler() => Runtime.RegisterStaticReset(() =>
     {
-        self = null;
-        sources = null;
-        chatterSources = null;
+        Instance = null;
+        Sources = null;
+        ChatterSources = null;
         IsAudioMuted = false;
     });
 
-    public AudioClip?[] chatterClips = [];
-    public bool addedClips;
+    public AudioClip?[] ChatterClips = [];
+    public bool AddedClips;
 
-    public AudioClip? clip_crash_2;
-    public AudioClip? clip_crash_water;
-    public AudioClip? clip_button;
-    public AudioClip? clip_typewriter;
-    public AudioClip? clip_gear_up;
-    public AudioClip? clip_gear_down;
-    public AudioClip? clip_touch;
-    public AudioClip? clip_alarm;
-    public AudioClip? clip_alarm2;
-    public AudioClip? clip_seatbelt;
-    public AudioClip? clip_firealarm;
-    public AudioClip? clip_flightslope;
-    public AudioClip? clip_pullup;
-    public AudioClip? clip_terrain;
-    public AudioClip? clip_windshear;
-    public AudioClip? clip_toofast;
-    public AudioClip? clip_landingsoon;
-    public AudioClip? clip_touchmetal;
-    public AudioClip? clip_scrapeground;
-    public AudioClip? clip_pilotpassedlongisland;
-    public AudioClip? clip_pilotpreparecabin;
-    public AudioClip? clip_pilotthankpassengers;
-    public AudioClip? clip_pilotweather;
-    public AudioClip? clip_switch;
-    public AudioClip? clip_buttonClick;
-    public AudioClip? clip_windscreen;
-    public AudioClip? clip_thunder;
-    public AudioClip? clip_thunder2;
+    public AudioClip? CrashClip;
+    public AudioClip? CrashWaterClip;
+    public AudioClip? ButtonClip;
+    public AudioClip? TypewriterClip;
+    public AudioClip? GearUpClip;
+    public AudioClip? GearDownClip;
+    public AudioClip? TouchClip;
+    public AudioClip? AlarmClip;
+    public AudioClip? Alarm2Clip;
+    public AudioClip? SeatbeltClip;
+    public AudioClip? FireAlarmClip;
+    public AudioClip? GlideSlopeClip;
+    public AudioClip? PullUpClip;
+    public AudioClip? TerrainClip;
+    public AudioClip? WindShearClip;
+    public AudioClip? TooFastClip;
+    public AudioClip? LandingSoonClip;
+    public AudioClip? TouchMetalClip;
+    public AudioClip? ScrapeGroundClip;
+    public AudioClip? PilotPassedLongIslandClip;
+    public AudioClip? PilotPrepareCabinClip;
+    public AudioClip? PilotThankPassengersClip;
+    public AudioClip? PilotWeatherClip;
+    public AudioClip? SwitchClip;
+    public AudioClip? ButtonClickClip;
+    public AudioClip? WindscreenClip;
+    public AudioClip? ThunderClip;
+    public AudioClip? Thunder2Clip;
 
-    protected override void Start() => self = this;
+    protected override void Start() => Instance = this;
 
     protected override void Update()
     {
         var cam = Camera.Main;
         if (cam == null) return;
         Transform.Position = cam.Transform.Position;
-        doAddClips();
+        AddClips();
     }
 
     /// <summary>Creates every source once: chatter first, then the clip fields (the metal touch right after the touch).</summary>
-    public void doAddClips()
+    public void AddClips()
     {
-        if (addedClips) return;
-        addedClips = true;
-        foreach (var clip in chatterClips) addChatter(clip);
-        addSource(clip_crash_2, 1f);
-        addSource(clip_crash_water, 1f);
-        addSource(clip_button, 1f);
-        addSource(clip_typewriter, 1f);
-        addSource(clip_gear_up, 1f);
-        addSource(clip_gear_down, 1f);
-        addSource(clip_touch, 1f);
-        addSource(clip_touchmetal, 1f);
-        addSource(clip_alarm, 1f);
-        addSource(clip_alarm2, 1f);
-        addSource(clip_seatbelt, 1f);
-        addSource(clip_firealarm, 0.8f);
-        addSource(clip_flightslope, 0.8f);
-        addSource(clip_pullup, 0.8f);
-        addSource(clip_terrain, 0.8f);
-        addSource(clip_windshear, 0.8f);
-        addSource(clip_toofast, 0.6f);
-        addSource(clip_landingsoon, 1f);
-        addSource(clip_scrapeground, 1f);
-        addSource(clip_pilotpassedlongisland, 1f);
-        addSource(clip_pilotpreparecabin, 1f);
-        addSource(clip_pilotthankpassengers, 1f);
-        addSource(clip_pilotweather, 1f);
-        addSource(clip_switch, 1f);
-        addSource(clip_buttonClick, 0.4f);
-        addSource(clip_windscreen, 1f);
-        addSource(clip_thunder, 1f);
-        addSource(clip_thunder2, 1f);
+        if (AddedClips) return;
+        AddedClips = true;
+        foreach (var clip in ChatterClips) AddChatter(clip);
+        AddSource(CrashClip, 1f);
+        AddSource(CrashWaterClip, 1f);
+        AddSource(ButtonClip, 1f);
+        AddSource(TypewriterClip, 1f);
+        AddSource(GearUpClip, 1f);
+        AddSource(GearDownClip, 1f);
+        AddSource(TouchClip, 1f);
+        AddSource(TouchMetalClip, 1f);
+        AddSource(AlarmClip, 1f);
+        AddSource(Alarm2Clip, 1f);
+        AddSource(SeatbeltClip, 1f);
+        AddSource(FireAlarmClip, 0.8f);
+        AddSource(GlideSlopeClip, 0.8f);
+        AddSource(PullUpClip, 0.8f);
+        AddSource(TerrainClip, 0.8f);
+        AddSource(WindShearClip, 0.8f);
+        AddSource(TooFastClip, 0.6f);
+        AddSource(LandingSoonClip, 1f);
+        AddSource(ScrapeGroundClip, 1f);
+        AddSource(PilotPassedLongIslandClip, 1f);
+        AddSource(PilotPrepareCabinClip, 1f);
+        AddSource(PilotThankPassengersClip, 1f);
+        AddSource(PilotWeatherClip, 1f);
+        AddSource(SwitchClip, 1f);
+        AddSource(ButtonClickClip, 0.4f);
+        AddSource(WindscreenClip, 1f);
+        AddSource(ThunderClip, 1f);
+        AddSource(Thunder2Clip, 1f);
     }
 
-    public void addChatter(AudioClip? inClip) => (chatterSources ??= []).Add(NewSource(inClip, 0.3f));
+    public void AddChatter(AudioClip? inClip) => (ChatterSources ??= []).Add(NewSource(inClip, 0.3f));
 
-    public void addSource(AudioClip? inClip, float volume) => (sources ??= []).Add(NewSource(inClip, volume));
+    public void AddSource(AudioClip? inClip, float volume) => (Sources ??= []).Add(NewSource(inClip, volume));
 
     private AudioSource NewSource(AudioClip? clip, float volume)
     {
@@ -121,14 +121,14 @@ public class SoundHandler : Behaviour
 
     private static bool EnsureSources()
     {
-        if (sources == null && self != null) self.doAddClips();
-        return sources != null;
+        if (Sources == null && Instance != null) Instance.AddClips();
+        return Sources != null;
     }
 
-    public static void playClip(AudioClip? inClip, bool doPlay, bool doLoop, float pitch)
+    public static void PlayClip(AudioClip? inClip, bool doPlay, bool doLoop, float pitch)
     {
         if (inClip == null || !EnsureSources()) return;
-        foreach (var s in sources!)
+        foreach (var s in Sources!)
         {
             if (!s.Alive() || s!.Clip != inClip) continue;
             s.Pitch = pitch;
@@ -138,10 +138,10 @@ public class SoundHandler : Behaviour
         }
     }
 
-    public static void updateClip(AudioClip? inClip, float pitch, float volume)
+    public static void UpdateClip(AudioClip? inClip, float pitch, float volume)
     {
         if (inClip == null || !EnsureSources()) return;
-        foreach (var s in sources!)
+        foreach (var s in Sources!)
         {
             if (!s.Alive() || s!.Clip != inClip) continue;
             s.Pitch = pitch;
@@ -149,11 +149,11 @@ public class SoundHandler : Behaviour
         }
     }
 
-    public static void playChatter()
+    public static void PlayChatter()
     {
-        if (chatterSources == null || chatterSources.Count == 0) return;
-        int i = Runtime.Current.Random.Range(0, chatterSources.Count);
-        var s = chatterSources[i];
+        if (ChatterSources == null || ChatterSources.Count == 0) return;
+        int i = Runtime.Current.Random.Range(0, ChatterSources.Count);
+        var s = ChatterSources[i];
         if (s.Alive()) s!.Play();
     }
 
@@ -162,15 +162,15 @@ public class SoundHandler : Behaviour
         bool mute = !IsEnabled;
         if (isOverride) IsAudioMuted = mute;
         else if (IsAudioMuted) return;
-        SetMute(sources, mute);
-        SetMute(chatterSources, mute);
+        SetMute(Sources, mute);
+        SetMute(ChatterSources, mute);
         StopAllSounds();
         UiSettings.SoundVolume = IsEnabled ? 1f : 0f;
-        var plane = Motorcycle_Controller.Instance;
+        var plane = PlaneController.Instance;
         if (plane != null)
         {
-            if (plane.engineSource.Alive()) plane.engineSource!.Mute = mute;
-            if (plane.windSource.Alive()) plane.windSource!.Mute = mute;
+            if (plane.EngineSource.Alive()) plane.EngineSource!.Mute = mute;
+            if (plane.WindSource.Alive()) plane.WindSource!.Mute = mute;
         }
     }
 
@@ -182,7 +182,7 @@ public class SoundHandler : Behaviour
 
     public static void StopAllSounds()
     {
-        if (sources != null) foreach (var s in sources) if (s.Alive()) s!.Stop();
-        if (chatterSources != null) foreach (var s in chatterSources) if (s.Alive()) s!.Stop();
+        if (Sources != null) foreach (var s in Sources) if (s.Alive()) s!.Stop();
+        if (ChatterSources != null) foreach (var s in ChatterSources) if (s.Alive()) s!.Stop();
     }
 }

@@ -8,41 +8,41 @@ namespace Skylark.Game.Cockpit;
 /// The player's control values, shared class-wide. This first cut holds the values and the calls the level
 /// manager makes; reading keys, stick and tilt comes with the cockpit.
 /// </summary>
-public class ControlHandler : Behaviour
+public class ControlInput : Behaviour
 {
-    public static ControlHandler? self;
-    public static bool upDown, downDown, leftDown, rightDown;
-    public static float vertAmount, horzAmount;
-    public static bool isForward = true;
-    public static bool throttleDown;
+    public static ControlInput? Instance;
+    public static bool UpPressed, DownPressed, LeftPressed, RightPressed;
+    public static float VerticalAmount, HorizontalAmount;
+    public static bool IsForwardGear = true;
+    public static bool ThrottleDown;
 
-    static ControlHandler() => Runtime.RegisterStaticReset(() =>
+    static ControlInput() => Runtime.RegisterStaticReset(() =>
     {
-        self = null;
-        upDown = downDown = leftDown = rightDown = false;
-        vertAmount = horzAmount = 0f;
-        isForward = true;
-        throttleDown = false;
+        Instance = null;
+        UpPressed = DownPressed = LeftPressed = RightPressed = false;
+        VerticalAmount = HorizontalAmount = 0f;
+        IsForwardGear = true;
+        ThrottleDown = false;
     });
 
-    protected override void Awake() => self = this;
+    protected override void Awake() => Instance = this;
 
     /// <summary>Forward (true) or reverse driving gear; only on the ground.</summary>
     public static void SetGear(bool state)
     {
-        var plane = Motorcycle_Controller.Instance;
-        if (plane != null && !plane.onGround) return;
-        isForward = state;
+        var plane = PlaneController.Instance;
+        if (plane != null && !plane.OnGround) return;
+        IsForwardGear = state;
     }
 
-    public static void hideControls()
+    public static void ClearMessages()
     {
-        if (self == null) return;
-        BatteryIndicator.Instance?.StopAll();
+        if (Instance == null) return;
+        MessageDisplay.Instance?.StopAll();
     }
 
-    public void clearMe()
+    public void ClearMe()
     {
-        if (self != null) hideControls();
+        if (Instance != null) ClearMessages();
     }
 }

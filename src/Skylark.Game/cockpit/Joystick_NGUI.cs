@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Cockpit;
 
 /// <summary>The on-screen joystick. Its drag handling comes with the cockpit; the level manager centres it.</summary>
-public class Joystick_NGUI : Behaviour
+public class OnScreenJoystick : Behaviour
 {
-    public static Joystick_NGUI? Instance;
-    static Joystick_NGUI() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static OnScreenJoystick? Instance;
+    static OnScreenJoystick() => Runtime.RegisterStaticReset(() => Instance = null);
 
     protected override void Awake() => Instance = this;
 

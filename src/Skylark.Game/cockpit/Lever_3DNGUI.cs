@@ -3,17 +3,17 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Cockpit;
 
-/// <summary>The throttle lever. <see cref="PercentMovement"/>.Y is the throttle, 0 idle to 1 full.</summary>
-public class Lever_3DNGUI : Behaviour
+/// <summary>The throttle lever. <see cref="Travel"/>.Y is the throttle, 0 idle to 1 full.</summary>
+public class ThrottleLever : Behaviour
 {
-    public static Lever_3DNGUI? Instance;
-    static Lever_3DNGUI() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static ThrottleLever? Instance;
+    static ThrottleLever() => Runtime.RegisterStaticReset(() => Instance = null);
 
-    public Vector2 PercentMovement;
+    public Vector2 Travel;
     /// <summary>The lever does not move while set (the cabin door is unlocked).</summary>
     public bool IsControlLocked { get; set; }
 
     protected override void Awake() => Instance = this;
 
-    public void ResetPosition() => PercentMovement = Vector2.Zero;
+    public void ResetPosition() => Travel = Vector2.Zero;
 }

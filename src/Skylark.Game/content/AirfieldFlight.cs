@@ -15,13 +15,13 @@ public class AirfieldFlight : Behaviour
     protected override void Update()
     {
         if (Plane != null) return;
-        var levels = Menu_LevelSelect_NGUI.Instance;
-        if (levels != null) levels.has_selected_one_level = true;
+        var levels = LevelManager.Instance;
+        if (levels != null) levels.HasSelectedOneLevel = true;
         Plane = Runtime.Current.Templates.Instantiate(PlaneTemplate.Name);
-        if (levels != null) levels.vehicleInstance = Plane;
+        if (levels != null) levels.PlaneInstance = Plane;
         Enabled = false;
     }
 
     /// <summary>The live plane controller, once the plane has been made.</summary>
-    public static Motorcycle_Controller? Controller => Motorcycle_Controller.Instance;
+    public static PlaneController? Controller => PlaneController.Instance;
 }

@@ -45,7 +45,7 @@ public static class AirfieldScene
     public static void BuildCircuit()
     {
         Build();
-        new GameObject("Test Pilot").AddComponent<ScriptedCircuit>();
+        new GameObject("Test Pilot").AddComponent<CircuitTestPilot>();
     }
 
     // ---------- world ----------
@@ -109,16 +109,16 @@ public static class AirfieldScene
         GameScene.BuildSoundHandler();
         var root = Ui.Root("UI Root");
         var controls = new GameObject("Controls");
-        controls.AddComponent<ControlHandler>();
-        controls.AddComponent<Joystick_NGUI>();
-        controls.AddComponent<Lever_3DNGUI>();
+        controls.AddComponent<ControlInput>();
+        controls.AddComponent<OnScreenJoystick>();
+        controls.AddComponent<ThrottleLever>();
         var cockpit = new GameObject("Cockpit");
         cockpit.AddComponent<CockpitManager>();
         cockpit.AddComponent<CockpitLightManager>();
         new GameObject("Level Events").AddComponent<LevelEvents>();
         GameScene.BuildFlightScreen(root);
-        new GameObject("Level Manager").AddComponent<Menu_LevelSelect_NGUI>();
-        var state = new GameObject("Persistent").AddComponent<Persistent>();
+        new GameObject("Level Manager").AddComponent<LevelManager>();
+        var state = new GameObject("GameState").AddComponent<GameState>();
         state.MainCamera = cam;
     }
 }

@@ -14,7 +14,7 @@ public class ChaseCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        var plane = Motorcycle_Controller.Instance;
+        var plane = PlaneController.Instance;
         if (plane == null) return;
         var t = plane.Transform;
         // Follow the heading only, so the view stays level while the plane banks and pitches.

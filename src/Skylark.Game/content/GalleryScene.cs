@@ -81,7 +81,7 @@ public static class GalleryScene
         var white = new Material(ShaderKind.Lit, "white") { Color = Color.FromHex("EEF1F4") };
         var blue = new Material(ShaderKind.Lit, "blue") { Color = Color.FromHex("3D74BE") };
         var cube = Shape("Cube", MeshBuilder.Cube(1.3f), red, new Vector3(-2.3f, 0.65f, 0.5f), new Vector3(0f, 30f, 0f));
-        cube.AddComponent<Spin>().DegreesPerSecond = 20f;
+        cube.AddComponent<GallerySpin>().DegreesPerSecond = 20f;
         Shape("Sphere", MeshBuilder.Sphere(0.75f, 24, 32), blue, new Vector3(2.4f, 0.75f, 0.5f));
 
         // A small high-wing plane parked on the runway's edge, nose to the left.
@@ -343,7 +343,7 @@ public sealed class GalleryAnimator : Behaviour
 }
 
 /// <summary>Turns its object about the world's up axis.</summary>
-public sealed class Spin : Behaviour
+public sealed class GallerySpin : Behaviour
 {
     public float DegreesPerSecond = 30f;
 

@@ -30,16 +30,16 @@ public static class GameScene
         var sound = BuildSoundHandler();
         yield return 0.55f;
         var services = new GameObject("Services");
-        services.AddComponent<XBN_Manager>();
-        services.AddComponent<AdsHandler>();
-        services.AddComponent<VirtualBannerManager>();
-        services.AddComponent<Backscreen_Manager>();
+        services.AddComponent<CrossPromotionManager>();
+        services.AddComponent<AdManager>();
+        services.AddComponent<PlaceholderBanner>();
+        services.AddComponent<QuitDialog>();
 
         var root = Ui.Root("UI Root");
         var controls = new GameObject("Controls");
-        controls.AddComponent<ControlHandler>();
-        controls.AddComponent<Joystick_NGUI>();
-        controls.AddComponent<Lever_3DNGUI>();
+        controls.AddComponent<ControlInput>();
+        controls.AddComponent<OnScreenJoystick>();
+        controls.AddComponent<ThrottleLever>();
         new GameObject("Level Events").AddComponent<LevelEvents>();
         new GameObject("Score").AddComponent<ScoreJudgement>();
 
@@ -51,11 +51,11 @@ public static class GameScene
         yield return 0.85f;
 
         // The game state goes last so that everything it applies settings to already exists.
-        var stateObj = new GameObject("Persistent");
-        var state = stateObj.AddComponent<Persistent>();
-        state.introMenu = intro.GameObject;
+        var stateObj = new GameObject("GameState");
+        var state = stateObj.AddComponent<GameState>();
+        state.IntroMenu = intro.GameObject;
         state.MainCamera = camera.SelfCamera;
-        state.MainCameraCullRange = camera.GetComponent<SetCullRanges>();
+        state.MainCameraCullDistances = camera.GetComponent<CullDistanceLimiter>();
         _ = sound;
         _ = ingame;
         yield return 1f;
@@ -72,15 +72,15 @@ public static class GameScene
     {
         protected override void Update()
         {
-            if (Menu_Intro.Instance == null) return;
-            Menu_Intro.Instance.ShowLevelSelect();
+            if (MainMenu.Instance == null) return;
+            MainMenu.Instance.ShowLevelSelect();
             Destroy(GameObject);
         }
     }
 
     // ---------- world ----------
 
-    private static CameraFollow BuildCamera()
+    private static FollowCamera BuildCamera()
     {
         var obj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         obj.Transform.Position = new Vector3(52f, 34f, -330f);
@@ -89,9 +89,9 @@ public static class GameScene
         cam.FieldOfView = 55f;
         cam.FarClip = 20000f;
         cam.CullingMask = ~Layers.Mask("UI");
-        var cull = new SetCullRanges { SelfCamera = cam };
+        var cull = new CullDistanceLimiter { SelfCamera = cam };
         obj.AddComponent(cull);
-        var follow = new CameraFollow { SelfCamera = cam };
+        var follow = new FollowCamera { SelfCamera = cam };
         obj.AddComponent(follow);
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(40f, -35f, 0f);
@@ -143,35 +143,35 @@ public static class GameScene
     {
         var h = new SoundHandler
         {
-            clip_crash_2 = GameSounds.Effect("crash"),
-            clip_crash_water = GameSounds.Effect("crash_water"),
-            clip_button = GameSounds.Effect("button"),
-            clip_typewriter = GameSounds.Effect("typewriter"),
-            clip_gear_up = GameSounds.Effect("gear_up"),
-            clip_gear_down = GameSounds.Effect("gear_down"),
-            clip_touch = GameSounds.Effect("touch"),
-            clip_alarm = GameSounds.Effect("alarm"),
-            clip_alarm2 = GameSounds.Effect("alarm2"),
-            clip_seatbelt = GameSounds.Effect("seatbelt"),
-            clip_firealarm = GameSounds.Effect("fire_alarm"),
-            clip_flightslope = GameSounds.Effect("flight_slope"),
-            clip_pullup = GameSounds.Effect("pull_up"),
-            clip_terrain = GameSounds.Effect("terrain"),
-            clip_windshear = GameSounds.Effect("wind_shear"),
-            clip_toofast = GameSounds.Effect("too_fast"),
-            clip_landingsoon = GameSounds.Effect("landing_soon"),
-            clip_touchmetal = GameSounds.Effect("touch_metal"),
-            clip_scrapeground = GameSounds.Effect("scrape"),
-            clip_pilotpassedlongisland = GameSounds.Voice("pilot_passed_long_island"),
-            clip_pilotpreparecabin = GameSounds.Voice("pilot_prepare_cabin"),
-            clip_pilotthankpassengers = GameSounds.Voice("pilot_thank_passengers"),
-            clip_pilotweather = GameSounds.Voice("pilot_weather"),
-            clip_switch = GameSounds.Effect("switch"),
-            clip_buttonClick = GameSounds.Effect("button_click"),
-            clip_windscreen = GameSounds.Effect("wiper"),
-            clip_thunder = GameSounds.Effect("thunder"),
-            clip_thunder2 = GameSounds.Effect("thunder2"),
-            chatterClips = GameSounds.ChatterFiles.Select(GameSounds.Voice).ToArray(),
+            CrashClip = GameSounds.Effect("crash"),
+            CrashWaterClip = GameSounds.Effect("crash_water"),
+            ButtonClip = GameSounds.Effect("button"),
+            TypewriterClip = GameSounds.Effect("typewriter"),
+            GearUpClip = GameSounds.Effect("gear_up"),
+            GearDownClip = GameSounds.Effect("gear_down"),
+            TouchClip = GameSounds.Effect("touch"),
+            AlarmClip = GameSounds.Effect("alarm"),
+            Alarm2Clip = GameSounds.Effect("alarm2"),
+            SeatbeltClip = GameSounds.Effect("seatbelt"),
+            FireAlarmClip = GameSounds.Effect("fire_alarm"),
+            GlideSlopeClip = GameSounds.Effect("flight_slope"),
+            PullUpClip = GameSounds.Effect("pull_up"),
+            TerrainClip = GameSounds.Effect("terrain"),
+            WindShearClip = GameSounds.Effect("wind_shear"),
+            TooFastClip = GameSounds.Effect("too_fast"),
+            LandingSoonClip = GameSounds.Effect("landing_soon"),
+            TouchMetalClip = GameSounds.Effect("touch_metal"),
+            ScrapeGroundClip = GameSounds.Effect("scrape"),
+            PilotPassedLongIslandClip = GameSounds.Voice("pilot_passed_long_island"),
+            PilotPrepareCabinClip = GameSounds.Voice("pilot_prepare_cabin"),
+            PilotThankPassengersClip = GameSounds.Voice("pilot_thank_passengers"),
+            PilotWeatherClip = GameSounds.Voice("pilot_weather"),
+            SwitchClip = GameSounds.Effect("switch"),
+            ButtonClickClip = GameSounds.Effect("button_click"),
+            WindscreenClip = GameSounds.Effect("wiper"),
+            ThunderClip = GameSounds.Effect("thunder"),
+            Thunder2Clip = GameSounds.Effect("thunder2"),
+            ChatterClips = GameSounds.ChatterFiles.Select(GameSounds.Voice).ToArray(),
         };
         new GameObject("Sound Handler").AddComponent(h);
         return h;
@@ -179,12 +179,12 @@ public static class GameScene
 
     // ---------- screens ----------
 
-    private static Menu_Intro BuildIntroMenu(UiRoot root, Menu_LevelSelect_NGUI levels)
+    private static MainMenu BuildIntroMenu(UiRoot root, LevelManager levels)
     {
         var menu = Ui.Panel(root, "Intro Menu", Vector2.Zero, new Vector2(1280, 720), depth: 10);
-        var intro = new Menu_Intro();
+        var intro = new MainMenu();
         menu.GameObject.AddComponent(intro);
-        menu.GameObject.AddComponent(new IntroStart { LevelList = levels.GameObject });
+        menu.GameObject.AddComponent(new MainMenuKeys { LevelList = levels.GameObject });
 
         var shade = Ui.Sprite(menu, "white", new Vector2(0, 0), new Vector2(1600, 900), Navy.WithAlpha(0.28f), depth: 10);
         shade.Anchor = UiAnchor.Stretch;
@@ -202,10 +202,10 @@ public static class GameScene
         return intro;
     }
 
-    private static Menu_LevelSelect_NGUI BuildLogbook(UiRoot root, GameObject loadingScreen)
+    private static LevelManager BuildLogbook(UiRoot root, GameObject loadingScreen)
     {
         var list = Ui.Panel(root, "Level Select", Vector2.Zero, new Vector2(1280, 720), depth: 20);
-        var levels = new Menu_LevelSelect_NGUI { LoadingScreen = loadingScreen };
+        var levels = new LevelManager { LoadingScreenRoot = loadingScreen };
 
         var sheet = Sheet(list, "Logbook", new Vector2(0, -6), new Vector2(1000, 640), Paper, depth: 20);
         Text(sheet, "[b]PILOT'S LOGBOOK[/b]", new Vector2(0, 276), 38f, Ink, depth: 23);
@@ -220,52 +220,52 @@ public static class GameScene
         var window = Ui.Panel(sheet, "Logbook Window", new Vector2(0, -22), new Vector2(940, LogbookRowHeight * LogbookVisibleRows), depth: 22);
         window.Clip = true;
         window.AcceptsInput = true;
-        var container = Ui.Panel(window, "Logbook Container", Vector2.Zero, new Vector2(940, LogbookRowHeight * Menu_LevelSelect_NGUI.LastLevel), depth: 22);
-        levels.LogBookContainer = container;
+        var container = Ui.Panel(window, "Logbook Container", Vector2.Zero, new Vector2(940, LogbookRowHeight * LevelManager.LastLevel), depth: 22);
+        levels.LogbookContainer = container;
         float top = LogbookRowHeight * LogbookVisibleRows / 2f - LogbookRowHeight / 2f;
-        for (int k = 0; k < Menu_LevelSelect_NGUI.LastLevel; k++)
+        for (int k = 0; k < LevelManager.LastLevel; k++)
         {
             int level = k + 1;
             var row = Ui.Sprite(container, "panel_flat", new Vector2(0, top - k * LogbookRowHeight), new Vector2(930, LogbookRowHeight - 6),
                 k % 2 == 0 ? PaperShade : Paper, depth: 24, UiSpriteType.Sliced);
             row.AcceptsInput = true;
-            var select = new SelectLevel { LevelID = level };
+            var select = new LogbookEntry { LevelID = level };
             row.GameObject.AddComponent(select);
             row.Tapped += select.OnTap;
 
             var marker = Ui.Sprite(row, "frame", Vector2.Zero, new Vector2(934, LogbookRowHeight - 2), Accent, depth: 25, UiSpriteType.Sliced);
             Ui.Sprite(marker, "arrow", new Vector2(-448, 0), new Vector2(22, 22), Accent, depth: 26);
             marker.Enabled = false;
-            levels.LevelCurLevel.Add(marker);
+            levels.LevelHighlights.Add(marker);
 
             Text(row, "[b]" + level.ToString("00", CultureInfo.InvariantCulture) + "[/b]", new Vector2(cols[0], 0), 26f, Ink, depth: 26);
             var lockIcon = Ui.Sprite(row, "padlock", new Vector2(cols[1], 0), new Vector2(28, 28), InkSoft, depth: 26);
             levels.LevelLocks.Add(lockIcon);
-            levels.LevelRegNum.Add(Text(row, "", new Vector2(cols[2], 0), 22f, Color.White, depth: 26));
-            levels.LevelFlightInc.Add(Text(row, "", new Vector2(cols[1] + 60, 0), 18f, Color.White, depth: 26));
+            levels.LevelRegistrations.Add(Text(row, "", new Vector2(cols[2], 0), 22f, Color.White, depth: 26));
+            levels.LevelFlightNumbers.Add(Text(row, "", new Vector2(cols[1] + 60, 0), 18f, Color.White, depth: 26));
             var rating = Text(row, "", new Vector2(cols[3], 0), 26f, Color.White, depth: 26);
             rating.Effect = UiLabelEffect.Outline;
             rating.EffectColor = Ink.WithAlpha(0.55f);
             rating.EffectDistance = new Vector2(1, 1);
-            levels.LevelRanking.Add(rating);
+            levels.LevelRatings.Add(rating);
             levels.LevelAttempts.Add(Text(row, "", new Vector2(cols[4], 0), 22f, Color.White, depth: 26));
             levels.LevelPassMark.Add(Ui.Sprite(row, "check", new Vector2(cols[5], 0), new Vector2(30, 30), Go, depth: 26));
         }
-        var drag = new DragLogbook
+        var drag = new LogbookScroller
         {
             Container = container.Transform,
             Top = 0f,
             RowHeight = LogbookRowHeight,
-            MaxScroll = LogbookRowHeight * (Menu_LevelSelect_NGUI.LastLevel - LogbookVisibleRows),
+            MaxScroll = LogbookRowHeight * (LevelManager.LastLevel - LogbookVisibleRows),
         };
         window.GameObject.AddComponent(drag);
         window.Dragged += e => drag.OnDrag(e.Delta.Y);
         window.DragEnded += drag.OnDragEnd;
 
-        Button(sheet, "Back", new Vector2(-390, -282), new Vector2(170, 50), Slate, () => Menu_LevelSelect_NGUI.Instance?.showIntro(), depth: 23, fontSize: 22f);
+        Button(sheet, "Back", new Vector2(-390, -282), new Vector2(170, 50), Slate, () => LevelManager.Instance?.ShowIntro(), depth: 23, fontSize: 22f);
         Button(sheet, "[b]Open brief[/b]", new Vector2(370, -282), new Vector2(210, 50), Go, () =>
         {
-            var m = Menu_LevelSelect_NGUI.Instance;
+            var m = LevelManager.Instance;
             if (m == null) return;
             int target = m.StoredLastHighlighted == -1 ? m.HighestUnlockedLevel : m.StoredLastHighlighted;
             m.OnEntryTapped(target);
@@ -285,15 +285,15 @@ public static class GameScene
         Ui.Sprite(screen, "plane", new Vector2(0, 60), new Vector2(90, 90), Sky, depth: 61);
         var caption = Text(screen, "[b]Preparing flight…[/b]", new Vector2(0, -20), 34f, Color.White, depth: 61);
         Text(screen, "Checklist: engine, cabin door, throttle.", new Vector2(0, -70), 20f, Color.White.WithAlpha(0.75f), depth: 61);
-        screen.GameObject.AddComponent(new SetLoadScreenValues { Caption = caption });
+        screen.GameObject.AddComponent(new LoadingScreen { Caption = caption });
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
 
-    private static Menu_Ingame BuildIngameMenu(UiRoot root)
+    private static InGameMenu BuildIngameMenu(UiRoot root)
     {
         var holder = Ui.Panel(root, "Ingame Menu", Vector2.Zero, new Vector2(1280, 720), depth: 40);
-        var menu = new Menu_Ingame();
+        var menu = new InGameMenu();
         holder.GameObject.AddComponent(menu);
 
         // Brief
@@ -339,7 +339,7 @@ public static class GameScene
     internal static void BuildFlightScreen(UiRoot root)
     {
         var screen = Ui.Panel(root, "Flight Screen", Vector2.Zero, new Vector2(1280, 720), depth: 50);
-        var display = new BatteryIndicator();
+        var display = new MessageDisplay();
 
         (UiLabel label, Tweener tween) Line(string name, float shownY, float hiddenY, UiAnchor anchor, float width)
         {
@@ -361,12 +361,12 @@ public static class GameScene
             return (label, tween);
         }
 
-        (display.topLabel, display.topLabelBG) = Line("Top Line", 300, 420, UiAnchor.Top, 980);
-        (display.botLabel, display.botLabelBG) = Line("Bottom Line", -292, -420, UiAnchor.Bottom, 900);
+        (display.HintLabel, display.HintBackground) = Line("Top Line", 300, 420, UiAnchor.Top, 980);
+        (display.StatusLabel, display.StatusBackground) = Line("Bottom Line", -292, -420, UiAnchor.Bottom, 900);
 
         for (int id = 0; id < HintTargets.Length; id++)
         {
-            var entry = new MST_NestedList();
+            var entry = new HintAnimation();
             var (target, direction) = HintTargets[id];
             for (int e = 0; e < 2; e++)
             {
@@ -384,7 +384,7 @@ public static class GameScene
                 pointer.Enabled = false;
                 entry.AnimUITweeners.Add(tween);
             }
-            display.MSTList.Add(entry);
+            display.HintAnimations.Add(entry);
         }
         screen.GameObject.AddComponent(display);
     }

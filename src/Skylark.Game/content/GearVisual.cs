@@ -12,19 +12,19 @@ public class GearVisual : Behaviour
 
     public readonly List<Transform> Legs = [];
     private readonly List<Vector3> _down = [];
-    private Motorcycle_Controller? _plane;
+    private PlaneController? _plane;
     private float _extended = 1f;
 
     protected override void Start()
     {
-        _plane = GetComponentInParent<Motorcycle_Controller>();
+        _plane = GetComponentInParent<PlaneController>();
         foreach (var leg in Legs) _down.Add(leg.LocalPosition);
     }
 
     protected override void Update()
     {
         if (_plane == null) return;
-        float target = _plane.isLandingGearDown ? 1f : 0f;
+        float target = _plane.IsLandingGearDown ? 1f : 0f;
         float step = Time.DeltaTime;
         _extended = _extended < target ? MathF.Min(target, _extended + step) : MathF.Max(target, _extended - step);
         for (int i = 0; i < Legs.Count; i++)

@@ -49,7 +49,7 @@ public static class LaunchScene
         progress.Anchor = UiAnchor.Bottom;
         progress.AnchorOffset = new Vector2(0, 70);
 
-        var loader = new LoadingScript { ProgressPercent = progress };
+        var loader = new LaunchLoader { ProgressPercent = progress };
         new GameObject("Loader").AddComponent(loader);
     }
 }

@@ -40,7 +40,7 @@ public static class PlaneTemplate
     public static readonly Vector3[] WheelMounts = [new(-1.0f, -0.95f, -1.5f), new(1.0f, -0.95f, -1.5f), new(0f, -0.95f, 5.0f)];
 
     /// <summary>Height of the fuselage centre line above the ground when the plane stands on its wheels.</summary>
-    public static float StandingHeight => -WheelMounts[0].Y + WheelRadius + Motorcycle_Controller.TargDistMax * 0.5f;
+    public static float StandingHeight => -WheelMounts[0].Y + WheelRadius + PlaneController.TargDistMax * 0.5f;
 
     public static int GroundLayers => (1 << Layers.Default) | (1 << Layers.Water) | (1 << Layers.Buildings) | (1 << Layers.Terrain);
     /// <summary>Wheels roll on land only: on water they sink and their checks crash the plane.</summary>
@@ -95,7 +95,7 @@ public static class PlaneTemplate
             w.Transform.LocalPosition = WheelMounts[i];
             var wc = w.AddComponent<WheelCollider>();
             wc.Radius = WheelRadius;
-            wc.SuspensionDistance = Motorcycle_Controller.TargDistMax;
+            wc.SuspensionDistance = PlaneController.TargDistMax;
             wc.SuspensionSpring = new JointSpring(WheelSpring, WheelDamper, 0.5f);
             wc.GroundLayerMask = WheelLayers;
             var water = w.AddComponent<SphereCollider>();
@@ -106,7 +106,7 @@ public static class PlaneTemplate
             wheels.Add(wc);
 
             // The drawn wheel touches the ground where the physics wheel does.
-            float centreY = WheelMounts[i].Y - WheelRadius - Motorcycle_Controller.TargDistMax * 0.5f + 0.38f;
+            float centreY = WheelMounts[i].Y - WheelRadius - PlaneController.TargDistMax * 0.5f + 0.38f;
             bool nose = i == 2;
             var leg = Visual(gearObj, names[i] + " Leg", PlaneArt.GearLeg(nose ? 0.75f : 0.55f, nose), new Vector3(WheelMounts[i].X * 1.05f, centreY, WheelMounts[i].Z), livery);
             gear.Legs.Add(leg.Transform);
@@ -128,21 +128,21 @@ public static class PlaneTemplate
         wind.Loop = true;
         wind.PlayOnAwake = false;
 
-        var plane = new Motorcycle_Controller
+        var plane = new PlaneController
         {
-            body = body,
-            wheels = wheels,
-            camTargPosFirstPerson = fp,
-            camTargPosForward = forward,
-            camTargPosReverse = reverse,
+            Body = body,
+            Wheels = wheels,
+            CameraPointCockpit = fp,
+            CameraPointForward = forward,
+            CameraPointReverse = reverse,
             PlaneCamera = planeCamera,
-            engineSource = engine,
-            windSource = wind,
+            EngineSource = engine,
+            WindSource = wind,
             GroundLayerMask = GroundLayers,
-            timeArray = [.. LevelTimes],
-            accelerationSpeed = AccelerationSpeed,
-            forwardForce = ForwardForce,
-            maxSpeed = MaxSpeed,
+            TimeArray = [.. LevelTimes],
+            AccelerationSpeed = AccelerationSpeed,
+            ForwardForce = ForwardForce,
+            MaxSpeed = MaxSpeed,
         };
         root.AddComponent(plane);
 

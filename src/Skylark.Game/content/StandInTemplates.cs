@@ -16,7 +16,7 @@ public static class StandInTemplates
 {
     public static void Register(Runtime rt)
     {
-        for (int n = 1; n <= Missions.Menu_LevelSelect_NGUI.LastLevel; n++)
+        for (int n = 1; n <= Missions.LevelManager.LastLevel; n++)
         {
             string name = "lev_" + n;
             if (!rt.Templates.Contains(name)) rt.Templates.Register(name, () => PracticeField(name));
@@ -25,7 +25,7 @@ public static class StandInTemplates
             rt.Templates.Register("NewPlane", () =>
             {
                 var plane = new GameObject("NewPlane") { Layer = Layers.Motorcycle };
-                plane.AddComponent<Motorcycle_Controller>();
+                plane.AddComponent<PlaneController>();
                 return plane;
             });
     }

@@ -13,10 +13,10 @@ namespace Skylark.Game.Content;
 /// </summary>
 public static class TestFlight
 {
-    public static (ScriptedCircuit Pilot, FlightTelemetry Recorder) Attach(string csvPath)
+    public static (CircuitTestPilot Pilot, FlightTelemetry Recorder) Attach(string csvPath)
     {
         var obj = new GameObject("Test Flight");
-        var pilot = Runtime.Current.FindComponents<ScriptedCircuit>().FirstOrDefault() ?? obj.AddComponent<ScriptedCircuit>();
+        var pilot = Runtime.Current.FindComponents<CircuitTestPilot>().FirstOrDefault() ?? obj.AddComponent<CircuitTestPilot>();
         var recorder = obj.AddComponent<FlightTelemetry>();
         pilot.QuitWhenDone = true;
         pilot.Finished += p =>
@@ -27,12 +27,12 @@ public static class TestFlight
         return (pilot, recorder);
     }
 
-    public static string Summary(ScriptedCircuit pilot, FlightTelemetry recorder)
+    public static string Summary(CircuitTestPilot pilot, FlightTelemetry recorder)
     {
         var inv = CultureInfo.InvariantCulture;
-        string result = pilot.phase == ScriptedCircuit.Phase.Done
+        string result = pilot.CurrentPhase == CircuitTestPilot.Phase.Done
             ? "CIRCUIT COMPLETE"
-            : "CIRCUIT CRASHED reason " + ((int)(Persistent.self?.crash_reason ?? CrashReason.None)).ToString(inv);
+            : "CIRCUIT CRASHED reason " + ((int)(GameState.Instance?.LastCrashReason ?? CrashReason.None)).ToString(inv);
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
         return result + "\n" + string.Create(inv,
             $"flight time {pilot.FlightTime:0.0} s, lift-off {pilot.LiftoffTime:0.0} s after full throttle, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.Rows.Count} rows");

@@ -30,39 +30,38 @@ public class BodyTrigger : Behaviour
     /// <summary>Forward speed from which touching the ground is a crash rather than taxiing.</summary>
     public const float GroundCrashSpeed = 50f;
 
-    public static BodyTrigger? self;
+    public static BodyTrigger? Instance;
     /// <summary>The level is completed: the flight model and the crash rules stand down.</summary>
-    public static bool finish;
-    public static bool started = true;
-    public static BodyTrigger? currentTrigger;
-    public static bool inLandingArea;
+    public static bool LevelFinished;
+    public static bool Started = true;
+    public static BodyTrigger? CurrentTrigger;
+    public static bool InLandingArea;
 
     static BodyTrigger() => Runtime.RegisterStaticReset(() =>
     {
-        self = null;
-        finish = false;
-        started = true;
-        currentTrigger = null;
-        inLandingArea = false;
+        Instance = null;
+        LevelFinished = false;
+        Started = true;
+        CurrentTrigger = null;
+        InLandingArea = false;
     });
 
-    public bool isEnabled = true;
-    public object? winText, crashText;
-    public Color winTextColor, crashTextColor;
-    public bool isFrontTrigger;
-    public int enterCount;
-    public int inTriggerCount;
-    public bool _NeedToReverse;
+    public bool IsEnabled = true;
+    public object? WinText, CrashText;
+    public Color WinTextColor, CrashTextColor;
+    public bool IsFrontTrigger;
+    public int EnterCount;
+    public int InTriggerCount;
+    public bool NeedToReverse { get; set; }
 
-    public bool NeedToReverse { get => _NeedToReverse; set => _NeedToReverse = value; }
 
-    protected override void Awake() => self = this;
+    protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
-        finish = false;
-        started = false;
-        currentTrigger = this;
+        LevelFinished = false;
+        Started = false;
+        CurrentTrigger = this;
         // The body must not hit itself.
         var own = GetComponent<Collider>();
         var parent = Transform.Parent?.GameObject.GetComponent<Collider>();
@@ -71,24 +70,24 @@ public class BodyTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var plane = Motorcycle_Controller.Instance;
-        if (plane == null || finish || plane.crashed) return;
+        var plane = PlaneController.Instance;
+        if (plane == null || LevelFinished || plane.Crashed) return;
         var obj = other.GameObject;
         Log.Info("Entered :" + obj.Tag);
         switch (obj.Tag)
         {
             case TagMissedRunway:
-                if (plane.onGround) NeedToReverse = true;
+                if (plane.OnGround) NeedToReverse = true;
                 break;
             case TagLanding:
-                inLandingArea = true;
+                InLandingArea = true;
                 break;
             case TagStart:
-                started = true;
+                Started = true;
                 break;
             case TagOutOfBounds:
-                if (inTriggerCount <= 0) plane.isPlayerInNoFlyZone = true;
-                inTriggerCount++;
+                if (InTriggerCount <= 0) plane.IsPlayerInNoFlyZone = true;
+                InTriggerCount++;
                 break;
             case TagHoop:
             case TagFinish:
@@ -96,48 +95,48 @@ public class BodyTrigger : Behaviour
                 break;
             case TagWater:
                 ReportWater();
-                doCrash(obj);
+                Crash(obj);
                 break;
             case TagGround:
-                if (plane.forwardSpeed >= GroundCrashSpeed)
+                if (plane.ForwardSpeed >= GroundCrashSpeed)
                 {
-                    Log.Info("Hit the ground at speed " + plane.forwardSpeed.ToString(CultureInfo.InvariantCulture));
-                    doCrash(obj);
+                    Log.Info("Hit the ground at speed " + plane.ForwardSpeed.ToString(CultureInfo.InvariantCulture));
+                    Crash(obj);
                 }
                 break;
             default:
                 Log.Info("Hit object: " + obj, obj);
-                doCrash(obj);
+                Crash(obj);
                 break;
         }
     }
 
-    protected override void OnTriggerStay(Collider other) => enterCount++;
+    protected override void OnTriggerStay(Collider other) => EnterCount++;
 
     protected override void OnTriggerExit(Collider other)
     {
-        var plane = Motorcycle_Controller.Instance;
-        if (finish || plane == null || plane.crashed) return;
+        var plane = PlaneController.Instance;
+        if (LevelFinished || plane == null || plane.Crashed) return;
         switch (other.GameObject.Tag)
         {
             case TagMissedRunway:
                 NeedToReverse = false;
                 break;
             case TagLanding:
-                inLandingArea = false;
+                InLandingArea = false;
                 break;
             case TagOutOfBounds:
-                inTriggerCount--;
-                if (inTriggerCount <= 0) plane.isPlayerInNoFlyZone = false;
+                InTriggerCount--;
+                if (InTriggerCount <= 0) plane.IsPlayerInNoFlyZone = false;
                 break;
         }
     }
 
     private static void ReportWater()
     {
-        int level = Menu_LevelSelect_NGUI.Instance?.currentLevelID ?? 0;
-        string method = Persistent.self is { accelerometer: true } ? "Tilt" : "Joystick";
-        float distance = DistanceFromDest.Instance?.PlaneDistanceNoY ?? 0f;
+        int level = LevelManager.Instance?.CurrentLevel ?? 0;
+        string method = GameState.Instance is { Accelerometer: true } ? "Tilt" : "Joystick";
+        float distance = DestinationTracker.Instance?.PlaneDistanceNoY ?? 0f;
         float rounded = GameMath.Round(distance / 100f) * 100f;
         AnalyticsEvents.LogEvent("Hit_Water",
             "Level " + level.ToString(CultureInfo.InvariantCulture) + "_" + method + "_",
@@ -145,29 +144,29 @@ public class BodyTrigger : Behaviour
     }
 
     /// <summary>The crash: the plane stops flying, the reason is recorded, the crash sounds and the level fails.</summary>
-    public void doCrash(GameObject? ObjectHit)
+    public void Crash(GameObject? ObjectHit)
     {
         Log.Info("Plane crasheddd");
         if (ObjectHit != null) Log.Info(ObjectHit.Name + "  Layer:" + ObjectHit.Layer.ToString(CultureInfo.InvariantCulture));
-        var plane = Motorcycle_Controller.Instance;
-        if (plane == null || plane.crashed || finish) return;
-        plane.OnCrash();
+        var plane = PlaneController.Instance;
+        if (plane == null || plane.Crashed || LevelFinished) return;
+        plane.Crash();
         // A plane still frozen at its start cannot crash; the flight goes on.
-        if (!plane.crashed) return;
-        var state = Persistent.self;
-        if (state != null && state.crash_reason != CrashReason.RoughLanding)
-            state.crash_reason = CrashReason.Collision;
-        var sounds = SoundHandler.self;
+        if (!plane.Crashed) return;
+        var state = GameState.Instance;
+        if (state != null && state.LastCrashReason != CrashReason.RoughLanding)
+            state.LastCrashReason = CrashReason.Collision;
+        var sounds = SoundHandler.Instance;
         bool water = ObjectHit != null && ObjectHit.Layer == Layers.Water;
-        SoundHandler.playClip(water ? sounds?.clip_crash_water : sounds?.clip_crash_2, true, false, 1f);
-        Menu_LevelSelect_NGUI.Instance?.LevelCrash();
+        SoundHandler.PlayClip(water ? sounds?.CrashWaterClip : sounds?.CrashClip, true, false, 1f);
+        LevelManager.Instance?.LevelCrash();
     }
 
-    protected override void OnDisable() => SoundHandler.playClip(SoundHandler.self?.clip_alarm, false, false, 1f);
+    protected override void OnDisable() => SoundHandler.PlayClip(SoundHandler.Instance?.AlarmClip, false, false, 1f);
 
     protected override void OnDestroy()
     {
-        if (self == this) self = null;
-        if (currentTrigger == this) currentTrigger = null;
+        if (Instance == this) Instance = null;
+        if (CurrentTrigger == this) CurrentTrigger = null;
     }
 }

@@ -26,14 +26,14 @@ public class FlightTelemetry : Behaviour
 
     protected override void FixedUpdate()
     {
-        var p = Motorcycle_Controller.Instance;
+        var p = PlaneController.Instance;
         if (p == null) return;
         _time += Time.DeltaTime;
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
-        Rows.Add(new Row(_time, p.altitude, p.forwardSpeed, p.forwardSpeed / p.maxSpeed, p.enginePercent, p.engineTarg,
-            p.getPitchDegrees(), p.getRollDegrees(), p.fallingSpeed, fuel, p.onGround, p.isLandingGearDown, p.lowAltitudeActive,
-            p.highAltitudeActive, p.terrainHitActive, p.LossAltWarnPlaying, p.isPlayerInNoFlyZone, p.crashed));
-        if (p.fallingSpeed > HardestLanding && Rows.Count > 2) HardestLanding = p.fallingSpeed;
+        Rows.Add(new Row(_time, p.Altitude, p.ForwardSpeed, p.ForwardSpeed / p.MaxSpeed, p.EngineOutput, p.EngineTarget,
+            p.GetPitchDegrees(), p.GetRollDegrees(), p.LandingPressure, fuel, p.OnGround, p.IsLandingGearDown, p.LowAltitudeWarningOn,
+            p.CabinPressureWarningOn, p.TerrainWarningOn, p.FastDescentWarningOn, p.IsPlayerInNoFlyZone, p.Crashed));
+        if (p.LandingPressure > HardestLanding && Rows.Count > 2) HardestLanding = p.LandingPressure;
     }
 
     public void Write(string path)

@@ -13,7 +13,7 @@ namespace Skylark.Game.Flight;
 
 /// <summary>What the plane senses and announces: ground contact, landing pressure, altitude warnings, the
 /// out-of-bounds countdown, the level timer and the landing-gear folding.</summary>
-public partial class Motorcycle_Controller
+public partial class PlaneController
 {
     public const string LowAltitudeMessage = "[FF0000]Low Altitude! (Pull up or lower landing gear now)[-]";
     public const string CabinPressureMessage = "[FF0000]Cabin pressure too high! Lower altitude now![-]";
@@ -30,45 +30,45 @@ public partial class Motorcycle_Controller
 
     public bool CheckPlaneGrounded()
     {
-        if (wheels.Count == 0)
+        if (Wheels.Count == 0)
         {
-            Log.Error("No wheels have been defined for Motorcycle_Controller!", GameObject);
+            Log.Error("No wheels have been defined for PlaneController!", GameObject);
             return false;
         }
-        foreach (var w in wheels)
+        foreach (var w in Wheels)
             if (w.IsGrounded) return true;
         return false;
     }
 
     public void OnGroundTouchdown()
     {
-        var sounds = SoundHandler.self;
-        if (isLandingGearDown)
+        var sounds = SoundHandler.Instance;
+        if (IsLandingGearDown)
         {
-            SoundHandler.playClip(sounds?.clip_touch, true, false, 1f);
+            SoundHandler.PlayClip(sounds?.TouchClip, true, false, 1f);
             return;
         }
-        SoundHandler.playClip(sounds?.clip_touchmetal, true, false, 1f);
-        SoundHandler.playClip(sounds?.clip_scrapeground, true, true, forwardSpeed / maxSpeed);
+        SoundHandler.PlayClip(sounds?.TouchMetalClip, true, false, 1f);
+        SoundHandler.PlayClip(sounds?.ScrapeGroundClip, true, true, ForwardSpeed / MaxSpeed);
     }
 
-    public void OnGroundLiftoff() => SoundHandler.playClip(SoundHandler.self?.clip_scrapeground, false, false, 1f);
+    public void OnGroundLiftoff() => SoundHandler.PlayClip(SoundHandler.Instance?.ScrapeGroundClip, false, false, 1f);
 
     /// <summary>Landing pressure: the hardest wheel contact of this step, and the hard-landing crash.</summary>
     public void MonitorWheelForce()
     {
-        fallingSpeed = 0f;
-        foreach (var w in wheels)
+        LandingPressure = 0f;
+        foreach (var w in Wheels)
         {
             w.GetGroundHit(out var contact);
-            if (contact.Force > fallingSpeed && contact.Collider != null) fallingSpeed = contact.Force;
+            if (contact.Force > LandingPressure && contact.Collider != null) LandingPressure = contact.Force;
         }
-        float limit = isLandingGearDown ? maxFallingSpeed : maxFallingSpeed * 0.5f;
-        if (fallingSpeed < limit) return;
-        Log.Info(fallingSpeed.ToString(CultureInfo.InvariantCulture) + "   " + maxFallingSpeed.ToString(CultureInfo.InvariantCulture));
-        if (BodyTrigger.currentTrigger is not { } trigger) return;
-        if (Persistent.self != null) Persistent.self.crash_reason = CrashReason.RoughLanding;
-        trigger.doCrash(null);
+        float limit = IsLandingGearDown ? MaxLandingPressure : MaxLandingPressure * 0.5f;
+        if (LandingPressure < limit) return;
+        Log.Info(LandingPressure.ToString(CultureInfo.InvariantCulture) + "   " + MaxLandingPressure.ToString(CultureInfo.InvariantCulture));
+        if (BodyTrigger.CurrentTrigger is not { } trigger) return;
+        if (GameState.Instance != null) GameState.Instance.LastCrashReason = CrashReason.RoughLanding;
+        trigger.Crash(null);
     }
 
     // ---------- warnings ----------
@@ -76,82 +76,82 @@ public partial class Motorcycle_Controller
     public void AltitudeAlertCheck()
     {
         float dt = Time.DeltaTime;
-        if (NextAnnounceCD > 0f) NextAnnounceCD -= dt;
-        else NextAnnounceCD = 0f;
-        bool mayAnnounce = NextAnnounceCD <= 0f;
-        var sounds = SoundHandler.self;
+        if (WarningCooldown > 0f) WarningCooldown -= dt;
+        else WarningCooldown = 0f;
+        bool mayAnnounce = WarningCooldown <= 0f;
+        var sounds = SoundHandler.Instance;
 
-        if (altitude <= 125f && (!isLandingGearDown || overWater))
+        if (Altitude <= 125f && (!IsLandingGearDown || OverWater))
         {
-            hasBeenTerrainWarn = 0f;
-            hasBeenLowAltTime += dt;
-            if (hasBeenLowAltTime >= 3f && !lowAltitudeActive && mayAnnounce)
+            TerrainWarningDuration = 0f;
+            LowAltitudeDuration += dt;
+            if (LowAltitudeDuration >= 3f && !LowAltitudeWarningOn && mayAnnounce)
             {
                 CockpitLightManager.Instance?.SetLightFlash("lowalt", 0.2f);
                 Warn(LowAltitudeMessage, 3);
-                SoundHandler.playClip(sounds?.clip_terrain, false, false, 1f);
-                SoundHandler.playClip(sounds?.clip_pullup, true, true, 1f);
-                terrainHitActive = false;
-                lowAltitudeActive = true;
+                SoundHandler.PlayClip(sounds?.TerrainClip, false, false, 1f);
+                SoundHandler.PlayClip(sounds?.PullUpClip, true, true, 1f);
+                TerrainWarningOn = false;
+                LowAltitudeWarningOn = true;
             }
         }
         else
         {
-            hasBeenLowAltTime = 0f;
-            if (lowAltitudeActive)
+            LowAltitudeDuration = 0f;
+            if (LowAltitudeWarningOn)
             {
                 CockpitLightManager.Instance?.SetLight("lowalt", false);
-                BatteryIndicator.Instance?.StopBot(3, true);
-                SoundHandler.playClip(sounds?.clip_pullup, false, false, 1f);
-                lowAltitudeActive = false;
+                MessageDisplay.Instance?.HideStatus(3, true);
+                SoundHandler.PlayClip(sounds?.PullUpClip, false, false, 1f);
+                LowAltitudeWarningOn = false;
             }
-            if (altitude >= 1250f)
+            if (Altitude >= 1250f)
             {
-                if (!highAltitudeActive && mayAnnounce)
+                if (!CabinPressureWarningOn && mayAnnounce)
                 {
                     CockpitLightManager.Instance?.SetLightFlash("highalt", 0.2f);
                     Warn(CabinPressureMessage, 0);
-                    SoundHandler.playClip(sounds?.clip_terrain, false, false, 1f);
-                    terrainHitActive = false;
-                    highAltitudeActive = true;
+                    SoundHandler.PlayClip(sounds?.TerrainClip, false, false, 1f);
+                    TerrainWarningOn = false;
+                    CabinPressureWarningOn = true;
                 }
             }
             else
             {
-                if (highAltitudeActive)
+                if (CabinPressureWarningOn)
                 {
-                    highAltitudeActive = false;
+                    CabinPressureWarningOn = false;
                     CockpitLightManager.Instance?.SetLight("highalt", false);
-                    BatteryIndicator.Instance?.StopBot(0, true);
+                    MessageDisplay.Instance?.HideStatus(0, true);
                 }
                 TerrainCheck(dt, mayAnnounce);
             }
         }
 
-        if (prevFixedAltitude - fixedAltitude >= 1f)
+        if (PrevFixedAltitude - FixedAltitude >= 1f)
         {
-            if (altitude <= 375f)
+            if (Altitude <= 375f)
             {
-                hasBeenLossAltitudeWarn += dt;
-                if (hasBeenLossAltitudeWarn >= 1f && !LossAltWarnPlaying)
+                FastDescentDuration += dt;
+                if (FastDescentDuration >= 1f && !FastDescentWarningOn)
                 {
-                    LossAltWarnPlaying = true;
+                    FastDescentWarningOn = true;
                     Warn(FastDescentMessage, 15);
-                    SoundHandler.playClip(sounds?.clip_alarm, true, false, 1f);
+                    SoundHandler.PlayClip(sounds?.AlarmClip, true, false, 1f);
                 }
             }
         }
-        else if (LossAltWarnPlaying)
+        else if (FastDescentWarningOn)
         {
-            LossAltWarnPlaying = false;
-            SoundHandler.playClip(sounds?.clip_alarm, false, false, 1f);
-            BatteryIndicator.Instance?.StopBot(15, true);
+            FastDescentWarningOn = false;
+            SoundHandler.PlayClip(sounds?.AlarmClip, false, false, 1f);
+            MessageDisplay.Instance?.HideStatus(15, true);
         }
     }
 
     private void TerrainCheck(float dt, bool mayAnnounce)
     {
-        bool clear = BodyTrigger.inLandingArea || onGround || lowAltitudeActive;
+        bool clear = BodyTrigger.InLandingArea || OnGround || LowAltitudeWarningOn;
         if (!clear)
         {
             var f = Transform.Forward;
@@ -160,48 +160,48 @@ public partial class Motorcycle_Controller
         }
         if (clear)
         {
-            hasBeenTerrainWarn = 0f;
-            if (terrainHitActive)
+            TerrainWarningDuration = 0f;
+            if (TerrainWarningOn)
             {
-                terrainHitActive = false;
-                SoundHandler.playClip(SoundHandler.self?.clip_terrain, false, false, 1f);
-                BatteryIndicator.Instance?.StopBot(2, true);
+                TerrainWarningOn = false;
+                SoundHandler.PlayClip(SoundHandler.Instance?.TerrainClip, false, false, 1f);
+                MessageDisplay.Instance?.HideStatus(2, true);
             }
             return;
         }
-        hasBeenTerrainWarn += dt;
-        if (hasBeenTerrainWarn >= 1f && !terrainHitActive && mayAnnounce)
+        TerrainWarningDuration += dt;
+        if (TerrainWarningDuration >= 1f && !TerrainWarningOn && mayAnnounce)
         {
-            terrainHitActive = true;
+            TerrainWarningOn = true;
             Warn(TerrainMessage, 3);
-            SoundHandler.playClip(SoundHandler.self?.clip_terrain, true, true, 1f);
+            SoundHandler.PlayClip(SoundHandler.Instance?.TerrainClip, true, true, 1f);
         }
     }
 
     /// <summary>A warning on the bottom line until removed; it holds off the next one for a while.</summary>
     private void Warn(string text, int priority)
     {
-        BatteryIndicator.Instance?.DisplayMsg(text, false, false, 0f, priority);
-        NextAnnounceCD = AnnounceCooldown;
+        MessageDisplay.Instance?.DisplayMsg(text, false, false, 0f, priority);
+        WarningCooldown = AnnounceCooldown;
     }
 
     // ---------- countdowns ----------
 
     public void NoFlyZoneCountdown()
     {
-        if (isPlayerInNoFlyZone)
+        if (IsPlayerInNoFlyZone)
         {
-            int n = GameMath.RoundToInt(noFlyTimer);
-            BatteryIndicator.Instance?.DisplayMsg("Leaving game area! Turn back (" + n.ToString(CultureInfo.InvariantCulture) + ")", false, false, 0f, 0);
-            noFlyTimer -= Time.DeltaTime;
-            if (noFlyTimer <= 0f)
+            int n = GameMath.RoundToInt(NoFlyTimer);
+            MessageDisplay.Instance?.DisplayMsg("Leaving game area! Turn back (" + n.ToString(CultureInfo.InvariantCulture) + ")", false, false, 0f, 0);
+            NoFlyTimer -= Time.DeltaTime;
+            if (NoFlyTimer <= 0f)
             {
-                if (Persistent.self != null) Persistent.self.crash_reason = CrashReason.OutOfBounds;
-                OnCrash();
-                Menu_LevelSelect_NGUI.Instance?.LevelCrash();
+                if (GameState.Instance != null) GameState.Instance.LastCrashReason = CrashReason.OutOfBounds;
+                Crash();
+                LevelManager.Instance?.LevelCrash();
             }
         }
-        else if (noFlyTimer < 10f) noFlyTimer = 10f;
+        else if (NoFlyTimer < 10f) NoFlyTimer = 10f;
     }
 
     public void LevelTimeCountdown(bool forceUpdate)
@@ -209,13 +209,13 @@ public partial class Motorcycle_Controller
         float dt = Time.DeltaTime;
         TimeSinceLastTopUpdate += dt;
         TotalTimeInLevel += dt;
-        if (timeLeft > 0f) timeLeft -= dt;
-        else timeLeft = 0f;
+        if (TimeLeft > 0f) TimeLeft -= dt;
+        else TimeLeft = 0f;
         if (TimeSinceLastTopUpdate >= 0.1f || forceUpdate) TimeSinceLastTopUpdate = 0f;
     }
 
     /// <summary>Seconds with one decimal: "0.0", "0.5", "12.0", "12.5".</summary>
-    public string formatTime(float inVal)
+    public string FormatTime(float inVal)
     {
         string text = inVal.ToString("#.#", CultureInfo.InvariantCulture);
         if (inVal < 0.1f) return "0.0";
@@ -233,7 +233,7 @@ public partial class Motorcycle_Controller
         while (true)
         {
             Timer = MathF.Min(Timer + Time.DeltaTime, 1f);
-            foreach (var w in wheels)
+            foreach (var w in Wheels)
                 if (w.Alive()) w.SuspensionDistance = GameMath.Lerp(from, to, Timer);
             if (Timer >= 1f) yield break;
             yield return null;

@@ -12,7 +12,7 @@ namespace Skylark.Game.Flight;
 /// northwards, a climb to circuit height, a left-hand circuit, an approach from the south, touchdown in the
 /// landing zone, the roll-out and engine off.
 /// </summary>
-public class ScriptedCircuit : Behaviour
+public class CircuitTestPilot : Behaviour
 {
     public enum Phase { Start, TakeoffRoll, Climb, Crosswind, Downwind, Base, Final, Flare, Rollout, Done, Failed }
 
@@ -27,56 +27,56 @@ public class ScriptedCircuit : Behaviour
     /// <summary>A flight still going after this many seconds has failed.</summary>
     public float TimeLimit = 900f;
 
-    public Phase phase { get; private set; } = Phase.Start;
+    public Phase CurrentPhase { get; private set; } = Phase.Start;
     /// <summary>Seconds from opening the throttle to the wheels leaving the runway (−1 until then).</summary>
     public float LiftoffTime { get; private set; } = -1f;
     public float FlightTime { get; private set; }
     /// <summary>Quit the run with exit code 0 (landed) or 3 (crashed) when the flight ends.</summary>
     public bool QuitWhenDone;
-    public event Action<ScriptedCircuit>? Finished;
+    public event Action<CircuitTestPilot>? Finished;
 
     private float _phaseTime, _throttleOpenedAt = -1f, _airborneFor;
 
-    private static Motorcycle_Controller? Plane => Motorcycle_Controller.Instance;
+    private static PlaneController? Plane => PlaneController.Instance;
 
     protected override void Update()
     {
         var p = Plane;
-        if (p == null || !p.isControllable && phase == Phase.Start) return;
+        if (p == null || !p.IsControllable && CurrentPhase == Phase.Start) return;
         float dt = Time.DeltaTime;
         FlightTime += dt;
         _phaseTime += dt;
-        if (phase is Phase.Done or Phase.Failed) return;
-        if (p.crashed || FlightTime > TimeLimit)
+        if (CurrentPhase is Phase.Done or Phase.Failed) return;
+        if (p.Crashed || FlightTime > TimeLimit)
         {
             Release();
             End(Phase.Failed);
             return;
         }
-        switch (phase)
+        switch (CurrentPhase)
         {
             case Phase.Start:
                 if (_phaseTime < 0.5f) break;
-                if (Persistent.self is not { engineStarted: true }) p.ToggleEngine(false);
-                p.ChangeDoorState(true, true);
-                p.ChangeSeatbeltState(true, true);
+                if (GameState.Instance is not { EngineStarted: true }) p.ToggleEngine(false);
+                p.SetDoorLocked(true, true);
+                p.SetSeatbeltSign(true, true);
                 Throttle(1f);
                 _throttleOpenedAt = FlightTime;
                 Go(Phase.TakeoffRoll);
                 break;
             case Phase.TakeoffRoll:
                 Stick(pull: 1f);
-                _airborneFor = p.onGround ? 0f : _airborneFor + dt;
-                if (!p.onGround && LiftoffTime < 0f) LiftoffTime = FlightTime - _throttleOpenedAt;
-                if (p.onGround && LiftoffTime >= 0f && _airborneFor == 0f) LiftoffTime = -1f;
+                _airborneFor = p.OnGround ? 0f : _airborneFor + dt;
+                if (!p.OnGround && LiftoffTime < 0f) LiftoffTime = FlightTime - _throttleOpenedAt;
+                if (p.OnGround && LiftoffTime >= 0f && _airborneFor == 0f) LiftoffTime = -1f;
                 if (_airborneFor > 1f) Go(Phase.Climb);
                 break;
             case Phase.Climb:
                 FlyPitch(-12f);
                 Heading(0f, 0f);
-                if (!p.isLandingGearDown) { }
-                else if (p.altitude > 135f) p.ChangeLandingGearState(false);
-                if (p.altitude >= CircuitAltitude - 20f) Go(Phase.Crosswind);
+                if (!p.IsLandingGearDown) { }
+                else if (p.Altitude > 135f) p.SetLandingGear(false);
+                if (p.Altitude >= CircuitAltitude - 20f) Go(Phase.Crosswind);
                 break;
             case Phase.Crosswind:
                 HoldAltitude(CircuitAltitude);
@@ -96,24 +96,24 @@ public class ScriptedCircuit : Behaviour
                 break;
             case Phase.Final:
                 Throttle(ApproachThrottle);
-                if (!p.isLandingGearDown) p.ChangeLandingGearState(true);
+                if (!p.IsLandingGearDown) p.SetLandingGear(true);
                 Track(0f, 0f);
                 HoldAltitude(MathF.Min(CircuitAltitude, GlidePathAltitude()));
-                if (p.altitude < 6f && p.Transform.Position.Z > TouchdownZ - 400f) Go(Phase.Flare);
+                if (p.Altitude < 6f && p.Transform.Position.Z > TouchdownZ - 400f) Go(Phase.Flare);
                 break;
             case Phase.Flare:
                 Throttle(0.6f);
                 Track(0f, 0f);
                 FlyPitch(-3f);
-                if (p.onGround) Go(Phase.Rollout);
+                if (p.OnGround) Go(Phase.Rollout);
                 break;
             case Phase.Rollout:
                 Release();
                 Throttle(0f);
                 Track(0f, 0f, ground: true);
-                if (MathF.Abs(p.forwardSpeed) < 5f && _phaseTime > 2f)
+                if (MathF.Abs(p.ForwardSpeed) < 5f && _phaseTime > 2f)
                 {
-                    if (Persistent.self is { engineStarted: true }) p.ToggleEngine(false);
+                    if (GameState.Instance is { EngineStarted: true }) p.ToggleEngine(false);
                     End(Phase.Done);
                 }
                 break;
@@ -122,7 +122,7 @@ public class ScriptedCircuit : Behaviour
 
     private void Go(Phase next)
     {
-        phase = next;
+        CurrentPhase = next;
         _phaseTime = 0f;
     }
 
@@ -143,26 +143,26 @@ public class ScriptedCircuit : Behaviour
 
     private static void Throttle(float position)
     {
-        if (Lever_3DNGUI.Instance != null) Lever_3DNGUI.Instance.PercentMovement = new Vector2(0f, position);
+        if (ThrottleLever.Instance != null) ThrottleLever.Instance.Travel = new Vector2(0f, position);
     }
 
     private static void Release()
     {
-        ControlHandler.upDown = ControlHandler.downDown = ControlHandler.leftDown = ControlHandler.rightDown = false;
-        ControlHandler.vertAmount = ControlHandler.horzAmount = 0f;
+        ControlInput.UpPressed = ControlInput.DownPressed = ControlInput.LeftPressed = ControlInput.RightPressed = false;
+        ControlInput.VerticalAmount = ControlInput.HorizontalAmount = 0f;
     }
 
     private static void Stick(float pull = 0f, float push = 0f)
     {
-        ControlHandler.downDown = pull > 0f;
-        ControlHandler.upDown = push > 0f;
-        ControlHandler.vertAmount = MathF.Max(pull, push);
+        ControlInput.DownPressed = pull > 0f;
+        ControlInput.UpPressed = push > 0f;
+        ControlInput.VerticalAmount = MathF.Max(pull, push);
     }
 
     /// <summary>Pulls or pushes towards a pitch (degrees, negative nose up).</summary>
     private static void FlyPitch(float target)
     {
-        float err = Plane!.getPitchDegrees() - target;
+        float err = Plane!.GetPitchDegrees() - target;
         float amount = GameMath.Clamp(MathF.Abs(err) / 4f, 0.15f, 1f);
         if (err > 0.4f) Stick(pull: amount);
         else if (err < -0.4f) Stick(push: amount);
@@ -172,12 +172,12 @@ public class ScriptedCircuit : Behaviour
     private static void HoldAltitude(float target)
     {
         var p = Plane!;
-        float climb = (p.fixedAltitude - p.prevFixedAltitude) / Time.FixedDeltaTime;
-        float want = GameMath.Clamp((target - p.altitude) * 0.25f - climb * 0.6f, -6f, 8f);
+        float climb = (p.FixedAltitude - p.PrevFixedAltitude) / Time.FixedDeltaTime;
+        float want = GameMath.Clamp((target - p.Altitude) * 0.25f - climb * 0.6f, -6f, 8f);
         FlyPitch(-want * 1.6f);
     }
 
-    private static float Yaw => Plane!.fixDegrees(Plane.Transform.LocalEulerAngles.Y);
+    private static float Yaw => Plane!.FixDegrees(Plane.Transform.LocalEulerAngles.Y);
 
     private static bool HeadingNear(float heading, float within) => MathF.Abs(GameMath.DeltaAngle(Yaw, heading)) < within;
 
@@ -186,9 +186,9 @@ public class ScriptedCircuit : Behaviour
     {
         float err = GameMath.DeltaAngle(Yaw, heading + offset);
         float amount = GameMath.Clamp(MathF.Abs(err) / 25f, 0.1f, 1f);
-        ControlHandler.leftDown = err < -1f;
-        ControlHandler.rightDown = err > 1f;
-        ControlHandler.horzAmount = ControlHandler.leftDown || ControlHandler.rightDown ? amount : 0f;
+        ControlInput.LeftPressed = err < -1f;
+        ControlInput.RightPressed = err > 1f;
+        ControlInput.HorizontalAmount = ControlInput.LeftPressed || ControlInput.RightPressed ? amount : 0f;
     }
 
     /// <summary>Flies along the line x = <paramref name="x"/> on a north (0) or south (180) heading.</summary>

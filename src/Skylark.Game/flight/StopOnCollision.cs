@@ -8,11 +8,11 @@ namespace Skylark.Game.Flight;
 /// A prop held up by a constant force, 9.7 per part joined to it (itself included); the first thing it hits
 /// takes away its sideways push.
 /// </summary>
-public class StopOnCollision : Behaviour
+public class DriftingProp : Behaviour
 {
     public const float LiftPerPart = 9.7f;
 
-    public float CurXForce = 38.8f;
+    public float UpwardForce = 38.8f;
     public GameObject?[] ConnectedParts = [];
     public int CurConnected = 1;
 
@@ -22,12 +22,12 @@ public class StopOnCollision : Behaviour
         foreach (var part in ConnectedParts)
             if (part.Alive() && part!.GetComponent<FixedJoint>() != null) joined++;
         CurConnected = 1 + joined;
-        CurXForce = CurConnected * LiftPerPart;
-        if (GetComponent<ConstantForce>() is { } force) force.Force = new Vector3(force.Force.X, CurXForce, 0f);
+        UpwardForce = CurConnected * LiftPerPart;
+        if (GetComponent<ConstantForce>() is { } force) force.Force = new Vector3(force.Force.X, UpwardForce, 0f);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (GetComponent<ConstantForce>() is { } force) force.Force = new Vector3(0f, CurXForce, 0f);
+        if (GetComponent<ConstantForce>() is { } force) force.Force = new Vector3(0f, UpwardForce, 0f);
     }
 }

@@ -8,6 +8,6 @@ public class WheelWaterCheck : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer == Layers.Water) BodyTrigger.self?.doCrash(other.GameObject);
+        if (other.GameObject.Layer == Layers.Water) BodyTrigger.Instance?.Crash(other.GameObject);
     }
 }

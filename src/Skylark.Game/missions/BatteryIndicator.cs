@@ -10,26 +10,26 @@ namespace Skylark.Game.Missions;
 /// The in-flight message display: the tutorial's top line, the bottom line for status, refusals and
 /// warnings (hidden after a real-time countdown), the pointing hint animations, and slow motion.
 /// </summary>
-public class BatteryIndicator : Behaviour
+public class MessageDisplay : Behaviour
 {
-    public static BatteryIndicator? Instance;
-    static BatteryIndicator() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static MessageDisplay? Instance;
+    static MessageDisplay() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public const float NormalFixedStep = 0.025f;
 
-    public List<MST_NestedList> MSTList = [];
-    public UiLabel? topLabel;
-    public Tweener? topLabelBG;
-    public UiLabel? botLabel;
-    public Tweener? botLabelBG;
-    public float fadeToPauseTime = 0.1f;
-    public float fadeToUnPauseTime = 0.3f;
+    public List<HintAnimation> HintAnimations = [];
+    public UiLabel? HintLabel;
+    public Tweener? HintBackground;
+    public UiLabel? StatusLabel;
+    public Tweener? StatusBackground;
+    public float FadeToSlowMotionTime = 0.1f;
+    public float FadeFromSlowMotionTime = 0.3f;
 
-    public bool isPaused { get; set; }
-    public float unPauseCountdown;
-    public float ignoreTimescaleDeltaTime;
-    public float TimeSinceLastBotMsg { get; set; }
-    public int CurPriorityLevel;
+    public bool SlowMotionRequested { get; set; }
+    public float StatusHideCountdown;
+    public float RealDeltaTime;
+    public float TimeSinceLastStatus { get; set; }
+    public int CurrentPriority;
 
     protected override void Awake() => Instance = this;
 
@@ -40,19 +40,19 @@ public class BatteryIndicator : Behaviour
 
     protected override void Update()
     {
-        if (Motorcycle_Controller.Instance == null) return;
-        if (Persistent.self is { paused: true }) return;
+        if (PlaneController.Instance == null) return;
+        if (GameState.Instance is { Paused: true }) return;
         float scale = Time.TimeScale;
         if (scale <= 0f) return;
         float real = Time.DeltaTime / scale;
-        ignoreTimescaleDeltaTime = real;
-        TimeSinceLastBotMsg += real;
-        if (unPauseCountdown > 0f)
+        RealDeltaTime = real;
+        TimeSinceLastStatus += real;
+        if (StatusHideCountdown > 0f)
         {
-            unPauseCountdown -= real;
-            if (unPauseCountdown <= 0f) StopBot(0, false);
+            StatusHideCountdown -= real;
+            if (StatusHideCountdown <= 0f) HideStatus(0, false);
         }
-        if (isPaused)
+        if (SlowMotionRequested)
         {
             if (Time.TimeScale > 0.1f) StartCoroutine(FadeToPause());
             return;
@@ -62,9 +62,9 @@ public class BatteryIndicator : Behaviour
 
     private IEnumerator FadeToPause()
     {
-        while (Time.TimeScale > 0.1f && isPaused)
+        while (Time.TimeScale > 0.1f && SlowMotionRequested)
         {
-            Time.TimeScale = Math.Max(0.1f, Time.TimeScale - fadeToPauseTime * ignoreTimescaleDeltaTime);
+            Time.TimeScale = Math.Max(0.1f, Time.TimeScale - FadeToSlowMotionTime * RealDeltaTime);
             Time.FixedDeltaTime = Time.TimeScale * NormalFixedStep;
             yield return null;
         }
@@ -72,9 +72,9 @@ public class BatteryIndicator : Behaviour
 
     private IEnumerator FadeToUnPause()
     {
-        while (Time.TimeScale < 1f && !isPaused)
+        while (Time.TimeScale < 1f && !SlowMotionRequested)
         {
-            Time.TimeScale = Math.Min(1f, Time.TimeScale + fadeToUnPauseTime * ignoreTimescaleDeltaTime);
+            Time.TimeScale = Math.Min(1f, Time.TimeScale + FadeFromSlowMotionTime * RealDeltaTime);
             Time.FixedDeltaTime = Time.TimeScale * NormalFixedStep;
             yield return null;
         }
@@ -84,26 +84,26 @@ public class BatteryIndicator : Behaviour
     {
         if (useTopLabel)
         {
-            StopTop(false);
-            topLabelBG?.PlayForward();
+            HideHint(false);
+            HintBackground?.PlayForward();
             DisplayMessage(msg, true);
-            isPaused = pauseGame;
+            SlowMotionRequested = pauseGame;
             return;
         }
-        if (priorityLevel < CurPriorityLevel) return;
-        StopBot(0, false);
-        botLabelBG?.PlayForward();
-        TimeSinceLastBotMsg = 0f;
+        if (priorityLevel < CurrentPriority) return;
+        HideStatus(0, false);
+        StatusBackground?.PlayForward();
+        TimeSinceLastStatus = 0f;
         DisplayMessage(msg, false);
-        isPaused = pauseGame;
-        unPauseCountdown = msgHideTime;
+        SlowMotionRequested = pauseGame;
+        StatusHideCountdown = msgHideTime;
     }
 
     public void DisplayMessage(string msg, bool topPos)
     {
-        var plane = Motorcycle_Controller.Instance;
-        if (plane == null || plane.crashed || BodyTrigger.finish) return;
-        var label = topPos ? topLabel : botLabel;
+        var plane = PlaneController.Instance;
+        if (plane == null || plane.Crashed || BodyTrigger.LevelFinished) return;
+        var label = topPos ? HintLabel : StatusLabel;
         if (label == null) return;
         label.GameObject.SetActive(true);
         label.Text = msg;
@@ -111,34 +111,34 @@ public class BatteryIndicator : Behaviour
 
     public void UpdateTopText(string msg) => DisplayMessage(msg, true);
 
-    public void StopTop(bool resetColor)
+    public void HideHint(bool resetColor)
     {
-        if (topLabelBG != null)
+        if (HintBackground != null)
         {
-            topLabelBG.ResetToBeginning();
-            topLabelBG.Enabled = false;
+            HintBackground.ResetToBeginning();
+            HintBackground.Enabled = false;
         }
-        isPaused = false;
+        SlowMotionRequested = false;
     }
 
-    public void StopBot(int priorityReset, bool resetColor)
+    public void HideStatus(int priorityReset, bool resetColor)
     {
-        if (priorityReset >= CurPriorityLevel) botLabelBG?.PlayReverse();
-        CurPriorityLevel = 0;
+        if (priorityReset >= CurrentPriority) StatusBackground?.PlayReverse();
+        CurrentPriority = 0;
     }
 
     public void StopAll()
     {
-        StopTop(false);
-        StopBot(0, false);
-        unPauseCountdown = 0f;
-        isPaused = false;
+        HideHint(false);
+        HideStatus(0, false);
+        StatusHideCountdown = 0f;
+        SlowMotionRequested = false;
     }
 
     public void MultiStepAnim(int ArrowID, bool State, bool Loop)
     {
-        if (MSTList.Count == 0 || ArrowID < 0 || ArrowID >= MSTList.Count) return;
-        var entry = MSTList[ArrowID];
+        if (HintAnimations.Count == 0 || ArrowID < 0 || ArrowID >= HintAnimations.Count) return;
+        var entry = HintAnimations[ArrowID];
         if (State)
         {
             Action advance = entry.AdvanceCallback(() => IncMultiStepAnim(ArrowID, Loop));
@@ -158,7 +158,7 @@ public class BatteryIndicator : Behaviour
         }
     }
 
-    private static void StopEntry(MST_NestedList entry)
+    private static void StopEntry(HintAnimation entry)
     {
         foreach (var tween in entry.AnimUITweeners)
         {
@@ -174,8 +174,8 @@ public class BatteryIndicator : Behaviour
 
     public void IncMultiStepAnim(int ArrowID, bool WillLoop)
     {
-        if (ArrowID < 0 || ArrowID >= MSTList.Count) return;
-        var entry = MSTList[ArrowID];
+        if (ArrowID < 0 || ArrowID >= HintAnimations.Count) return;
+        var entry = HintAnimations[ArrowID];
         entry.NextStage(WillLoop);
         if (entry.AnimStage == -1) MultiStepAnim(ArrowID, false, true);
         for (int i = 0; i < entry.AnimUITweeners.Count; i++)
@@ -193,6 +193,6 @@ public class BatteryIndicator : Behaviour
 
     public void ForceStopAllAnim()
     {
-        foreach (var entry in MSTList) StopEntry(entry);
+        foreach (var entry in HintAnimations) StopEntry(entry);
     }
 }

@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Missions;
 
 /// <summary>The plane's distance to the destination; the landing-zone work fills this in.</summary>
-public class DistanceFromDest : Behaviour
+public class DestinationTracker : Behaviour
 {
-    public static DistanceFromDest? Instance;
-    static DistanceFromDest() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static DestinationTracker? Instance;
+    static DestinationTracker() => Runtime.RegisterStaticReset(() => Instance = null);
 
     /// <summary>Horizontal distance from the plane to the destination, metres.</summary>
     public float PlaneDistanceNoY;

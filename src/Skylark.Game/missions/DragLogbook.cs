@@ -7,10 +7,10 @@ namespace Skylark.Game.Missions;
 /// Drag scrolling of the logbook, with coasting after a flick. The list moves between its top (0) and
 /// <see cref="MaxScroll"/> layout units; <see cref="SetScrollPos"/> brings a level's entry into view.
 /// </summary>
-public class DragLogbook : Behaviour
+public class LogbookScroller : Behaviour
 {
-    public static DragLogbook? Instance;
-    static DragLogbook() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static LogbookScroller? Instance;
+    static LogbookScroller() => Runtime.RegisterStaticReset(() => Instance = null);
 
     /// <summary>Coasting slows by this many layout units per frame-second per second.</summary>
     public const float CoastDecay = 900f;

@@ -4,7 +4,7 @@ using Skylark.Engine.Input;
 namespace Skylark.Game.Missions;
 
 /// <summary>The intro menu opens on top: the level list fills itself first and is then put away until the player asks for it.</summary>
-public class IntroStart : Behaviour
+public class MainMenuKeys : Behaviour
 {
     public GameObject? LevelList;
 
@@ -13,6 +13,6 @@ public class IntroStart : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A))
-            GetComponent<Menu_Intro>()?.ShowLevelSelect();
+            GetComponent<MainMenu>()?.ShowLevelSelect();
     }
 }

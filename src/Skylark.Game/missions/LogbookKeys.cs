@@ -8,7 +8,7 @@ public class LogbookKeys : Behaviour
 {
     protected override void Update()
     {
-        var m = Menu_LevelSelect_NGUI.Instance;
+        var m = LevelManager.Instance;
         if (m == null || m.GameObject != GameObject) return;
         int current = m.StoredLastHighlighted == -1 ? m.HighestUnlockedLevel : m.StoredLastHighlighted;
         int move = 0;
@@ -20,7 +20,7 @@ public class LogbookKeys : Behaviour
             if (next != current)
             {
                 m.HighlightLevel(next, true);
-                var drag = DragLogbook.Instance;
+                var drag = LogbookScroller.Instance;
                 if (drag != null && (next - 1) * drag.RowHeight - drag.Scroll is var rowTop && (rowTop < 0 || rowTop > drag.RowHeight * 6))
                     drag.Nudge(move);
             }
@@ -32,7 +32,7 @@ public class LogbookKeys : Behaviour
         }
         else if (Input.BackPressed || Input.GetGamepadButtonDown(GamepadButton.B))
         {
-            m.showIntro();
+            m.ShowIntro();
         }
     }
 }

@@ -3,7 +3,7 @@ using Skylark.Engine.UI;
 namespace Skylark.Game.Missions;
 
 /// <summary>One pointing hint animation: its elements (a tween on an object with a sprite) play one at a time.</summary>
-public sealed class MST_NestedList
+public sealed class HintAnimation
 {
     public List<Tweener?> AnimUITweeners = [];
 

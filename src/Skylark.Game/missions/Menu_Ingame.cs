@@ -12,10 +12,10 @@ namespace Skylark.Game.Missions;
 /// crash, and the flight controls. This cut shows plain sheets; the flight sheet, the pilot report and the
 /// typed mission texts come with the briefing and menu screens.
 /// </summary>
-public class Menu_Ingame : Behaviour
+public class InGameMenu : Behaviour
 {
-    public static Menu_Ingame? Instance;
-    static Menu_Ingame() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static InGameMenu? Instance;
+    static InGameMenu() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public GameObject? BriefScreen;
     public UiLabel? BriefTitle;
@@ -31,39 +31,39 @@ public class Menu_Ingame : Behaviour
     {
         if (Instance != null && Instance != this)
         {
-            Log.Warning("You have multiple Menu_Ingame scripts in your scene!", this);
+            Log.Warning("You have multiple InGameMenu scripts in your scene!", this);
             Destroy(GameObject);
             return;
         }
         Instance = this;
     }
 
-    public void clearMe()
+    public void ClearMe()
     {
-        AdsHandler.INSTANCE?.HideBanner();
+        AdManager.INSTANCE?.HideBanner();
         WinScreen?.SetActive(false);
         FailScreen?.SetActive(false);
         BriefScreen?.SetActive(false);
         ControlsOverlay?.SetActive(false);
-        BatteryIndicator.Instance?.StopAll();
+        MessageDisplay.Instance?.StopAll();
     }
 
-    public void showBriefScreen(int level)
+    public void ShowBriefScreen(int level)
     {
-        clearMe();
+        ClearMe();
         if (BriefTitle != null) BriefTitle.Text = "[b]Flight " + level.ToString(CultureInfo.InvariantCulture) + "[/b]";
         if (BriefText != null)
             BriefText.Text = "Your aircraft is waiting on the apron.\nStart the engine, lock the cabin door and open the throttle.\nFly to the destination, land gently and switch the engine off in the landing zone.";
         BriefScreen?.SetActive(true);
     }
 
-    public void showControls() => ControlsOverlay?.SetActive(true);
+    public void ShowControls() => ControlsOverlay?.SetActive(true);
 
-    public void showLevelPassed()
+    public void ShowLevelPassed()
     {
-        clearMe();
-        int level = Menu_LevelSelect_NGUI.Instance?.currentLevelID ?? 0;
-        bool last = level >= Menu_LevelSelect_NGUI.LastLevel;
+        ClearMe();
+        int level = LevelManager.Instance?.CurrentLevel ?? 0;
+        bool last = level >= LevelManager.LastLevel;
         if (WinText != null)
             WinText.Text = last
                 ? "[b]Logbook complete![/b]\nYou have flown every route. Fly any of them again for a better rating."
@@ -72,9 +72,9 @@ public class Menu_Ingame : Behaviour
         WinScreen?.SetActive(true);
     }
 
-    public void showRestartScreen()
+    public void ShowRestartScreen()
     {
-        clearMe();
+        ClearMe();
         if (FailText != null) FailText.Text = CrashExplanation();
         FailScreen?.SetActive(true);
     }
@@ -82,8 +82,8 @@ public class Menu_Ingame : Behaviour
     /// <summary>The headline of the crash explanation for the reason the flight ended.</summary>
     public static string CrashExplanation()
     {
-        var p = Persistent.self;
-        CrashReason reason = p?.crash_reason ?? CrashReason.None;
+        var p = GameState.Instance;
+        CrashReason reason = p?.LastCrashReason ?? CrashReason.None;
         string text = reason switch
         {
             CrashReason.RoughLanding => "[FF0000]You hit the ground too hard trying to land![-]",
@@ -91,22 +91,22 @@ public class Menu_Ingame : Behaviour
             CrashReason.OutOfBounds => "You left the map boundaries! Wow you flew pretty far.",
             _ => "Crashed!",
         };
-        if (Motorcycle_Controller.Instance is { hasLeftGround: false })
+        if (PlaneController.Instance is { HasLeftGround: false })
             text += "\n\n[FF0000]You didn't take off! Make sure you raise the thottle to max and tilt your device back to lift off the ground![-]";
         return text;
     }
 
     // Buttons of the sheets.
-    public void OnBriefStart() => Menu_LevelSelect_NGUI.Instance?.loadFromBrief();
-    public void OnBackToLogbook() => Menu_LevelSelect_NGUI.Instance?.show();
+    public void OnBriefStart() => LevelManager.Instance?.LoadFromBrief();
+    public void OnBackToLogbook() => LevelManager.Instance?.ShowLogbook();
 
     public void OnNext()
     {
-        var levels = Menu_LevelSelect_NGUI.Instance;
+        var levels = LevelManager.Instance;
         if (levels == null) return;
-        if (levels.currentLevelID >= Menu_LevelSelect_NGUI.LastLevel) levels.show();
-        else levels.nextLevel();
+        if (levels.CurrentLevel >= LevelManager.LastLevel) levels.ShowLogbook();
+        else levels.NextLevel();
     }
 
-    public void OnRestart() => Menu_LevelSelect_NGUI.Instance?.restartLevel(Persistent.self?.totalChainCrashes ?? 0);
+    public void OnRestart() => LevelManager.Instance?.RestartLevel(GameState.Instance?.TotalChainCrashes ?? 0);
 }

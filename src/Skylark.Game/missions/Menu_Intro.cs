@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Missions;
 
 /// <summary>The intro menu: the title screen with its way into the logbook. Its options screen comes with the menus.</summary>
-public class Menu_Intro : Behaviour
+public class MainMenu : Behaviour
 {
-    public static Menu_Intro? Instance;
-    static Menu_Intro() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static MainMenu? Instance;
+    static MainMenu() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public GameObject? OptionsScreen;
 
@@ -14,7 +14,7 @@ public class Menu_Intro : Behaviour
     {
         if (Instance != null && Instance != this)
         {
-            Log.Warning("You have multiple Menu_Intro scripts in your scene!", this);
+            Log.Warning("You have multiple MainMenu scripts in your scene!", this);
             Destroy(GameObject);
             return;
         }
@@ -24,8 +24,8 @@ public class Menu_Intro : Behaviour
     public void ShowLevelSelect()
     {
         GameObject.SetActive(false);
-        var levels = Menu_LevelSelect_NGUI.Instance;
-        if (levels != null) levels.show();
+        var levels = LevelManager.Instance;
+        if (levels != null) levels.ShowLogbook();
     }
 
     public void ShowOptionsScreen() => OptionsScreen?.SetActive(true);

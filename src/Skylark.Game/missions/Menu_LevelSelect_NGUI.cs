@@ -14,39 +14,39 @@ namespace Skylark.Game.Missions;
 /// The pilot's logbook and the level manager: it fills the list of levels from stored progress, drives a
 /// level from a tap through brief, loading and creation to the flight, and ends it as completed or crashed.
 /// </summary>
-public class Menu_LevelSelect_NGUI : Behaviour
+public class LevelManager : Behaviour
 {
-    public static Menu_LevelSelect_NGUI? Instance;
-    static Menu_LevelSelect_NGUI() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static LevelManager? Instance;
+    static LevelManager() => Runtime.RegisterStaticReset(() => Instance = null);
 
     public const int LastLevel = 20;
     public const string KeyHighestUnlocked = "HighestUnlockedLevel";
     public static string AttemptsKey(int level) => "PilotAttempts_" + level.ToString(CultureInfo.InvariantCulture);
     public static string RatingKey(int level) => "PilotRating_" + level.ToString(CultureInfo.InvariantCulture);
 
-    public string VehicleString = "NewPlane";
-    public bool playing { get; set; }
-    public bool loading { get; set; }
-    public bool has_selected_one_level { get; set; }
-    public bool vehicle_has_loaded;
-    public bool level_has_loaded;
-    public int briefCache { get; set; } = -1;
-    public bool briefCacheShowInterstitial { get; set; }
-    public int levelCache = -1;
-    public string currentLevel { get; set; } = "lev_1";
-    public int currentLevelID { get; set; }
-    public GameObject? vehicleInstance { get; set; }
-    public GameObject? levelInstance { get; set; }
+    public string PlaneTemplateName = "NewPlane";
+    public bool Playing { get; set; }
+    public bool WaitingForAd { get; set; }
+    public bool HasSelectedOneLevel { get; set; }
+    public bool PlaneLoaded;
+    public bool LevelLoaded;
+    public int BriefedLevel { get; set; } = -1;
+    public bool BriefedLevelShowsInterstitial { get; set; }
+    public int PendingLevel = -1;
+    public string CurrentLevelTemplate { get; set; } = "lev_1";
+    public int CurrentLevel { get; set; }
+    public GameObject? PlaneInstance { get; set; }
+    public GameObject? LevelInstance { get; set; }
     public int TotalLevels;
     public List<UiSprite> LevelLocks = [];
-    public List<UiLabel> LevelRegNum = [];
-    public List<UiLabel> LevelFlightInc = [];
-    public List<UiLabel> LevelRanking = [];
+    public List<UiLabel> LevelRegistrations = [];
+    public List<UiLabel> LevelFlightNumbers = [];
+    public List<UiLabel> LevelRatings = [];
     public List<UiLabel> LevelAttempts = [];
     public List<UiSprite> LevelPassMark = [];
-    public List<UiSprite> LevelCurLevel = [];
-    public GameObject? LoadingScreen;
-    public UiWidget? LogBookContainer;
+    public List<UiSprite> LevelHighlights = [];
+    public GameObject? LoadingScreenRoot;
+    public UiWidget? LogbookContainer;
     public int StoredLastHighlighted { get; set; } = -1;
     public int HighestUnlockedLevel { get; set; } = -1;
 
@@ -54,7 +54,7 @@ public class Menu_LevelSelect_NGUI : Behaviour
     {
         if (Instance != null && Instance != this)
         {
-            Log.Warning("Multiple Menu_LevelSelect_NGUI scripts have been initiated!", this);
+            Log.Warning("Multiple LevelManager scripts have been initiated!", this);
             Destroy(this);
         }
         else Instance = this;
@@ -66,12 +66,12 @@ public class Menu_LevelSelect_NGUI : Behaviour
     protected override void Start()
     {
         _started = true;
-        show();
+        ShowLogbook();
     }
 
     protected override void OnEnable()
     {
-        if (_started && HighestUnlockedLevel >= 0) show();
+        if (_started && HighestUnlockedLevel >= 0) ShowLogbook();
     }
 
     protected override void OnDestroy()
@@ -79,21 +79,21 @@ public class Menu_LevelSelect_NGUI : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    public void show()
+    public void ShowLogbook()
     {
-        XBN_Manager.Instance?.ResetMainBanners();
-        AdsHandler.INSTANCE?.ShowBannerAd();
+        CrossPromotionManager.Instance?.ResetMainBanners();
+        AdManager.INSTANCE?.ShowBannerAd();
         ClearLevel(false);
         GameObject.SetActive(true);
         UpdateValues();
     }
 
-    public void showIntro()
+    public void ShowIntro()
     {
         ClearLevel(false);
         StoredLastHighlighted = -1;
         GameObject.SetActive(false);
-        Persistent.self?.showIntro();
+        GameState.Instance?.ShowIntro();
     }
 
     /// <summary>The logbook colour of a rating: red below 30, through yellow at 60, to green at 100.</summary>
@@ -124,15 +124,15 @@ public class Menu_LevelSelect_NGUI : Behaviour
             SetVisible(LevelLocks, k, !unlocked);
             int rating = unlocked ? StoredSettings.GetInt(RatingKey(n), -1) : -1;
             int attempts = unlocked ? StoredSettings.GetInt(AttemptsKey(n), 0) : 0;
-            SetText(LevelRegNum, k, rating >= 0 ? "[b][594739]Vantor-N8322[-][/b]" : "");
-            SetText(LevelFlightInc, k, "");
-            SetText(LevelRanking, k, rating >= 0 ? "[b][" + RatingColour(rating) + "]" + rating.ToString(CultureInfo.InvariantCulture) + "%[-][/b]" : "");
+            SetText(LevelRegistrations, k, rating >= 0 ? "[b][594739]Vantor-N8322[-][/b]" : "");
+            SetText(LevelFlightNumbers, k, "");
+            SetText(LevelRatings, k, rating >= 0 ? "[b][" + RatingColour(rating) + "]" + rating.ToString(CultureInfo.InvariantCulture) + "%[-][/b]" : "");
             SetText(LevelAttempts, k, unlocked ? "[b][594739]" + attempts.ToString(CultureInfo.InvariantCulture) + "[-][/b]" : "");
             SetVisible(LevelPassMark, k, rating >= 0);
         }
         int l = StoredLastHighlighted == -1 ? HighestUnlockedLevel : StoredLastHighlighted;
         HighlightLevel(l, false);
-        DragLogbook.Instance?.SetScrollPos(l);
+        LogbookScroller.Instance?.SetScrollPos(l);
     }
 
     private static void SetVisible(List<UiSprite> list, int k, bool visible)
@@ -149,13 +149,13 @@ public class Menu_LevelSelect_NGUI : Behaviour
     {
         if (LevelID > HighestUnlockedLevel) return;
         if (doUpdateStoredLast) StoredLastHighlighted = LevelID;
-        for (int k = 0; k < LevelCurLevel.Count; k++) SetVisible(LevelCurLevel, k, k + 1 == LevelID);
+        for (int k = 0; k < LevelHighlights.Count; k++) SetVisible(LevelHighlights, k, k + 1 == LevelID);
     }
 
     /// <summary>A tap on a logbook entry: the first highlights it, a second opens its brief.</summary>
     public void OnEntryTapped(int LevelID)
     {
-        if (Backscreen_Manager.Instance is { windowState: true }) return;
+        if (QuitDialog.Instance is { WindowState: true }) return;
         if (StoredLastHighlighted == LevelID || (StoredLastHighlighted == -1 && LevelID == HighestUnlockedLevel))
             LoadLevel(LevelID, true, true);
         else
@@ -168,156 +168,156 @@ public class Menu_LevelSelect_NGUI : Behaviour
         Log.Info("Loading Level");
         if (showBrief)
         {
-            StoredLastHighlighted = briefCache = inLevel;
-            briefCacheShowInterstitial = interstitialOnLoad;
-            Menu_Ingame.Instance?.showBriefScreen(inLevel);
+            StoredLastHighlighted = BriefedLevel = inLevel;
+            BriefedLevelShowsInterstitial = interstitialOnLoad;
+            InGameMenu.Instance?.ShowBriefScreen(inLevel);
             GameObject.SetActive(false);
-            AdsHandler.INSTANCE?.ShowBannerAd();
+            AdManager.INSTANCE?.ShowBannerAd();
             return;
         }
         StoredLastHighlighted = -1;
-        has_selected_one_level = true;
-        levelCache = inLevel;
+        HasSelectedOneLevel = true;
+        PendingLevel = inLevel;
         if (interstitialOnLoad)
         {
-            loading = true;
+            WaitingForAd = true;
             ClearLevel(false);
         }
-        AdsHandler.INSTANCE?.HideBanner();
-        LoadingScreen?.SetActive(true);
-        var p = Persistent.self;
+        AdManager.INSTANCE?.HideBanner();
+        LoadingScreenRoot?.SetActive(true);
+        var p = GameState.Instance;
         if (p != null)
         {
             p.TotalWaitLoadTime = 0;
-            p.isLoading = true;
-            p.isAdWaiting = interstitialOnLoad;
+            p.IsLoading = true;
+            p.IsAdWaiting = interstitialOnLoad;
         }
     }
 
-    public void loadFromBrief()
+    public void LoadFromBrief()
     {
         Log.Info("Loading form brief");
-        LoadLevel(briefCache, false, briefCacheShowInterstitial);
+        LoadLevel(BriefedLevel, false, BriefedLevelShowsInterstitial);
     }
 
-    public void restartLevel(int numResets) => LoadLevel(currentLevelID, true, numResets > 4 && numResets % 5 == 0);
+    public void RestartLevel(int numResets) => LoadLevel(CurrentLevel, true, numResets > 4 && numResets % 5 == 0);
 
-    public void restartLevel(bool shouldPopAd) => LoadLevel(currentLevelID, true, shouldPopAd);
+    public void RestartLevel(bool shouldPopAd) => LoadLevel(CurrentLevel, true, shouldPopAd);
 
-    public void nextLevel() => LoadLevel(currentLevelID + 1, true, true);
+    public void NextLevel() => LoadLevel(CurrentLevel + 1, true, true);
 
-    public void AdLoadingComplete() => continueLoadingLevel(levelCache);
+    public void AdLoadingComplete() => ContinueLoadingLevel(PendingLevel);
 
-    public void continueLoadingLevel(int inLevel)
+    public void ContinueLoadingLevel(int inLevel)
     {
         if (inLevel < 0) return;
-        levelCache = -1;
+        PendingLevel = -1;
         string name = "lev_" + inLevel.ToString(CultureInfo.InvariantCulture);
         var templates = Runtime.Current.Templates;
-        if (currentLevelID != inLevel) levelInstance = templates.Instantiate(name);
-        vehicleInstance = templates.Instantiate(VehicleString);
-        Log.Info(vehicleInstance?.Name ?? $"No plane template \"{VehicleString}\"");
-        XBN_Manager.Instance?.ResetMainBanners();
-        Menu_Ingame.Instance?.showControls();
-        currentLevel = name;
-        currentLevelID = inLevel;
-        Persistent.self?.HideLoadingNextFrame();
+        if (CurrentLevel != inLevel) LevelInstance = templates.Instantiate(name);
+        PlaneInstance = templates.Instantiate(PlaneTemplateName);
+        Log.Info(PlaneInstance?.Name ?? $"No plane template \"{PlaneTemplateName}\"");
+        CrossPromotionManager.Instance?.ResetMainBanners();
+        InGameMenu.Instance?.ShowControls();
+        CurrentLevelTemplate = name;
+        CurrentLevel = inLevel;
+        GameState.Instance?.HideLoadingNextFrame();
     }
 
-    public void RegisterBikeDidLoad()
+    public void RegisterPlaneLoaded()
     {
-        vehicle_has_loaded = true;
-        if (level_has_loaded) LoadingComplete();
+        PlaneLoaded = true;
+        if (LevelLoaded) LoadingComplete();
     }
 
-    public void RegisterLevelDidLoad()
+    public void RegisterLevelLoaded()
     {
-        level_has_loaded = true;
-        if (vehicle_has_loaded) LoadingComplete();
+        LevelLoaded = true;
+        if (PlaneLoaded) LoadingComplete();
     }
 
     public void LoadingComplete()
     {
-        CameraFollow.Instance?.SetMenuMode(false);
-        CameraFollow.Instance?.SetFirstPersonView();
-        BatteryIndicator.Instance?.StopAll();
-        AdsHandler.INSTANCE?.HideBanner();
-        if (Persistent.self != null) Persistent.self.toastTimer = 1;
-        string key = AttemptsKey(currentLevelID);
+        FollowCamera.Instance?.SetMenuMode(false);
+        FollowCamera.Instance?.HidePlaneModel();
+        MessageDisplay.Instance?.StopAll();
+        AdManager.INSTANCE?.HideBanner();
+        if (GameState.Instance != null) GameState.Instance.ToastTimer = 1;
+        string key = AttemptsKey(CurrentLevel);
         StoredSettings.SetInt(key, StoredSettings.GetInt(key, 0) + 1);
         StoredSettings.Save();
-        playing = true;
-        loading = false;
+        Playing = true;
+        WaitingForAd = false;
     }
 
     public void LevelComplete()
     {
-        playing = false;
-        BodyTrigger.finish = true;
+        Playing = false;
+        BodyTrigger.LevelFinished = true;
         LevelEvents.Instance?.LevelExit();
-        if (Motorcycle_Controller.Instance != null) Motorcycle_Controller.Instance.isControllable = false;
-        var p = Persistent.self;
+        if (PlaneController.Instance != null) PlaneController.Instance.IsControllable = false;
+        var p = GameState.Instance;
         if (p != null)
         {
-            p.totalChainCrashes = 0;
-            if (p.analogue && p.neverCompletedLevelWithJoystick) p.SetCompletedWithJoystick();
+            p.TotalChainCrashes = 0;
+            if (p.Analogue && p.NeverCompletedLevelWithJoystick) p.SetCompletedWithJoystick();
         }
-        if (currentLevelID >= StoredSettings.GetInt(KeyHighestUnlocked, 1))
+        if (CurrentLevel >= StoredSettings.GetInt(KeyHighestUnlocked, 1))
         {
-            StoredSettings.SetInt(KeyHighestUnlocked, currentLevelID + 1);
+            StoredSettings.SetInt(KeyHighestUnlocked, CurrentLevel + 1);
             StoredSettings.Save();
         }
-        Menu_Ingame.Instance?.showLevelPassed();
+        InGameMenu.Instance?.ShowLevelPassed();
         ScoreJudgement.Instance?.GeneratePilotReport();
     }
 
     public void LevelCrash()
     {
-        var p = Persistent.self;
+        var p = GameState.Instance;
         if (p != null)
         {
-            bool left = Motorcycle_Controller.Instance is { hasLeftGround: true };
-            p.notLeftGroundCrashCount = left ? 0 : p.notLeftGroundCrashCount + 1;
+            bool left = PlaneController.Instance is { HasLeftGround: true };
+            p.NotLeftGroundCrashCount = left ? 0 : p.NotLeftGroundCrashCount + 1;
         }
-        playing = false;
-        Menu_Ingame.Instance?.showRestartScreen();
+        Playing = false;
+        InGameMenu.Instance?.ShowRestartScreen();
     }
 
     public void ClearLevel(bool reloadingSameLevel)
     {
         Log.Info("Clear Level");
-        Joystick_NGUI.Instance?.ResetPosition();
-        Lever_3DNGUI.Instance?.ResetPosition();
-        if (Persistent.self != null) Persistent.self.timeSinceLevelStart = 0;
-        ControlHandler.throttleDown = false;
-        if (!ControlHandler.isForward) ControlHandler.SetGear(true);
-        if (Persistent.self != null) Persistent.self.crash_reason = CrashReason.None;
-        if (vehicleInstance.Alive())
+        OnScreenJoystick.Instance?.ResetPosition();
+        ThrottleLever.Instance?.ResetPosition();
+        if (GameState.Instance != null) GameState.Instance.TimeSinceLevelStart = 0;
+        ControlInput.ThrottleDown = false;
+        if (!ControlInput.IsForwardGear) ControlInput.SetGear(true);
+        if (GameState.Instance != null) GameState.Instance.LastCrashReason = CrashReason.None;
+        if (PlaneInstance.Alive())
         {
-            GameObject.Destroy(vehicleInstance);
-            vehicle_has_loaded = false;
+            GameObject.Destroy(PlaneInstance);
+            PlaneLoaded = false;
         }
-        vehicleInstance = null;
+        PlaneInstance = null;
         if (!reloadingSameLevel)
         {
-            if (levelInstance.Alive())
+            if (LevelInstance.Alive())
             {
-                GameObject.Destroy(levelInstance);
-                level_has_loaded = false;
+                GameObject.Destroy(LevelInstance);
+                LevelLoaded = false;
             }
-            levelInstance = null;
+            LevelInstance = null;
         }
-        BatteryIndicator.Instance?.StopAll();
-        if (!reloadingSameLevel) currentLevelID = 0;
-        BodyTrigger.inLandingArea = false;
-        ControlHandler.hideControls();
-        Menu_Ingame.Instance?.clearMe();
-        playing = false;
+        MessageDisplay.Instance?.StopAll();
+        if (!reloadingSameLevel) CurrentLevel = 0;
+        BodyTrigger.InLandingArea = false;
+        ControlInput.ClearMessages();
+        InGameMenu.Instance?.ClearMe();
+        Playing = false;
     }
 
-    public void togglePause(bool doPause)
+    public void TogglePause(bool doPause)
     {
-        CameraFollow.Instance?.SetCameraEnabled(!doPause);
-        if (playing) Persistent.self?.TogglePause(doPause);
+        FollowCamera.Instance?.SetCameraEnabled(!doPause);
+        if (Playing) GameState.Instance?.TogglePause(doPause);
     }
 }

@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Missions;
 
 /// <summary>The tap target of one logbook entry.</summary>
-public class SelectLevel : Behaviour
+public class LogbookEntry : Behaviour
 {
     public int LevelID;
 
     /// <summary>Wired to the entry's tap event.</summary>
-    public void OnTap() => Menu_LevelSelect_NGUI.Instance?.OnEntryTapped(LevelID);
+    public void OnTap() => LevelManager.Instance?.OnEntryTapped(LevelID);
 }

@@ -10,7 +10,7 @@ namespace Skylark.Game.Missions;
 /// (at most 3 seconds) if the load asked for one, then lets the level manager create the level.
 /// The flight-reference sheet it shows comes with the briefing screens.
 /// </summary>
-public class SetLoadScreenValues : Behaviour
+public class LoadingScreen : Behaviour
 {
     public const float MaxAdvertWait = 3f;
 
@@ -22,18 +22,18 @@ public class SetLoadScreenValues : Behaviour
     {
         // One frame for the brief to close.
         yield return null;
-        var levels = Menu_LevelSelect_NGUI.Instance;
+        var levels = LevelManager.Instance;
         if (levels == null) yield break;
-        if (Caption != null) Caption.Text = "[b]Preparing flight " + Math.Max(levels.levelCache, 1) + "…[/b]";
-        if (levels.loading)
+        if (Caption != null) Caption.Text = "[b]Preparing flight " + Math.Max(levels.PendingLevel, 1) + "…[/b]";
+        if (levels.WaitingForAd)
         {
             float waited = 0f;
-            while (waited < MaxAdvertWait && !(AdsHandler.INSTANCE?.IsInterstitialReady() ?? false))
+            while (waited < MaxAdvertWait && !(AdManager.INSTANCE?.IsInterstitialReady() ?? false))
             {
                 waited += Time.UnscaledDeltaTime;
                 yield return null;
             }
-            if (AdsHandler.INSTANCE?.IsInterstitialReady() ?? false) AdsHandler.INSTANCE.ShowInterstitial();
+            if (AdManager.INSTANCE?.IsInterstitialReady() ?? false) AdManager.INSTANCE.ShowInterstitial();
         }
         levels.AdLoadingComplete();
     }

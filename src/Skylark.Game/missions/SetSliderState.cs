@@ -8,7 +8,7 @@ namespace Skylark.Game.Missions;
 /// A settings slider. This cut is the sound on/off slider; the quality slider and its banner come with the
 /// settings screen.
 /// </summary>
-public class SetSliderState : Behaviour
+public class SettingsSlider : Behaviour
 {
     public UiSlider? Slider;
     public UiLabel? StateLabel;
@@ -17,7 +17,7 @@ public class SetSliderState : Behaviour
 
     protected override void OnEnable()
     {
-        if (Persistent.self != null) SetState(Persistent.self.GetSoundState());
+        if (GameState.Instance != null) SetState(GameState.Instance.GetSoundState());
     }
 
     public void SetState(bool state)
@@ -30,7 +30,7 @@ public class SetSliderState : Behaviour
     {
         if (doToggle) SetState(Value == 0f);
         UpdateLabel();
-        Persistent.self?.SetSoundState(Value != 0f);
+        GameState.Instance?.SetSoundState(Value != 0f);
     }
 
     private void UpdateLabel()

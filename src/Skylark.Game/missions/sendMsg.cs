@@ -4,19 +4,19 @@ using Skylark.Engine.Physics;
 namespace Skylark.Game.Missions;
 
 /// <summary>A message volume placed in a level: it remembers the first time the plane flies into it.</summary>
-public class sendMsg : Behaviour
+public class MessageTrigger : Behaviour
 {
     public string Message = "";
-    public int arrowID = -1;
-    public bool doPause;
-    public float pauseTime;
-    public int playerLayer;
-    public bool triggered;
+    public int ArrowID = -1;
+    public bool DoPause;
+    public float PauseTime;
+    public int PlayerLayer;
+    public bool Triggered;
 
     protected override void Start()
     {
-        playerLayer = Layers.NameToLayer("Motorcycle");
-        if (playerLayer < 0)
+        PlayerLayer = Layers.NameToLayer("Motorcycle");
+        if (PlayerLayer < 0)
         {
             Log.Warning("Failed to find the Motorcycle layer in your scene!", this);
             Destroy(GameObject);
@@ -25,8 +25,8 @@ public class sendMsg : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (triggered || other.GameObject.Layer != playerLayer) return;
+        if (Triggered || other.GameObject.Layer != PlayerLayer) return;
         Message = Message.Replace("\\n", "\n");
-        triggered = true;
+        Triggered = true;
     }
 }

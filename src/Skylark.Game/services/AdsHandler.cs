@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Services;
 
 /// <summary>The banner and interstitial adverts. The local promotion provider comes with the services.</summary>
-public class AdsHandler : Behaviour
+public class AdManager : Behaviour
 {
-    public static AdsHandler? INSTANCE;
-    static AdsHandler() => Runtime.RegisterStaticReset(() => INSTANCE = null);
+    public static AdManager? INSTANCE;
+    static AdManager() => Runtime.RegisterStaticReset(() => INSTANCE = null);
 
     public bool BannerShown { get; private set; }
 

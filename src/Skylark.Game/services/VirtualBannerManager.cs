@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Services;
 
 /// <summary>The in-house banner shown with the intro menu.</summary>
-public class VirtualBannerManager : Behaviour
+public class PlaceholderBanner : Behaviour
 {
-    public static VirtualBannerManager? Instance;
-    static VirtualBannerManager() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static PlaceholderBanner? Instance;
+    static PlaceholderBanner() => Runtime.RegisterStaticReset(() => Instance = null);
 
     protected override void Awake() => Instance = this;
 

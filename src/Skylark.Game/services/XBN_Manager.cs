@@ -3,10 +3,10 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Services;
 
 /// <summary>The cross-promotion banners. Fetching and showing them comes with the services.</summary>
-public class XBN_Manager : Behaviour
+public class CrossPromotionManager : Behaviour
 {
-    public static XBN_Manager? Instance;
-    static XBN_Manager() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static CrossPromotionManager? Instance;
+    static CrossPromotionManager() => Runtime.RegisterStaticReset(() => Instance = null);
 
     protected override void Awake() => Instance = this;
 

@@ -13,12 +13,12 @@ public class LevelLauncher : Behaviour
 
     protected override void Update()
     {
-        var levels = Menu_LevelSelect_NGUI.Instance;
-        if (levels == null || Persistent.self == null) return;
-        Level = Math.Clamp(Level, 1, Menu_LevelSelect_NGUI.LastLevel);
-        Menu_Intro.Instance?.ShowLevelSelect();
+        var levels = LevelManager.Instance;
+        if (levels == null || GameState.Instance == null) return;
+        Level = Math.Clamp(Level, 1, LevelManager.LastLevel);
+        MainMenu.Instance?.ShowLevelSelect();
         levels.LoadLevel(Level, true, true);
-        levels.loadFromBrief();
+        levels.LoadFromBrief();
         Destroy(GameObject);
     }
 }

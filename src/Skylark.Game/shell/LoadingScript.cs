@@ -9,7 +9,7 @@ using Skylark.Engine.UI;
 namespace Skylark.Game.Shell;
 
 /// <summary>The launch screen: counts the launch, reports it, then loads the game scene with a percentage label.</summary>
-public class LoadingScript : Behaviour
+public class LaunchLoader : Behaviour
 {
     public const string KeyTotalLaunches = "TotalLaunches";
     public const int GameSceneIndex = 1;

@@ -14,61 +14,61 @@ namespace Skylark.Game.Shell;
 
 /// <summary>
 /// The long-lived game state: stored sound, quality and control settings, pause, the radio chatter timer,
-/// and the run-time flags many parts of the game share. It survives scene loads; others reach it as <see cref="self"/>.
+/// and the run-time flags many parts of the game share. It survives scene loads; others reach it as <see cref="Instance"/>.
 /// </summary>
-public class Persistent : Behaviour
+public class GameState : Behaviour
 {
-    public static Persistent? self;
-    static Persistent() => Runtime.RegisterStaticReset(() => { self = null; s_created = false; });
+    public static GameState? Instance;
+    static GameState() => Runtime.RegisterStaticReset(() => { Instance = null; s_created = false; });
 
-    public enum SaveDataTypes { SavedData_Plane = 0, SavedData_Level = 1, SavedData_Coins = 2, SavedData_Settings = 3, SavedData_Analytics = 4, SavedData_IABInventory = 5 }
+    public enum SaveDataKind { SavedData_Plane = 0, SavedData_Level = 1, SavedData_Coins = 2, SavedData_Settings = 3, SavedData_Analytics = 4, SavedData_IABInventory = 5 }
 
     public const string KeySoundEnabled = "SoundEnabled";
     public const string KeyQualityLevel = "QualityLevel";
     public const string KeyControlMethod = "ControlMethod";
     public const string KeyHasUsedJoystick = "HasUsedJoystick";
 
-    public GameObject? introMenu;
+    public GameObject? IntroMenu;
     // Whether a game-state object has registered itself in this run: a second one removes itself.
     private static bool s_created;
-    public bool m_created;
+    public bool Created;
 
-    public bool testing { get; set; }
-    public bool disableAds { get; set; }
-    public bool disableXBN { get; set; }
-    public bool lockCamera { get; set; }
-    public bool isShowingInterstitial { get; set; }
-    public float toastTimer { get; set; } = -1;
-    public CrashReason crash_reason { get; set; }
-    public float _original_fixed_time;
-    public float _original_update_time;
-    public bool paused { get; set; }
-    public bool analogue { get; set; }
-    public bool accelerometer { get; set; }
-    public bool hintArrowEnabled { get; set; }
-    public bool autoTakeoffEnabled { get; set; }
-    public int levelsIncompleteWaypoints { get; set; }
-    public int notLeftGroundCrashCount { get; set; }
-    public float timeSinceLevelStart { get; set; }
-    public Vector3 goalPosition { get; set; }
-    public bool chatterMuted { get; set; }
-    public bool engineStarted { get; set; }
-    public bool tutorialEnabled { get; set; } = true;
-    public bool isSoundEnabled { get; set; }
-    public string? curQualityLevel { get; set; }
-    public bool neverCompletedLevelWithJoystick { get; set; } = true;
-    public int totalChainCrashes { get; set; }
+    public bool Testing { get; set; }
+    public bool DisableAds { get; set; }
+    public bool DisableXBN { get; set; }
+    public bool LockCamera { get; set; }
+    public bool IsShowingInterstitial { get; set; }
+    public float ToastTimer { get; set; } = -1;
+    public CrashReason LastCrashReason { get; set; }
+    public float OriginalFixedStep;
+    public float OriginalTimeScale;
+    public bool Paused { get; set; }
+    public bool Analogue { get; set; }
+    public bool Accelerometer { get; set; }
+    public bool HintArrowEnabled { get; set; }
+    public bool AutoTakeoffEnabled { get; set; }
+    public int LevelsIncompleteWaypoints { get; set; }
+    public int NotLeftGroundCrashCount { get; set; }
+    public float TimeSinceLevelStart { get; set; }
+    public Vector3 GoalPosition { get; set; }
+    public bool ChatterMuted { get; set; }
+    public bool EngineStarted { get; set; }
+    public bool TutorialEnabled { get; set; } = true;
+    public bool IsSoundEnabled { get; set; }
+    public string? CurQualityLevel { get; set; }
+    public bool NeverCompletedLevelWithJoystick { get; set; } = true;
+    public int TotalChainCrashes { get; set; }
     public float TotalWaitLoadTime { get; set; }
-    public bool isLoading { get; set; }
-    public bool isAdWaiting { get; set; }
-    public int fixedFrameCount;
+    public bool IsLoading { get; set; }
+    public bool IsAdWaiting { get; set; }
+    public int FixedFrameCount;
     public Camera? MainCamera;
-    public SetCullRanges? MainCameraCullRange;
-    public string EncryptionKey = "";
+    public CullDistanceLimiter? MainCameraCullDistances;
+    public string TransferKey = "";
     public int IterationLimit = 500;
-    public int TotalFailStoreSaveMessagesShown { get; set; }
-    public int TotalPassStoreSaveMessagesShown { get; set; }
-    public bool HasUpdateData { get; set; }
+    public int TransferFailurePopupsShown { get; set; }
+    public int TransferSuccessPopupsShown { get; set; }
+    public bool HasLegacySaveData { get; set; }
 
     /// <summary>Far clip and minor-object cull distance per quality name, in engine quality order.</summary>
     private static readonly (string Name, float FarClip, int CullRange)[] Qualities =
@@ -83,10 +83,10 @@ public class Persistent : Behaviour
         else
         {
             s_created = true;
-            m_created = true;
-            self = this;
+            Created = true;
+            Instance = this;
             DontDestroyOnLoad(GameObject);
-            PoolManager.init();
+            TemplatePool.Init();
         }
         Application.KeepScreenOn = true;
         SetSoundState(StoredSettings.GetInt(KeySoundEnabled, 1) == 1);
@@ -97,9 +97,9 @@ public class Persistent : Behaviour
 
     protected override void Start()
     {
-        HasUpdateData = StoredSettings.HasKey(nameof(SaveDataTypes.SavedData_Plane));
+        HasLegacySaveData = StoredSettings.HasKey(nameof(SaveDataKind.SavedData_Plane));
         StartCoroutine(TransferSaveData());
-        showIntro();
+        ShowIntro();
     }
 
     /// <summary>The one-off transfer of an earlier build's progress; it arrives with the services.</summary>
@@ -110,105 +110,105 @@ public class Persistent : Behaviour
 
     protected override void FixedUpdate()
     {
-        var levels = Menu_LevelSelect_NGUI.Instance;
-        if (levels == null || paused) return;
-        int n = fixedFrameCount;
+        var levels = LevelManager.Instance;
+        if (levels == null || Paused) return;
+        int n = FixedFrameCount;
         bool due = n == 10 || (n != 0 && n % 800 == 0 && Runtime.Current.Random.Value > 0.2f);
-        if (due && (levels.playing || levels.GameObject.ActiveInHierarchy) && !chatterMuted && isSoundEnabled)
-            SoundHandler.playChatter();
-        fixedFrameCount++;
+        if (due && (levels.Playing || levels.GameObject.ActiveInHierarchy) && !ChatterMuted && IsSoundEnabled)
+            SoundHandler.PlayChatter();
+        FixedFrameCount++;
     }
 
     protected override void Update()
     {
-        if (isLoading) TotalWaitLoadTime += Time.DeltaTime;
-        var levels = Menu_LevelSelect_NGUI.Instance;
-        if (levels != null && levels.currentLevelID > 0) timeSinceLevelStart += Time.DeltaTime;
+        if (IsLoading) TotalWaitLoadTime += Time.DeltaTime;
+        var levels = LevelManager.Instance;
+        if (levels != null && levels.CurrentLevel > 0) TimeSinceLevelStart += Time.DeltaTime;
     }
 
     public void TogglePause(bool State)
     {
-        if (!State) XBN_Manager.Instance?.ResetMainBanners();
+        if (!State) CrossPromotionManager.Instance?.ResetMainBanners();
         SoundHandler.SetAudioState(!State, false);
-        paused = State;
+        Paused = State;
         Time.TimeScale = State ? 0f : 1f;
     }
 
     public void SetSoundState(bool IsEnabled)
     {
-        isSoundEnabled = IsEnabled;
+        IsSoundEnabled = IsEnabled;
         SoundHandler.SetAudioState(IsEnabled, true);
         StoredSettings.SetInt(KeySoundEnabled, IsEnabled ? 1 : 0);
     }
 
     public void SetQualityState(string Quality)
     {
-        curQualityLevel = Quality;
+        CurQualityLevel = Quality;
         int index = Array.FindIndex(Qualities, q => q.Name == Quality);
         if (index >= 0)
         {
             QualitySettings.SetQualityLevel(index);
             if (MainCamera != null) MainCamera.FarClip = Qualities[index].FarClip;
-            MainCameraCullRange?.SetCullRange(Qualities[index].CullRange);
+            MainCameraCullDistances?.SetCullRange(Qualities[index].CullRange);
         }
         StoredSettings.SetString(KeyQualityLevel, Quality);
     }
 
     public void SetControlMethod(string? Method)
     {
-        if (Method == "tilt") { accelerometer = true; analogue = false; }
-        else if (Method == "joystick") { analogue = true; accelerometer = false; }
+        if (Method == "tilt") { Accelerometer = true; Analogue = false; }
+        else if (Method == "joystick") { Analogue = true; Accelerometer = false; }
         else return;
         StoredSettings.SetString(KeyControlMethod, Method);
         LevelEvents.Instance?.ReloadMsgAndAnim();
     }
 
     public void CheckCompletedWithJoystick() =>
-        neverCompletedLevelWithJoystick = StoredSettings.GetInt(KeyHasUsedJoystick) != 1;
+        NeverCompletedLevelWithJoystick = StoredSettings.GetInt(KeyHasUsedJoystick) != 1;
 
     public void SetCompletedWithJoystick()
     {
-        neverCompletedLevelWithJoystick = false;
+        NeverCompletedLevelWithJoystick = false;
         StoredSettings.SetInt(KeyHasUsedJoystick, 1);
         StoredSettings.Save();
     }
 
-    public bool GetSoundState() => isSoundEnabled;
-    public string? GetQualityState() => curQualityLevel;
+    public bool GetSoundState() => IsSoundEnabled;
+    public string? GetQualityState() => CurQualityLevel;
 
-    public void showIntro()
+    public void ShowIntro()
     {
-        introMenu?.SetActive(true);
-        Menu_Intro.Instance?.HideOptionsScreen();
-        if (!disableAds)
+        IntroMenu?.SetActive(true);
+        MainMenu.Instance?.HideOptionsScreen();
+        if (!DisableAds)
         {
-            AdsHandler.INSTANCE?.ShowBannerAd();
-            VirtualBannerManager.Instance?.ShowBanner();
+            AdManager.INSTANCE?.ShowBannerAd();
+            PlaceholderBanner.Instance?.ShowBanner();
         }
     }
 
-    public void SetShowArrows(bool showArrows) => hintArrowEnabled = showArrows;
+    public void SetShowArrows(bool showArrows) => HintArrowEnabled = showArrows;
 
-    public bool isMobile() => Application.IsMobile;
+    public bool IsMobile() => Application.IsMobile;
 
-    public void IncTotalCrashes() => totalChainCrashes++;
+    public void IncTotalCrashes() => TotalChainCrashes++;
 
     public void HideLoadingNextFrame() => StartCoroutine(HideLoadingWhenReady());
 
     private IEnumerator HideLoadingWhenReady()
     {
         yield return WaitForEndOfFrame.Instance;
-        var levels = Menu_LevelSelect_NGUI.Instance;
+        var levels = LevelManager.Instance;
         if (levels == null) yield break;
-        levels.LoadingScreen?.SetActive(false);
+        levels.LoadingScreenRoot?.SetActive(false);
         levels.GameObject.SetActive(false);
     }
 
-    public void disableUI()
+    public void DisableUI()
     {
-        if (ControlHandler.self == null) return;
-        ControlHandler.self.clearMe();
-        Menu_Ingame.Instance?.clearMe();
-        AdsHandler.INSTANCE?.ShowBannerAd();
+        if (ControlInput.Instance == null) return;
+        ControlInput.Instance.ClearMe();
+        InGameMenu.Instance?.ClearMe();
+        AdManager.INSTANCE?.ShowBannerAd();
     }
 }

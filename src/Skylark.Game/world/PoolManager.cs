@@ -4,78 +4,78 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.World;
 
 /// <summary>
-/// Hands out instances of templates by name and takes them back, keeping up to <see cref="poolMax"/> spares
+/// Hands out instances of templates by name and takes them back, keeping up to <see cref="PoolMax"/> spares
 /// per pooled name under one holder object. The game pools no names today, so every request builds the
 /// template and every return destroys the object; the pooling paths are exact for when names are added.
 /// </summary>
-public static class PoolManager
+public static class TemplatePool
 {
     public const string HolderName = "OUTILS_1POOL_HOLDER";
-    public const string DisabledName = "PoolManager is Disabled";
+    public const string DisabledName = "TemplatePool is Disabled";
 
-    public static bool disableMe;
-    public static bool useCache = true;
-    public static GameObject? poolHolder;
-    public static List<string>? pooledNames;
-    public static List<List<GameObject?>> pooledObjects = [];
-    public static int poolMax = 3;
+    public static bool Disabled;
+    public static bool UseCache = true;
+    public static GameObject? PoolHolder;
+    public static List<string>? PooledNames;
+    public static List<List<GameObject?>> PooledObjects = [];
+    public static int PoolMax = 3;
 
-    /// <summary>Names that <see cref="makePools"/> fills; the game's list is empty.</summary>
+    /// <summary>Names that <see cref="MakePools"/> fills; the game's list is empty.</summary>
     public static readonly List<string> NamesToPool = [];
 
-    static PoolManager() => Runtime.RegisterStaticReset(ResetStatics);
+    static TemplatePool() => Runtime.RegisterStaticReset(ResetStatics);
 
     private static void ResetStatics()
     {
-        disableMe = false;
-        useCache = true;
-        poolHolder = null;
-        pooledNames = null;
-        pooledObjects = [];
-        poolMax = 3;
+        Disabled = false;
+        UseCache = true;
+        PoolHolder = null;
+        PooledNames = null;
+        PooledObjects = [];
+        PoolMax = 3;
         NamesToPool.Clear();
     }
 
-    public static void init()
+    public static void Init()
     {
-        if (disableMe)
+        if (Disabled)
         {
             Log.Info("Pool Manager is disabled");
             return;
         }
-        if (poolHolder.Alive()) return;
-        poolHolder = new GameObject(HolderName);
-        poolHolder.Transform.LocalPosition = Vector3.Zero;
-        makePools();
+        if (PoolHolder.Alive()) return;
+        PoolHolder = new GameObject(HolderName);
+        PoolHolder.Transform.LocalPosition = Vector3.Zero;
+        MakePools();
     }
 
-    public static void makePools()
+    public static void MakePools()
     {
-        if (disableMe) return;
-        clearPools();
-        if (!useCache) return;
-        pooledNames = new List<string>(NamesToPool);
-        foreach (var _ in pooledNames) pooledObjects.Add([]);
-        for (int i = 0; i < pooledNames.Count; i++)
+        if (Disabled) return;
+        ClearPools();
+        if (!UseCache) return;
+        PooledNames = new List<string>(NamesToPool);
+        foreach (var _ in PooledNames) PooledObjects.Add([]);
+        for (int i = 0; i < PooledNames.Count; i++)
         {
-            for (int k = 0; k < poolMax; k++)
+            for (int k = 0; k < PoolMax; k++)
             {
-                var obj = inst(pooledNames[i]);
-                pooledObjects[i].Add(obj);
+                var obj = Instantiate(PooledNames[i]);
+                PooledObjects[i].Add(obj);
                 if (obj == null) continue;
-                obj.Transform.SetParent(poolHolder?.Transform, false);
+                obj.Transform.SetParent(PoolHolder?.Transform, false);
                 obj.Name += "_POOL";
                 obj.SetActive(false);
             }
         }
     }
 
-    public static void clearPools()
+    public static void ClearPools()
     {
-        if (disableMe) return;
-        while (pooledObjects.Count > 0)
+        if (Disabled) return;
+        while (PooledObjects.Count > 0)
         {
-            var first = pooledObjects[0];
+            var first = PooledObjects[0];
             while (first.Count > 0)
             {
                 var obj = first[0];
@@ -83,23 +83,23 @@ public static class PoolManager
                 // A spare being cleared goes for good: handing it back to its own pool would only keep it.
                 if (obj.Alive()) GameObject.DestroyImmediate(obj);
             }
-            pooledObjects.RemoveAt(0);
+            PooledObjects.RemoveAt(0);
         }
     }
 
-    public static void cleanup() => clearPools();
+    public static void Cleanup() => ClearPools();
 
     /// <summary>The name of an instance without the pool's and the engine's suffixes.</summary>
     public static string BaseName(string name) => name.Replace("_POOL", "").Replace("(Clone)", "").Replace("_REPOOL", "");
 
-    public static GameObject? make(string inString)
+    public static GameObject? Make(string inString)
     {
-        if (disableMe) return inst("null");
-        if (pooledNames != null && !pooledNames.Contains(inString)) return inst(inString);
-        if (useCache && pooledNames is { Count: > 0 } && pooledObjects.Count > 0)
+        if (Disabled) return Instantiate("null");
+        if (PooledNames != null && !PooledNames.Contains(inString)) return Instantiate(inString);
+        if (UseCache && PooledNames is { Count: > 0 } && PooledObjects.Count > 0)
         {
-            int i = pooledNames.IndexOf(inString);
-            var pool = i >= 0 && i < pooledObjects.Count ? pooledObjects[i] : null;
+            int i = PooledNames.IndexOf(inString);
+            var pool = i >= 0 && i < PooledObjects.Count ? PooledObjects[i] : null;
             if (pool is { Count: > 0 } && pool[0].Alive())
             {
                 GameObject? taken;
@@ -122,26 +122,26 @@ public static class PoolManager
                 return taken;
             }
         }
-        return inst(inString);
+        return Instantiate(inString);
     }
 
-    public static void killGameObject(GameObject? inObj, bool childrenOnly)
+    public static void Return(GameObject? inObj, bool childrenOnly)
     {
         if (inObj == null)
         {
-            Log.Warning("PoolManager::KillGameObject - passed a null object");
+            Log.Warning("TemplatePool::KillGameObject - passed a null object");
             return;
         }
-        int i = pooledNames?.IndexOf(BaseName(inObj.Name)) ?? -1;
-        if (i >= 0 && i < pooledObjects.Count)
+        int i = PooledNames?.IndexOf(BaseName(inObj.Name)) ?? -1;
+        if (i >= 0 && i < PooledObjects.Count)
         {
-            var pool = pooledObjects[i];
+            var pool = PooledObjects[i];
             if (pool.Contains(inObj)) return;
-            if (pool.Count < poolMax)
+            if (pool.Count < PoolMax)
             {
                 pool.Add(inObj);
                 inObj.SetActive(false);
-                inObj.Transform.SetParent(poolHolder?.Transform, false);
+                inObj.Transform.SetParent(PoolHolder?.Transform, false);
                 inObj.Name += "_REPOOL";
                 return;
             }
@@ -149,9 +149,9 @@ public static class PoolManager
         GameObject.DestroyImmediate(inObj);
     }
 
-    public static GameObject? inst(string inString)
+    public static GameObject? Instantiate(string inString)
     {
-        if (disableMe) return new GameObject(DisabledName);
+        if (Disabled) return new GameObject(DisabledName);
         return Runtime.Current.Templates.Instantiate(inString);
     }
 }

@@ -12,7 +12,7 @@ public class SoundHandlerTests
 {
     private static SoundHandler Mixer(TestHost t, Action<SoundHandler>? setup = null)
     {
-        var h = new SoundHandler { clip_pullup = GameSounds.Effect("pull_up"), clip_touch = GameSounds.Effect("touch"), clip_touchmetal = GameSounds.Effect("touch_metal") };
+        var h = new SoundHandler { PullUpClip = GameSounds.Effect("pull_up"), TouchClip = GameSounds.Effect("touch"), TouchMetalClip = GameSounds.Effect("touch_metal") };
         setup?.Invoke(h);
         // The mixer makes its sources once there is a main camera to follow.
         new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Transform.Position = new System.Numerics.Vector3(3, 4, 5);
@@ -21,26 +21,26 @@ public class SoundHandlerTests
         return h;
     }
 
-    private static AudioSource SourceOf(AudioClip clip) => SoundHandler.sources!.Single(s => s!.Clip == clip)!;
+    private static AudioSource SourceOf(AudioClip clip) => SoundHandler.Sources!.Single(s => s!.Clip == clip)!;
 
     [Fact]
     public void PlayClipNeverSwitchesLoopingOffAndRestartsAPlayingClip()
     {
         using var t = new TestHost();
         var h = Mixer(t);
-        var clip = h.clip_pullup!;
-        SoundHandler.playClip(clip, true, true, 1f);
-        SoundHandler.playClip(clip, true, false, 1.5f);
+        var clip = h.PullUpClip!;
+        SoundHandler.PlayClip(clip, true, true, 1f);
+        SoundHandler.PlayClip(clip, true, false, 1.5f);
         var s = SourceOf(clip);
         Assert.True(s.Loop);
         Assert.Equal(1.5f, s.Pitch);
         t.Host.StepSeconds(0.3);
         Assert.True(s.Time > 0.2f);
-        SoundHandler.playClip(clip, true, false, 1f);
+        SoundHandler.PlayClip(clip, true, false, 1f);
         Assert.Equal(0f, s.Time);
-        SoundHandler.playClip(clip, false, false, 1f);
+        SoundHandler.PlayClip(clip, false, false, 1f);
         Assert.False(s.IsPlaying);
-        SoundHandler.playClip(null, true, true, 1f); // nothing to play: nothing happens
+        SoundHandler.PlayClip(null, true, true, 1f); // nothing to play: nothing happens
     }
 
     [Fact]
@@ -48,16 +48,16 @@ public class SoundHandlerTests
     {
         using var t = new TestHost();
         var h = Mixer(t);
-        var order = SoundHandler.sources!.Select(s => s!.Clip).ToList();
+        var order = SoundHandler.Sources!.Select(s => s!.Clip).ToList();
         Assert.Equal(28, order.Count);
         Assert.Equal(new System.Numerics.Vector3(3, 4, 5), h.Transform.Position); // it sits at the listener
-        Assert.Equal(order.IndexOf(h.clip_touch) + 1, order.IndexOf(h.clip_touchmetal));
-        Assert.Equal(0.8f, SourceOf(h.clip_pullup!).Volume);
-        h.doAddClips();
-        Assert.Equal(28, SoundHandler.sources!.Count);
+        Assert.Equal(order.IndexOf(h.TouchClip) + 1, order.IndexOf(h.TouchMetalClip));
+        Assert.Equal(0.8f, SourceOf(h.PullUpClip!).Volume);
+        h.AddClips();
+        Assert.Equal(28, SoundHandler.Sources!.Count);
         // No chatter clips: no chatter list, and asking for chatter does nothing.
-        Assert.Null(SoundHandler.chatterSources);
-        SoundHandler.playChatter();
+        Assert.Null(SoundHandler.ChatterSources);
+        SoundHandler.PlayChatter();
     }
 
     [Fact]
@@ -65,22 +65,22 @@ public class SoundHandlerTests
     {
         using var t = new TestHost();
         var chatter = GameSounds.Effect("seatbelt");
-        var h = Mixer(t, h => h.chatterClips = [chatter]);
-        var plane = new GameObject("plane").AddComponent<Motorcycle_Controller>();
-        plane.engineSource = plane.GameObject.AddComponent<AudioSource>();
-        plane.windSource = plane.GameObject.AddComponent<AudioSource>();
-        var pull = SourceOf(h.clip_pullup!);
-        var talk = SoundHandler.chatterSources!.Single()!;
+        var h = Mixer(t, h => h.ChatterClips = [chatter]);
+        var plane = new GameObject("plane").AddComponent<PlaneController>();
+        plane.EngineSource = plane.GameObject.AddComponent<AudioSource>();
+        plane.WindSource = plane.GameObject.AddComponent<AudioSource>();
+        var pull = SourceOf(h.PullUpClip!);
+        var talk = SoundHandler.ChatterSources!.Single()!;
 
         // Resuming with the sound on stops every effect, looping warnings too.
-        SoundHandler.playClip(h.clip_pullup, true, true, 1f);
+        SoundHandler.PlayClip(h.PullUpClip, true, true, 1f);
         SoundHandler.SetAudioState(true, false);
         Assert.False(pull.IsPlaying);
 
         // A pause mutes and stops the chatter as well as the effects.
         talk.Play();
         SoundHandler.SetAudioState(false, false);
-        Assert.True(pull.Mute && talk.Mute && !talk.IsPlaying && plane.engineSource.Mute);
+        Assert.True(pull.Mute && talk.Mute && !talk.IsPlaying && plane.EngineSource.Mute);
         Assert.Equal(0f, UiSettings.SoundVolume);
         SoundHandler.SetAudioState(true, false);
 
@@ -88,10 +88,10 @@ public class SoundHandlerTests
         SoundHandler.SetAudioState(false, true);
         Assert.True(SoundHandler.IsAudioMuted);
         SoundHandler.SetAudioState(true, false);
-        Assert.True(pull.Mute && plane.engineSource.Mute && plane.windSource.Mute);
+        Assert.True(pull.Mute && plane.EngineSource.Mute && plane.WindSource.Mute);
         Assert.Equal(0f, UiSettings.SoundVolume);
         SoundHandler.SetAudioState(true, true);
-        Assert.False(pull.Mute || plane.windSource.Mute);
+        Assert.False(pull.Mute || plane.WindSource.Mute);
         Assert.Equal(1f, UiSettings.SoundVolume);
     }
 
@@ -101,7 +101,7 @@ public class SoundHandlerTests
         using var t = new TestHost();
         SoundHandler.SetAudioState(false, true);
         Mixer(t);
-        Assert.All(SoundHandler.sources!, s => Assert.True(s!.Mute));
+        Assert.All(SoundHandler.Sources!, s => Assert.True(s!.Mute));
     }
 
     [Fact]

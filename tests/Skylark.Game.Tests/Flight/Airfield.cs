@@ -17,12 +17,12 @@ public sealed class Airfield : IDisposable
     {
         GameContent.Install(Runtime);
         Runtime.LoadScene(Runtime.SceneBuilders.IndexOf(scene));
-        T.Host.StepUntil(() => Motorcycle_Controller.Instance is { isControllable: true }, 30);
+        T.Host.StepUntil(() => PlaneController.Instance is { IsControllable: true }, 30);
         Step(10);
     }
 
-    public Motorcycle_Controller Plane => Motorcycle_Controller.Instance!;
-    public Persistent State => Persistent.self!;
+    public PlaneController Plane => PlaneController.Instance!;
+    public GameState State => GameState.Instance!;
 
     public void Step(int frames = 1) => T.Step(frames);
     public void Seconds(double s) => T.Host.StepSeconds(s);
@@ -31,21 +31,21 @@ public sealed class Airfield : IDisposable
     /// <summary>Engine on, door locked, throttle at <paramref name="throttle"/>.</summary>
     public void Ready(float throttle = 1f)
     {
-        if (!State.engineStarted) Plane.ToggleEngine(false);
-        Plane.ChangeDoorState(true, true);
+        if (!State.EngineStarted) Plane.ToggleEngine(false);
+        Plane.SetDoorLocked(true, true);
         Throttle(throttle);
     }
 
-    public static void Throttle(float y) => Lever_3DNGUI.Instance!.PercentMovement = new Vector2(0f, y);
+    public static void Throttle(float y) => ThrottleLever.Instance!.Travel = new Vector2(0f, y);
 
     public static void Stick(bool pull = false, bool push = false, bool left = false, bool right = false, float amount = 1f)
     {
-        ControlHandler.downDown = pull;
-        ControlHandler.upDown = push;
-        ControlHandler.leftDown = left;
-        ControlHandler.rightDown = right;
-        ControlHandler.vertAmount = pull || push ? amount : 0f;
-        ControlHandler.horzAmount = left || right ? amount : 0f;
+        ControlInput.DownPressed = pull;
+        ControlInput.UpPressed = push;
+        ControlInput.LeftPressed = left;
+        ControlInput.RightPressed = right;
+        ControlInput.VerticalAmount = pull || push ? amount : 0f;
+        ControlInput.HorizontalAmount = left || right ? amount : 0f;
     }
 
     /// <summary>Puts the plane in the air at a place, level, flying along its nose at a speed ratio.</summary>
@@ -54,22 +54,22 @@ public sealed class Airfield : IDisposable
         var p = Plane;
         p.Transform.Position = position;
         p.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0f, heading, 0f);
-        p.body!.Velocity = p.Transform.Forward * (speedRatio * p.maxSpeed / (p.body.Mass * 40f));
-        p.body.AngularVelocity = Vector3.Zero;
-        p.enginePercent = enginePercent;
-        p.onGround = false;
-        p.forwardSpeed = speedRatio * p.maxSpeed;
-        p.altitude = position.Y;
+        p.Body!.Velocity = p.Transform.Forward * (speedRatio * p.MaxSpeed / (p.Body.Mass * 40f));
+        p.Body.AngularVelocity = Vector3.Zero;
+        p.EngineOutput = enginePercent;
+        p.OnGround = false;
+        p.ForwardSpeed = speedRatio * p.MaxSpeed;
+        p.Altitude = position.Y;
     }
 
     /// <summary>Whether the mixer's source for a clip is playing.</summary>
     public static bool Playing(Skylark.Engine.Audio.AudioClip? clip) =>
-        Skylark.Game.CameraSound.SoundHandler.sources?.Any(s => s != null && s.Clip == clip && s.IsPlaying) ?? false;
+        Skylark.Game.CameraSound.SoundHandler.Sources?.Any(s => s != null && s.Clip == clip && s.IsPlaying) ?? false;
 
-    public static Skylark.Game.CameraSound.SoundHandler Sounds => Skylark.Game.CameraSound.SoundHandler.self!;
+    public static Skylark.Game.CameraSound.SoundHandler Sounds => Skylark.Game.CameraSound.SoundHandler.Instance!;
 
     /// <summary>The text on the bottom line of the message display.</summary>
-    public static string BottomMessage => Skylark.Game.Missions.BatteryIndicator.Instance?.botLabel?.Text ?? "";
+    public static string BottomMessage => Skylark.Game.Missions.MessageDisplay.Instance?.StatusLabel?.Text ?? "";
 
     /// <summary>Flies the plane down onto the runway at a steady sink rate (m/s) until the wheels touch, then lets it run.</summary>
     public void TouchDown(float sink, float speedRatio = 0.5f, double afterwards = 1.0)
@@ -78,9 +78,9 @@ public sealed class Airfield : IDisposable
         Airborne(new Vector3(0f, p.Transform.Position.Y + 0.4f, -200f), speedRatio, 0.7f);
         Until(() =>
         {
-            if (p.onGround || p.crashed) return true;
-            var v = p.body!.Velocity;
-            p.body.Velocity = new Vector3(v.X, -sink, v.Z);
+            if (p.OnGround || p.Crashed) return true;
+            var v = p.Body!.Velocity;
+            p.Body.Velocity = new Vector3(v.X, -sink, v.Z);
             return false;
         }, 5);
         Seconds(afterwards);
@@ -89,7 +89,7 @@ public sealed class Airfield : IDisposable
     /// <summary>Hands the body trigger a contact with <paramref name="other"/> as the physics would.</summary>
     public static void Enter(Skylark.Engine.Physics.Collider other) =>
         typeof(BodyTrigger).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .Invoke(BodyTrigger.self, [other]);
+            .Invoke(BodyTrigger.Instance, [other]);
 
     public void Dispose() => T.Dispose();
 }

@@ -12,12 +12,12 @@ public class AlertAndSystemTests
 {
     public enum Warning { LowAltitude, CabinPressure, Terrain, FastDescent }
 
-    private static bool IsOn(Motorcycle_Controller p, Warning w) => w switch
+    private static bool IsOn(PlaneController p, Warning w) => w switch
     {
-        Warning.LowAltitude => p.lowAltitudeActive,
-        Warning.CabinPressure => p.highAltitudeActive,
-        Warning.Terrain => p.terrainHitActive,
-        _ => p.LossAltWarnPlaying,
+        Warning.LowAltitude => p.LowAltitudeWarningOn,
+        Warning.CabinPressure => p.CabinPressureWarningOn,
+        Warning.Terrain => p.TerrainWarningOn,
+        _ => p.FastDescentWarningOn,
     };
 
     /// <summary>Puts the plane where the warning's condition holds and keeps it there each frame.</summary>
@@ -27,7 +27,7 @@ public class AlertAndSystemTests
         switch (w)
         {
             case Warning.LowAltitude:
-                p.ChangeLandingGearState(false);
+                p.SetLandingGear(false);
                 a.Airborne(new Vector3(-1500f, 100f, -1500f), 0.68f, 1f);
                 return () => { };
             case Warning.CabinPressure:
@@ -45,18 +45,18 @@ public class AlertAndSystemTests
                 return () =>
                 {
                     t += 1f / 60f;
-                    var v = p.body!.Velocity;
-                    p.body.Velocity = new Vector3(v.X, -48f, v.Z);
+                    var v = p.Body!.Velocity;
+                    p.Body.Velocity = new Vector3(v.X, -48f, v.Z);
                     if (p.Transform.Position.Y < 150f) p.Transform.Position = start;
                 };
         }
     }
 
     [Theory]
-    [InlineData(Warning.LowAltitude, 3f, Motorcycle_Controller.LowAltitudeMessage)]
-    [InlineData(Warning.CabinPressure, 0f, Motorcycle_Controller.CabinPressureMessage)]
-    [InlineData(Warning.Terrain, 1f, Motorcycle_Controller.TerrainMessage)]
-    [InlineData(Warning.FastDescent, 1f, Motorcycle_Controller.FastDescentMessage)]
+    [InlineData(Warning.LowAltitude, 3f, PlaneController.LowAltitudeMessage)]
+    [InlineData(Warning.CabinPressure, 0f, PlaneController.CabinPressureMessage)]
+    [InlineData(Warning.Terrain, 1f, PlaneController.TerrainMessage)]
+    [InlineData(Warning.FastDescent, 1f, PlaneController.FastDescentMessage)]
     public void Each_warning_starts_after_its_delay(Warning w, float delay, string message)
     {
         using var a = new Airfield();
@@ -71,7 +71,7 @@ public class AlertAndSystemTests
         }
         Assert.InRange(t, delay - 0.05f, delay + 0.25f);
         Assert.Equal(message, Airfield.BottomMessage);
-        Assert.Equal(Motorcycle_Controller.AnnounceCooldown, a.Plane.NextAnnounceCD, 0.1f);
+        Assert.Equal(PlaneController.AnnounceCooldown, a.Plane.WarningCooldown, 0.1f);
     }
 
     [Fact]
@@ -80,16 +80,16 @@ public class AlertAndSystemTests
         using var a = new Airfield();
         a.Ready(1f);
         var p = a.Plane;
-        p.ChangeLandingGearState(false);
+        p.SetLandingGear(false);
         a.Airborne(new Vector3(-1500f, 100f, -1500f), 0.68f, 1f);
-        Assert.True(a.Until(() => p.lowAltitudeActive, 5));
+        Assert.True(a.Until(() => p.LowAltitudeWarningOn, 5));
         Assert.True(CockpitLightManager.Instance!.IsOn("lowalt"));
         a.Airborne(new Vector3(-1500f, 1300f, -1500f), 0.68f, 1f);
         a.Seconds(4);
-        Assert.False(p.lowAltitudeActive);
-        Assert.False(p.highAltitudeActive);
-        Assert.True(a.Until(() => p.highAltitudeActive, 1.5));
-        Assert.Equal(Motorcycle_Controller.CabinPressureMessage, Airfield.BottomMessage);
+        Assert.False(p.LowAltitudeWarningOn);
+        Assert.False(p.CabinPressureWarningOn);
+        Assert.True(a.Until(() => p.CabinPressureWarningOn, 1.5));
+        Assert.Equal(PlaneController.CabinPressureMessage, Airfield.BottomMessage);
     }
 
     [Fact]
@@ -99,9 +99,9 @@ public class AlertAndSystemTests
         a.Ready(1f);
         a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 100f, -200f), 0.68f, 1f);
         a.Seconds(2.5);
-        Assert.True(a.Plane.overWater);
-        Assert.False(a.Plane.lowAltitudeActive);
-        Assert.True(a.Until(() => a.Plane.lowAltitudeActive, 1));
+        Assert.True(a.Plane.OverWater);
+        Assert.False(a.Plane.LowAltitudeWarningOn);
+        Assert.True(a.Until(() => a.Plane.LowAltitudeWarningOn, 1));
     }
 
     private static Vector3 EastBand => new(AirfieldScene.PlayAreaHalfSize + 500f, 400f, 0f);
@@ -114,12 +114,12 @@ public class AlertAndSystemTests
         a.Ready(1f);
         a.Airborne(EastBand, 0.0f, 0f, heading: 90f);
         a.Step(3);
-        Assert.True(a.Plane.isPlayerInNoFlyZone);
+        Assert.True(a.Plane.IsPlayerInNoFlyZone);
         Assert.Equal("Leaving game area! Turn back (10)", Airfield.BottomMessage);
         a.Seconds(9.5);
-        Assert.False(a.Plane.crashed);
-        Assert.True(a.Until(() => a.Plane.crashed, 1));
-        Assert.Equal(CrashReason.OutOfBounds, a.State.crash_reason);
+        Assert.False(a.Plane.Crashed);
+        Assert.True(a.Until(() => a.Plane.Crashed, 1));
+        Assert.Equal(CrashReason.OutOfBounds, a.State.LastCrashReason);
     }
 
     [Fact]
@@ -130,16 +130,16 @@ public class AlertAndSystemTests
         var p = a.Plane;
         a.Airborne(NorthEastCorner, 0f, 0f);
         a.Seconds(4);
-        Assert.Equal(2, BodyTrigger.self!.inTriggerCount / 2); // the fuselage and the wing volume each meet both bands
+        Assert.Equal(2, BodyTrigger.Instance!.InTriggerCount / 2); // the fuselage and the wing volume each meet both bands
         a.Airborne(EastBand, 0f, 0f);
         a.Seconds(1);
-        Assert.True(p.isPlayerInNoFlyZone);
-        Assert.InRange(p.noFlyTimer, 4.5f, 5.5f);
+        Assert.True(p.IsPlayerInNoFlyZone);
+        Assert.InRange(p.NoFlyTimer, 4.5f, 5.5f);
         a.Airborne(new Vector3(0f, 400f, 0f), 0f, 0f);
         a.Step(3);
-        Assert.False(p.isPlayerInNoFlyZone);
-        Assert.Equal(10f, p.noFlyTimer);
-        Assert.False(p.crashed);
+        Assert.False(p.IsPlayerInNoFlyZone);
+        Assert.Equal(10f, p.NoFlyTimer);
+        Assert.False(p.Crashed);
     }
 
     [Fact]
@@ -149,24 +149,24 @@ public class AlertAndSystemTests
         var p = a.Plane;
         CockpitManager.Instance!.FuelLevel = 0f;
         p.ToggleEngine(false);
-        Assert.False(a.State.engineStarted);
+        Assert.False(a.State.EngineStarted);
         Assert.Equal("[FF0000]The plane is completely out of fuel![-]", Airfield.BottomMessage);
 
         CockpitManager.Instance.FuelLevel = 1f;
         p.ToggleEngine(false);
-        Assert.True(a.State.engineStarted);
-        Assert.True(p.engineSource!.IsPlaying);
+        Assert.True(a.State.EngineStarted);
+        Assert.True(p.EngineSource!.IsPlaying);
         CockpitManager.Instance.FuelLevel = 0f;
         p.ToggleEngine(false);
-        Assert.False(a.State.engineStarted);
-        Assert.False(p.engineSource.IsPlaying);
+        Assert.False(a.State.EngineStarted);
+        Assert.False(p.EngineSource.IsPlaying);
         Assert.Equal("[FFFFFF]Engines Disabled[-]", Airfield.BottomMessage);
 
         CockpitManager.Instance.FuelLevel = 1f;
         p.ToggleEngine(false);
         p.ToggleEngine(true);
-        Assert.False(a.State.engineStarted);
-        Assert.True(p.engineSource.IsPlaying);
+        Assert.False(a.State.EngineStarted);
+        Assert.True(p.EngineSource.IsPlaying);
     }
 
     [Fact]
@@ -174,31 +174,31 @@ public class AlertAndSystemTests
     {
         using var a = new Airfield();
         var p = a.Plane;
-        p.ChangeLandingGearState(false);
+        p.SetLandingGear(false);
         Assert.Equal("[FFFFFF]Landing Gear Raised[-]", Airfield.BottomMessage);
-        Assert.True(Airfield.Playing(Airfield.Sounds.clip_gear_up));
+        Assert.True(Airfield.Playing(Airfield.Sounds.GearUpClip));
         a.Seconds(0.5);
-        Assert.All(p.wheels, w => Assert.InRange(w.SuspensionDistance, 0.009f, 0.016f));
+        Assert.All(p.Wheels, w => Assert.InRange(w.SuspensionDistance, 0.009f, 0.016f));
         a.Seconds(0.6);
-        Assert.All(p.wheels, w => Assert.Equal(0f, w.SuspensionDistance));
-        Assert.All(p.wheels, w => Assert.Equal(0f, w.ForwardFriction.Stiffness));
-        Assert.All(p.wheels, w => Assert.Equal(0f, w.SidewaysFriction.Stiffness));
-        Assert.False(p.isLandingGearDown);
+        Assert.All(p.Wheels, w => Assert.Equal(0f, w.SuspensionDistance));
+        Assert.All(p.Wheels, w => Assert.Equal(0f, w.ForwardFriction.Stiffness));
+        Assert.All(p.Wheels, w => Assert.Equal(0f, w.SidewaysFriction.Stiffness));
+        Assert.False(p.IsLandingGearDown);
 
-        p.ChangeLandingGearState(true);
+        p.SetLandingGear(true);
         a.Seconds(1.1);
-        Assert.All(p.wheels, w => Assert.Equal(Motorcycle_Controller.TargDistMax, w.SuspensionDistance));
-        Assert.All(p.wheels, w => Assert.Equal(1f, w.SidewaysFriction.Stiffness));
+        Assert.All(p.Wheels, w => Assert.Equal(PlaneController.TargDistMax, w.SuspensionDistance));
+        Assert.All(p.Wheels, w => Assert.Equal(1f, w.SidewaysFriction.Stiffness));
     }
 
     [Fact]
     public void The_door_locks_the_throttle_while_it_is_open()
     {
         using var a = new Airfield();
-        a.Plane.ChangeDoorState(false, false);
-        Assert.True(Lever_3DNGUI.Instance!.IsControlLocked);
-        a.Plane.ChangeDoorState(true, true);
-        Assert.False(Lever_3DNGUI.Instance.IsControlLocked);
+        a.Plane.SetDoorLocked(false, false);
+        Assert.True(ThrottleLever.Instance!.IsControlLocked);
+        a.Plane.SetDoorLocked(true, true);
+        Assert.False(ThrottleLever.Instance.IsControlLocked);
         Assert.Equal("[FFFFFF]Aircraft Door Locked[-]", Airfield.BottomMessage);
     }
 }
@@ -206,7 +206,7 @@ public class AlertAndSystemTests
 /// <summary>The angle and time helpers the instruments and the score read.</summary>
 public class AngleTests
 {
-    private static readonly Motorcycle_Controller Bare = new();
+    private static readonly PlaneController Bare = new();
 
     [Theory]
     [InlineData(0f, 0f)]
@@ -218,7 +218,7 @@ public class AngleTests
     [InlineData(540f, 180f)]
     [InlineData(-725f, -5f)]
     public void FixDegrees_takes_angles_into_minus_180_to_180(float a, float expected) =>
-        Assert.Equal(expected, Bare.fixDegrees(a), 3);
+        Assert.Equal(expected, Bare.FixDegrees(a), 3);
 
     [Theory]
     [InlineData(10f, 0f, 0f, 10f, 0f, true)]
@@ -230,11 +230,11 @@ public class AngleTests
     {
         using var t = new TestHost();
         var obj = new Skylark.Engine.Core.GameObject("plane");
-        var p = obj.AddComponent<Motorcycle_Controller>();
+        var p = obj.AddComponent<PlaneController>();
         obj.Transform.Rotation = Frame.Euler(x, y, z);
-        Assert.Equal(pitch, p.getPitchDegrees(), 2);
-        Assert.Equal(roll, p.getRollDegrees(), 2);
-        Assert.Equal(validYaw, p.validYaw());
+        Assert.Equal(pitch, p.GetPitchDegrees(), 2);
+        Assert.Equal(roll, p.GetRollDegrees(), 2);
+        Assert.Equal(validYaw, p.ValidYaw());
     }
 
     [Theory]
@@ -243,7 +243,7 @@ public class AngleTests
     [InlineData(-24f, -1, true)]
     [InlineData(-26f, -1, false)]
     public void ValidRoll_limits_the_bank_to_25_degrees(float z, int direction, bool valid) =>
-        Assert.Equal(valid, Bare.validRoll(Frame.Euler(0f, 0f, z), direction));
+        Assert.Equal(valid, Bare.ValidRoll(Frame.Euler(0f, 0f, z), direction));
 
     [Theory]
     [InlineData(0.05f, "0.0")]
@@ -253,5 +253,5 @@ public class AngleTests
     [InlineData(12.34f, "12.3")]
     [InlineData(-4f, "0.0")]
     public void FormatTime_shows_seconds_with_one_decimal(float seconds, string text) =>
-        Assert.Equal(text, Bare.formatTime(seconds));
+        Assert.Equal(text, Bare.FormatTime(seconds));
 }

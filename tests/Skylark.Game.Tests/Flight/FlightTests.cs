@@ -19,18 +19,18 @@ public class FlightTests
         Airfield.Stick(pull: true);
         var p = a.Plane;
         float t = 0f, liftoff = -1f, airborne = 0f;
-        while (t < 90f && p.altitude < 250f)
+        while (t < 90f && p.Altitude < 250f)
         {
             a.Step();
             t += 1f / 60f;
-            airborne = p.onGround ? 0f : airborne + 1f / 60f;
+            airborne = p.OnGround ? 0f : airborne + 1f / 60f;
             if (airborne > 0f && liftoff < 0f) liftoff = t;
-            if (p.onGround) liftoff = -1f;
+            if (p.OnGround) liftoff = -1f;
         }
         Assert.InRange(liftoff, 10f, 20f);
-        Assert.True(p.altitude >= 250f, $"altitude {p.altitude} after {t} s");
-        Assert.True(p.hasLeftGround);
-        Assert.False(p.crashed);
+        Assert.True(p.Altitude >= 250f, $"altitude {p.Altitude} after {t} s");
+        Assert.True(p.HasLeftGround);
+        Assert.False(p.Crashed);
     }
 
     [Fact]
@@ -40,8 +40,8 @@ public class FlightTests
         a.Ready(1f);
         a.Airborne(new Vector3(0f, 300f, -500f), 0.68f, 1f);
         a.Seconds(30);
-        Assert.InRange(a.Plane.altitude, 290f, 310f);
-        Assert.InRange(a.Plane.getPitchDegrees(), -2.5f, 2.5f);
+        Assert.InRange(a.Plane.Altitude, 290f, 310f);
+        Assert.InRange(a.Plane.GetPitchDegrees(), -2.5f, 2.5f);
     }
 
     [Theory]
@@ -56,10 +56,10 @@ public class FlightTests
         a.Airborne(new Vector3(0f, 300f, -500f), speedRatio, speedRatio / 0.68f);
         // A pull holds the nose where a climb would have it; it cannot go higher than the speed allows.
         if (pull) a.Plane.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(20f, 0f, 0f);
-        float before = a.Plane.getPitchDegrees();
+        float before = a.Plane.GetPitchDegrees();
         Airfield.Stick(pull: pull);
         a.Seconds(3);
-        float change = a.Plane.getPitchDegrees() - before;
+        float change = a.Plane.GetPitchDegrees() - before;
         if (drops) Assert.True(change > 2f, $"nose went {change} degrees down");
         else Assert.True(change < 1f, $"nose went {change} degrees down");
     }
@@ -70,15 +70,15 @@ public class FlightTests
         using var a = new Airfield();
         a.Ready(0.7f);
         a.TouchDown(1f, afterwards: 0.2);
-        Assert.True(Airfield.Playing(Airfield.Sounds.clip_touch));
+        Assert.True(Airfield.Playing(Airfield.Sounds.TouchClip));
         Airfield.Throttle(0f);
         a.Seconds(15);
         var p = a.Plane;
-        Assert.False(p.crashed);
-        Assert.Equal(CrashReason.None, a.State.crash_reason);
-        Assert.True(p.onGround);
-        Assert.InRange(p.forwardSpeed, -200f, 200f);
-        Assert.InRange(p.fallingSpeed, 1f, 600f);
+        Assert.False(p.Crashed);
+        Assert.Equal(CrashReason.None, a.State.LastCrashReason);
+        Assert.True(p.OnGround);
+        Assert.InRange(p.ForwardSpeed, -200f, 200f);
+        Assert.InRange(p.LandingPressure, 1f, 600f);
     }
 
     [Theory]
@@ -92,14 +92,14 @@ public class FlightTests
         a.Ready(0.7f);
         if (!gearDown)
         {
-            a.Plane.ChangeLandingGearState(false);
+            a.Plane.SetLandingGear(false);
             a.Seconds(1.2);
         }
         a.TouchDown(sink, afterwards: 0);
-        bool metal = Airfield.Playing(Airfield.Sounds.clip_touchmetal), scrape = Airfield.Playing(Airfield.Sounds.clip_scrapeground);
+        bool metal = Airfield.Playing(Airfield.Sounds.TouchMetalClip), scrape = Airfield.Playing(Airfield.Sounds.ScrapeGroundClip);
         a.Seconds(1);
-        Assert.Equal(hard, a.Plane.crashed);
-        Assert.Equal(hard ? CrashReason.RoughLanding : CrashReason.None, a.State.crash_reason);
+        Assert.Equal(hard, a.Plane.Crashed);
+        Assert.Equal(hard ? CrashReason.RoughLanding : CrashReason.None, a.State.LastCrashReason);
         if (!gearDown && !hard)
         {
             Assert.True(metal, "metal");
@@ -116,14 +116,14 @@ public class FlightTests
     {
         using var a = new Airfield();
         var p = a.Plane;
-        p.isLandingGearDown = gearDown;
+        p.IsLandingGearDown = gearDown;
         p.MonitorWheelForce();
-        float force = p.fallingSpeed;
+        float force = p.LandingPressure;
         Assert.True(force > 100f, $"a standing plane shows its weight on its wheels ({force} N)");
-        p.maxFallingSpeed = force * limitOverForce;
+        p.MaxLandingPressure = force * limitOverForce;
         p.MonitorWheelForce();
-        Assert.Equal(crashes, p.crashed);
-        Assert.Equal(crashes ? CrashReason.RoughLanding : CrashReason.None, a.State.crash_reason);
+        Assert.Equal(crashes, p.Crashed);
+        Assert.Equal(crashes ? CrashReason.RoughLanding : CrashReason.None, a.State.LastCrashReason);
     }
 
     [Fact]
@@ -133,10 +133,10 @@ public class FlightTests
         a.Ready(0.7f);
         a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 6f, -100f), 0.5f, 0.7f);
         Airfield.Stick(push: true);
-        Assert.True(a.Until(() => a.Plane.crashed, 10));
-        Assert.Equal(CrashReason.Collision, a.State.crash_reason);
-        Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_water));
-        Assert.False(Airfield.Playing(Airfield.Sounds.clip_crash_2));
+        Assert.True(a.Until(() => a.Plane.Crashed, 10));
+        Assert.Equal(CrashReason.Collision, a.State.LastCrashReason);
+        Assert.True(Airfield.Playing(Airfield.Sounds.CrashWaterClip));
+        Assert.False(Airfield.Playing(Airfield.Sounds.CrashClip));
     }
 
     [Fact]
@@ -144,11 +144,11 @@ public class FlightTests
     {
         using var a = new Airfield();
         var lake = GameObject.Find("Lake")!;
-        var wheel = a.Plane.wheels[0].GameObject.GetComponent<WheelWaterCheck>()!;
+        var wheel = a.Plane.Wheels[0].GameObject.GetComponent<WheelWaterCheck>()!;
         typeof(WheelWaterCheck).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .Invoke(wheel, [lake.GetComponent<Collider>()]);
-        Assert.True(a.Plane.crashed);
-        Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_water));
+        Assert.True(a.Plane.Crashed);
+        Assert.True(Airfield.Playing(Airfield.Sounds.CrashWaterClip));
     }
 
     [Fact]
@@ -158,10 +158,10 @@ public class FlightTests
         using var log = Log.Capture();
         a.Ready(1f);
         a.Airborne(AirfieldScene.HangarPosition + new Vector3(0f, 8f, -150f), 0.6f, 1f);
-        Assert.True(a.Until(() => a.Plane.crashed, 15));
-        Assert.Equal(CrashReason.Collision, a.State.crash_reason);
+        Assert.True(a.Until(() => a.Plane.Crashed, 15));
+        Assert.Equal(CrashReason.Collision, a.State.LastCrashReason);
         Assert.Contains(log.Entries, e => e.Message == "Hit object: Hangar");
-        Assert.True(Airfield.Playing(Airfield.Sounds.clip_crash_2));
+        Assert.True(Airfield.Playing(Airfield.Sounds.CrashClip));
     }
 
     [Theory]
@@ -175,9 +175,9 @@ public class FlightTests
         using var a = new Airfield();
         var thing = new GameObject("Thing") { Tag = tag };
         var box = thing.AddComponent<BoxCollider>();
-        a.Plane.forwardSpeed = forwardSpeed;
+        a.Plane.ForwardSpeed = forwardSpeed;
         Airfield.Enter(box);
-        Assert.Equal(crashes, a.Plane.crashed);
+        Assert.Equal(crashes, a.Plane.Crashed);
     }
 
     [Fact]
@@ -185,15 +185,15 @@ public class FlightTests
     {
         using var a = new Airfield();
         var p = a.Plane;
-        p.isControllable = false;
-        BodyTrigger.self!.doCrash(null);
-        Assert.False(p.crashed);
-        Assert.Equal(CrashReason.None, a.State.crash_reason);
-        p.isControllable = true;
-        BodyTrigger.self.doCrash(null);
-        BodyTrigger.self.doCrash(null);
-        Assert.True(p.crashed);
-        Assert.Equal(1, a.State.totalChainCrashes);
+        p.IsControllable = false;
+        BodyTrigger.Instance!.Crash(null);
+        Assert.False(p.Crashed);
+        Assert.Equal(CrashReason.None, a.State.LastCrashReason);
+        p.IsControllable = true;
+        BodyTrigger.Instance.Crash(null);
+        BodyTrigger.Instance.Crash(null);
+        Assert.True(p.Crashed);
+        Assert.Equal(1, a.State.TotalChainCrashes);
     }
 
     [Fact]
@@ -204,17 +204,17 @@ public class FlightTests
         var first = a.Plane;
         var second = a.Runtime.Templates.Instantiate(PlaneTemplate.Name)!;
         a.Step();
-        Assert.Same(first, Motorcycle_Controller.Instance);
+        Assert.Same(first, PlaneController.Instance);
         Assert.True(second.IsDestroyed);
-        Assert.True(log.Has(LogLevel.Error, "The Motorcycle_Controller script was created mulitple times!"));
+        Assert.True(log.Has(LogLevel.Error, "The PlaneController script was created mulitple times!"));
 
         // A restart: the level manager lets go of the old plane and makes a new one in the same frame.
-        var levels = Skylark.Game.Missions.Menu_LevelSelect_NGUI.Instance!;
-        GameObject.Destroy(levels.vehicleInstance);
-        levels.vehicleInstance = null;
-        levels.vehicleInstance = a.Runtime.Templates.Instantiate(PlaneTemplate.Name);
+        var levels = Skylark.Game.Missions.LevelManager.Instance!;
+        GameObject.Destroy(levels.PlaneInstance);
+        levels.PlaneInstance = null;
+        levels.PlaneInstance = a.Runtime.Templates.Instantiate(PlaneTemplate.Name);
         a.Step(3);
-        Assert.NotSame(first, Motorcycle_Controller.Instance);
-        Assert.Same(levels.vehicleInstance, Motorcycle_Controller.Instance!.GameObject);
+        Assert.NotSame(first, PlaneController.Instance);
+        Assert.Same(levels.PlaneInstance, PlaneController.Instance!.GameObject);
     }
 }

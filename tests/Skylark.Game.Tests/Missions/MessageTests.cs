@@ -8,20 +8,20 @@ namespace Skylark.Game.Tests.Missions;
 public class MessageTests : IDisposable
 {
     private readonly GameWorld _w = new();
-    private readonly BatteryIndicator _d;
+    private readonly MessageDisplay _d;
 
     public MessageTests()
     {
-        var m = Menu_LevelSelect_NGUI.Instance!;
+        var m = LevelManager.Instance!;
         m.LoadLevel(1, true, false);
-        m.loadFromBrief();
-        Assert.True(_w.T.Host.StepUntil(() => m.playing, 300));
-        _d = BatteryIndicator.Instance!;
+        m.LoadFromBrief();
+        Assert.True(_w.T.Host.StepUntil(() => m.Playing, 300));
+        _d = MessageDisplay.Instance!;
     }
 
     public void Dispose() => _w.Dispose();
 
-    private bool BottomShown => _d.botLabelBG!.PlayingForward;
+    private bool BottomShown => _d.StatusBackground!.PlayingForward;
 
     [Fact]
     public void BottomMessagesReplaceEachOtherAndHideOnRealTime()
@@ -29,10 +29,10 @@ public class MessageTests : IDisposable
         _d.DisplayMsg("[FFFFFF]Landing Gear Lowered[-]", false, false, 0f, 0);
         _w.T.Host.StepSeconds(5);
         Assert.True(BottomShown);
-        Assert.Equal("[FFFFFF]Landing Gear Lowered[-]", _d.botLabel!.Text);
+        Assert.Equal("[FFFFFF]Landing Gear Lowered[-]", _d.StatusLabel!.Text);
 
         _d.DisplayMsg("[FF0000]Low Altitude![-]", false, false, 2f, 3);
-        Assert.Equal("[FF0000]Low Altitude![-]", _d.botLabel.Text);
+        Assert.Equal("[FF0000]Low Altitude![-]", _d.StatusLabel.Text);
         // Slow motion stretches game time, not the countdown: it counts real seconds.
         Time.TimeScale = 0.5f;
         _w.T.Host.StepSeconds(1.9);
@@ -46,7 +46,7 @@ public class MessageTests : IDisposable
         _d.DisplayMsg("second", false, false, 0f, 0);
         _w.T.Host.StepSeconds(1.5);
         Assert.True(BottomShown);
-        _d.StopBot(0, false);
+        _d.HideStatus(0, false);
         Assert.False(BottomShown);
     }
 
@@ -54,10 +54,10 @@ public class MessageTests : IDisposable
     public void NoCountdownRunsWhilePaused()
     {
         _d.DisplayMsg("timed", false, false, 1f, 0);
-        Skylark.Game.Shell.Persistent.self!.TogglePause(true);
+        Skylark.Game.Shell.GameState.Instance!.TogglePause(true);
         _w.T.Host.StepSeconds(3);
         Assert.True(BottomShown);
-        Skylark.Game.Shell.Persistent.self.TogglePause(false);
+        Skylark.Game.Shell.GameState.Instance.TogglePause(false);
         _w.T.Host.StepSeconds(1.1);
         Assert.False(BottomShown);
     }
@@ -66,13 +66,13 @@ public class MessageTests : IDisposable
     public void TextIsLeftAloneWhenThePlaneHasCrashedOrTheLevelIsDone()
     {
         _d.DisplayMsg("before", false, false, 0f, 0);
-        Motorcycle_Controller.Instance!.crashed = true;
+        PlaneController.Instance!.Crashed = true;
         _d.DisplayMsg("after", false, false, 0f, 0);
-        Assert.Equal("before", _d.botLabel!.Text);
-        Motorcycle_Controller.Instance.crashed = false;
-        BodyTrigger.finish = true;
+        Assert.Equal("before", _d.StatusLabel!.Text);
+        PlaneController.Instance.Crashed = false;
+        BodyTrigger.LevelFinished = true;
         _d.DisplayMsg("top", true, false, 0f, 0);
-        Assert.NotEqual("top", _d.topLabel!.Text);
+        Assert.NotEqual("top", _d.HintLabel!.Text);
     }
 
     [Fact]
@@ -80,12 +80,12 @@ public class MessageTests : IDisposable
     {
         _d.DisplayMsg("[FF0000]Start the plane engines![-]", true, false, 0f, 0);
         _w.T.Host.StepSeconds(1);
-        Assert.Equal(1f, _d.topLabelBG!.Factor);
+        Assert.Equal(1f, _d.HintBackground!.Factor);
         _d.DisplayMsg("next hint", true, false, 0f, 0);
-        Assert.Equal(0f, _d.topLabelBG.Factor);
+        Assert.Equal(0f, _d.HintBackground.Factor);
         _w.Step();
-        Assert.InRange(_d.topLabelBG.Factor, 0.01f, 0.2f);
-        Assert.Equal("next hint", _d.topLabel!.Text);
+        Assert.InRange(_d.HintBackground.Factor, 0.01f, 0.2f);
+        Assert.Equal("next hint", _d.HintLabel!.Text);
     }
 
     [Fact]
@@ -107,13 +107,13 @@ public class MessageTests : IDisposable
         Assert.Equal(0.025f, Time.FixedDeltaTime, 5);
     }
 
-    private List<UiSprite> Elements(int id) => _d.MSTList[id].AnimUITweeners.Select(t => t!.GetComponent<UiSprite>()!).ToList();
+    private List<UiSprite> Elements(int id) => _d.HintAnimations[id].AnimUITweeners.Select(t => t!.GetComponent<UiSprite>()!).ToList();
 
     [Fact]
     public void HintAnimationsShowOneElementAtATime()
     {
-        Assert.Equal(23, _d.MSTList.Count);
-        var entry = _d.MSTList[5];
+        Assert.Equal(23, _d.HintAnimations.Count);
+        var entry = _d.HintAnimations[5];
         var sprites = Elements(5);
         // A fresh entry stands at stage 0, so its first start shows element 1.
         _d.MultiStepAnim(5, true, true);
@@ -135,7 +135,7 @@ public class MessageTests : IDisposable
     [Fact]
     public void ANonLoopingHintPlaysThroughOnceAndEnds()
     {
-        var entry = _d.MSTList[11];
+        var entry = _d.HintAnimations[11];
         entry.ResetAnimStage();
         _d.MultiStepAnim(11, true, false);
         Assert.Equal(0, entry.AnimStage);
@@ -148,6 +148,6 @@ public class MessageTests : IDisposable
         _d.MultiStepAnim(99, true, true); // unknown ids are ignored
         _d.MultiStepAnim(-1, true, true);
         _d.ForceStopAllAnim();
-        Assert.All(_d.MSTList, e => Assert.Equal(-1, e.AnimStage));
+        Assert.All(_d.HintAnimations, e => Assert.Equal(-1, e.AnimStage));
     }
 }

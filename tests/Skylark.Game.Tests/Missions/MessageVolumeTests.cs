@@ -31,14 +31,14 @@ public class MessageVolumeTests
     public void TheFirstPassOfThePlaneTriggersTheMessageOnce()
     {
         using var t = new TestHost();
-        var msg = Volume<sendMsg>(Vector3.Zero);
+        var msg = Volume<MessageTrigger>(Vector3.Zero);
         msg.Message = "Line one\\nline two";
         Flyer(Layers.Default, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
         t.Host.StepSeconds(1.5);
-        Assert.False(msg.triggered); // not the plane
+        Assert.False(msg.Triggered); // not the plane
         var plane = Flyer(Layers.Motorcycle, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
         t.Host.StepSeconds(1.5);
-        Assert.True(msg.triggered);
+        Assert.True(msg.Triggered);
         Assert.Equal("Line one\nline two", msg.Message);
         msg.Message = "changed";
         plane.Transform.Position = new Vector3(0, 0, -6);
@@ -50,11 +50,11 @@ public class MessageVolumeTests
     public void AToastVolumeIsUsedUpByThePlane()
     {
         using var t = new TestHost();
-        var toast = Volume<sendToast>(Vector3.Zero);
-        toast.toastMessage = "a\\nb";
+        var toast = Volume<ToastTrigger>(Vector3.Zero);
+        toast.ToastMessage = "a\\nb";
         Flyer(Layers.Motorcycle, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
         t.Host.StepSeconds(1.5);
         Assert.True(toast.IsDestroyed);
-        Assert.Equal("a\nb", toast.toastMessage);
+        Assert.Equal("a\nb", toast.ToastMessage);
     }
 }

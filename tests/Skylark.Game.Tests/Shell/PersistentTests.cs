@@ -7,24 +7,24 @@ using Skylark.Game.Shell;
 
 namespace Skylark.Game.Tests.Shell;
 
-public class PersistentTests
+public class GameStateTests
 {
     [Fact]
     public void FirstRunStartsWithSoundOnHighQualityAndNoControlMethod()
     {
         using var w = new GameWorld();
-        var p = Persistent.self!;
-        Assert.True(p.isSoundEnabled);
-        Assert.Equal("HIGH", p.curQualityLevel);
+        var p = GameState.Instance!;
+        Assert.True(p.IsSoundEnabled);
+        Assert.Equal("HIGH", p.CurQualityLevel);
         Assert.Equal(2, QualitySettings.Level);
         Assert.Equal(20000f, p.MainCamera!.FarClip);
         Assert.Equal(7000f, p.MainCamera.LayerCullDistances[Layers.Buildings]);
-        Assert.False(p.analogue || p.accelerometer);
-        Assert.True(p.neverCompletedLevelWithJoystick);
-        Assert.Equal(1, w.Settings.GetInt(Persistent.KeySoundEnabled));
-        Assert.False(w.Settings.HasKey(Persistent.KeyControlMethod));
-        Assert.True(p.introMenu!.ActiveSelf);
-        Assert.False(Menu_LevelSelect_NGUI.Instance!.GameObject.ActiveSelf);
+        Assert.False(p.Analogue || p.Accelerometer);
+        Assert.True(p.NeverCompletedLevelWithJoystick);
+        Assert.Equal(1, w.Settings.GetInt(GameState.KeySoundEnabled));
+        Assert.False(w.Settings.HasKey(GameState.KeyControlMethod));
+        Assert.True(p.IntroMenu!.ActiveSelf);
+        Assert.False(LevelManager.Instance!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -34,13 +34,13 @@ public class PersistentTests
     [InlineData("ULTRA", 1, 17500f, 5000f)] // unknown: stored back, nothing else changes
     public void QualityTable(string quality, int index, float farClip, float cull)
     {
-        using var w = new GameWorld(s => s.SetString(Persistent.KeyQualityLevel, "MID"));
-        var p = Persistent.self!;
+        using var w = new GameWorld(s => s.SetString(GameState.KeyQualityLevel, "MID"));
+        var p = GameState.Instance!;
         p.SetQualityState(quality);
         Assert.Equal(index, QualitySettings.Level);
         Assert.Equal(farClip, p.MainCamera!.FarClip);
         Assert.Equal(cull, p.MainCamera.LayerCullDistances[Layers.Default]);
-        Assert.Equal(quality, w.Settings.GetString(Persistent.KeyQualityLevel));
+        Assert.Equal(quality, w.Settings.GetString(GameState.KeyQualityLevel));
         Assert.Equal(quality, p.GetQualityState());
     }
 
@@ -52,10 +52,10 @@ public class PersistentTests
     public void ControlMethodValues(string method, bool tilt, bool joystick, string? stored)
     {
         using var w = new GameWorld();
-        var p = Persistent.self!;
+        var p = GameState.Instance!;
         p.SetControlMethod(method);
-        Assert.Equal((tilt, joystick), (p.accelerometer, p.analogue));
-        Assert.Equal(stored, w.Settings.HasKey(Persistent.KeyControlMethod) ? w.Settings.GetString(Persistent.KeyControlMethod) : null);
+        Assert.Equal((tilt, joystick), (p.Accelerometer, p.Analogue));
+        Assert.Equal(stored, w.Settings.HasKey(GameState.KeyControlMethod) ? w.Settings.GetString(GameState.KeyControlMethod) : null);
     }
 
     [Fact]
@@ -63,47 +63,47 @@ public class PersistentTests
     {
         using var w = new GameWorld(s =>
         {
-            s.SetInt(Persistent.KeySoundEnabled, 0);
-            s.SetString(Persistent.KeyControlMethod, "joystick");
-            s.SetInt(Persistent.KeyHasUsedJoystick, 1);
+            s.SetInt(GameState.KeySoundEnabled, 0);
+            s.SetString(GameState.KeyControlMethod, "joystick");
+            s.SetInt(GameState.KeyHasUsedJoystick, 1);
         });
-        var p = Persistent.self!;
-        Assert.False(p.isSoundEnabled);
+        var p = GameState.Instance!;
+        Assert.False(p.IsSoundEnabled);
         Assert.True(SoundHandler.IsAudioMuted);
-        Assert.True(p.analogue);
-        Assert.False(p.neverCompletedLevelWithJoystick);
+        Assert.True(p.Analogue);
+        Assert.False(p.NeverCompletedLevelWithJoystick);
     }
 
     [Fact]
     public void PauseAndResumeDriveTheTimeScaleAndTheMixer()
     {
         using var w = new GameWorld();
-        var p = Persistent.self!;
+        var p = GameState.Instance!;
         w.Step(5); // the mixer makes its sources
-        var pull = SoundHandler.self!.clip_pullup;
-        SoundHandler.playClip(pull, true, true, 1f);
+        var pull = SoundHandler.Instance!.PullUpClip;
+        SoundHandler.PlayClip(pull, true, true, 1f);
         p.TogglePause(true);
-        Assert.Equal((0f, true), (Time.TimeScale, p.paused));
-        Assert.All(SoundHandler.sources!, s => Assert.True(s!.Mute));
-        Assert.All(SoundHandler.sources!, s => Assert.False(s!.IsPlaying));
-        SoundHandler.playClip(pull, true, true, 1f);
+        Assert.Equal((0f, true), (Time.TimeScale, p.Paused));
+        Assert.All(SoundHandler.Sources!, s => Assert.True(s!.Mute));
+        Assert.All(SoundHandler.Sources!, s => Assert.False(s!.IsPlaying));
+        SoundHandler.PlayClip(pull, true, true, 1f);
         // Resuming when already resumed still resets everything a resume does.
         p.TogglePause(false);
         p.TogglePause(false);
-        Assert.Equal((1f, false), (Time.TimeScale, p.paused));
-        Assert.All(SoundHandler.sources!, s => Assert.False(s!.Mute));
-        Assert.All(SoundHandler.sources!, s => Assert.False(s!.IsPlaying));
+        Assert.Equal((1f, false), (Time.TimeScale, p.Paused));
+        Assert.All(SoundHandler.Sources!, s => Assert.False(s!.Mute));
+        Assert.All(SoundHandler.Sources!, s => Assert.False(s!.IsPlaying));
     }
 
     [Fact]
     public void ChatterOnTheTenthStepThenEvery800WithPausesShiftingTheRhythm()
     {
         using var w = new GameWorld();
-        var p = Persistent.self!;
-        var levels = Menu_LevelSelect_NGUI.Instance!;
-        levels.show(); // the level list is showing: chatter may play
-        var chatter = SoundHandler.chatterSources!;
-        p.fixedFrameCount = 0;
+        var p = GameState.Instance!;
+        var levels = LevelManager.Instance!;
+        levels.ShowLogbook(); // the level list is showing: chatter may play
+        var chatter = SoundHandler.ChatterSources!;
+        p.FixedFrameCount = 0;
         int Playing() => chatter.Count(s => s!.IsPlaying);
         // The count reaches 10 after ten steps; the step that finds it there speaks.
         StepFixed(10);
@@ -113,15 +113,15 @@ public class PersistentTests
         foreach (var s in chatter) s!.Stop();
 
         // Steps taken while the game is paused are not counted (the flag alone, with the physics still stepping).
-        p.paused = true;
+        p.Paused = true;
         w.Step(120);
-        Assert.Equal(11, p.fixedFrameCount);
-        p.paused = false;
+        Assert.Equal(11, p.FixedFrameCount);
+        p.Paused = false;
 
         int heard = 0;
         for (int rhythm = 1; rhythm <= 10; rhythm++)
         {
-            p.fixedFrameCount = 800 * rhythm - 1;
+            p.FixedFrameCount = 800 * rhythm - 1;
             StepFixed(1);
             Assert.Equal(0, Playing());
             StepFixed(1);
@@ -131,11 +131,11 @@ public class PersistentTests
         Assert.InRange(heard, 5, 10); // four times in five, with the seeded draws
 
         // Muted radio or sound off: never, but the counter goes on.
-        p.chatterMuted = true;
-        p.fixedFrameCount = 10;
+        p.ChatterMuted = true;
+        p.FixedFrameCount = 10;
         StepFixed(1);
         Assert.Equal(0, Playing());
-        Assert.Equal(11, p.fixedFrameCount);
+        Assert.Equal(11, p.FixedFrameCount);
 
         void StepFixed(int n)
         {
@@ -157,26 +157,26 @@ public class LaunchTests
     [InlineData(0.25f, 28)]  // 27.5 rounds to the even 28
     public void LoadingPercentage(float progress, int shown)
     {
-        Assert.Equal(shown, LoadingScript.PercentShown(progress));
-        Assert.Equal($"Loading.. ({shown}%)", LoadingScript.LabelText(progress));
+        Assert.Equal(shown, LaunchLoader.PercentShown(progress));
+        Assert.Equal($"Loading.. ({shown}%)", LaunchLoader.LabelText(progress));
     }
 
     [Fact]
     public void LaunchCountsReportsWaitsAndLoadsTheGameScene()
     {
         using var t = new TestHost();
-        t.Runtime.Settings.SetInt(LoadingScript.KeyTotalLaunches, 4);
+        t.Runtime.Settings.SetInt(LaunchLoader.KeyTotalLaunches, 4);
         Content.GameContent.Install(t.Runtime);
         t.Runtime.LoadScene(Content.GameContent.LaunchSceneIndex);
-        var label = t.Runtime.FindComponents<LoadingScript>().Single().ProgressPercent!;
+        var label = t.Runtime.FindComponents<LaunchLoader>().Single().ProgressPercent!;
         t.Step();
-        Assert.Equal(5, t.Runtime.Settings.GetInt(LoadingScript.KeyTotalLaunches));
+        Assert.Equal(5, t.Runtime.Settings.GetInt(LaunchLoader.KeyTotalLaunches));
         t.Host.StepSeconds(1.9);
         Assert.Equal(Content.LaunchScene.StartingText, label.Text);
         Assert.Contains(AnalyticsEvents.Logged, e => e.Name == "Total_App_Launches" && e.Parameter == "Clients" && (long)e.Value! == 5);
         var seen = new List<string>();
-        t.Host.StepUntil(() => { if (label.Alive()) seen.Add(label.Text); return Persistent.self != null; }, 600);
-        Assert.NotNull(Persistent.self);
+        t.Host.StepUntil(() => { if (label.Alive()) seen.Add(label.Text); return GameState.Instance != null; }, 600);
+        Assert.NotNull(GameState.Instance);
         Assert.Contains(seen, s => s.StartsWith("Loading.. (", StringComparison.Ordinal));
         Assert.Null(GameObject.Find("Loader"));
     }

@@ -3,53 +3,53 @@ using Skylark.Game.World;
 
 namespace Skylark.Game.Tests.World;
 
-public class PoolManagerTests : IDisposable
+public class TemplatePoolTests : IDisposable
 {
     private readonly TestHost _host = new();
     private int _built;
 
-    public PoolManagerTests() =>
+    public TemplatePoolTests() =>
         _host.Runtime.Templates.Register("X", () => { _built++; return new GameObject("X"); });
 
     public void Dispose() => _host.Dispose();
 
-    private static int Holders() => Runtime.Current.FindObjects(o => o.Name == PoolManager.HolderName).Count;
+    private static int Holders() => Runtime.Current.FindObjects(o => o.Name == TemplatePool.HolderName).Count;
 
     [Fact]
     public void WithNothingPooledRequestsBuildAndReturnsDestroy()
     {
-        PoolManager.init();
-        PoolManager.init();
+        TemplatePool.Init();
+        TemplatePool.Init();
         Assert.Equal(1, Holders());
-        var x = PoolManager.make("X");
+        var x = TemplatePool.Make("X");
         Assert.NotNull(x);
         Assert.Equal(1, _built);
-        PoolManager.killGameObject(x, false);
+        TemplatePool.Return(x, false);
         Assert.True(x!.IsDestroyed);
     }
 
     [Fact]
     public void PooledNamesHandOutSparesAndKeepTheLastAsPattern()
     {
-        PoolManager.NamesToPool.Add("X");
-        PoolManager.init();
-        var pool = PoolManager.pooledObjects[0];
+        TemplatePool.NamesToPool.Add("X");
+        TemplatePool.Init();
+        var pool = TemplatePool.PooledObjects[0];
         Assert.Equal(3, pool.Count);
         Assert.All(pool, o => Assert.Equal("X_POOL", o!.Name));
         Assert.All(pool, o => Assert.False(o!.ActiveSelf));
 
         var second = pool[1];
-        var a = PoolManager.make("X");
+        var a = TemplatePool.Make("X");
         Assert.Same(second, a);
         Assert.Equal("X", a!.Name);
         Assert.True(a.ActiveSelf);
         Assert.Null(a.Transform.Parent);
         Assert.Equal(2, pool.Count);
 
-        PoolManager.make("X");
+        TemplatePool.Make("X");
         Assert.Single(pool);
         int before = _built;
-        var copy = PoolManager.make("X");
+        var copy = TemplatePool.Make("X");
         Assert.Equal(before + 1, _built);
         Assert.Single(pool);
         Assert.NotSame(pool[0], copy);
@@ -59,38 +59,38 @@ public class PoolManagerTests : IDisposable
     [Fact]
     public void ReturnsRefillUpToTheLimitThenDestroy()
     {
-        PoolManager.NamesToPool.Add("X");
-        PoolManager.init();
-        var pool = PoolManager.pooledObjects[0];
-        var taken = PoolManager.make("X")!;
-        PoolManager.killGameObject(taken, false);
+        TemplatePool.NamesToPool.Add("X");
+        TemplatePool.Init();
+        var pool = TemplatePool.PooledObjects[0];
+        var taken = TemplatePool.Make("X")!;
+        TemplatePool.Return(taken, false);
         Assert.Equal(3, pool.Count);
         Assert.Equal("X_REPOOL", taken.Name);
         Assert.False(taken.ActiveSelf);
-        PoolManager.killGameObject(taken, false); // already pooled: nothing happens
+        TemplatePool.Return(taken, false); // already pooled: nothing happens
         Assert.Equal(3, pool.Count);
 
         var fourth = _host.Runtime.Templates.Instantiate("X")!;
-        PoolManager.killGameObject(fourth, false);
+        TemplatePool.Return(fourth, false);
         Assert.True(fourth.IsDestroyed);
 
         using var log = Log.Capture();
-        PoolManager.killGameObject(null, false);
+        TemplatePool.Return(null, false);
         Assert.True(log.Has(LogLevel.Warning, "passed a null object"));
 
         var spares = pool.ToList();
-        PoolManager.clearPools();
-        Assert.Empty(PoolManager.pooledObjects);
+        TemplatePool.ClearPools();
+        Assert.Empty(TemplatePool.PooledObjects);
         Assert.All(spares, s => Assert.True(s!.IsDestroyed));
     }
 
     [Fact]
     public void ADisabledPoolHandsOutPlaceholders()
     {
-        PoolManager.disableMe = true;
-        PoolManager.init();
+        TemplatePool.Disabled = true;
+        TemplatePool.Init();
         Assert.Equal(0, Holders());
-        Assert.Equal(PoolManager.DisabledName, PoolManager.make("X")!.Name);
+        Assert.Equal(TemplatePool.DisabledName, TemplatePool.Make("X")!.Name);
         Assert.Equal(0, _built);
     }
 }

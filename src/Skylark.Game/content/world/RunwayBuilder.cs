@@ -86,7 +86,7 @@ public static class RunwayBuilder
     {
         var m = VolumeBuilder.Trigger("Runway End Marker", BodyTrigger.TagIgnorePlane, runway.Transform.TransformPoint(new Vector3(0f, 5f, (farEnd ? 1f : -1f) * (length * 0.5f - 40f))),
             new Vector3(width, 10f, 20f), runway.Transform.Rotation);
-        m.AddComponent<LogCollision>().isReverseNo = isReverseNo;
+        m.AddComponent<RunwayEndMarker>().IsReverseNo = isReverseNo;
         return m;
     }
 
