@@ -3,6 +3,7 @@ using System.Globalization;
 using Skylark.Engine.Core;
 using Skylark.Engine.Hosting;
 using Skylark.Game.Content;
+using Skylark.Game.Dev;
 
 namespace Skylark;
 

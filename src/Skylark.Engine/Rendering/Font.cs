@@ -121,7 +121,7 @@ public sealed class Font
     private static readonly object Gate = new();
 
     /// <summary>Folder of the bundled fonts (content/fonts beside the executable).</summary>
-    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+    public static string FontFolder => Platform.ContentFolder.PathOf("fonts");
 
     public static Font Regular { get { lock (Gate) return _regular ??= LoadOrBlank(RegularFile); } }
     public static Font Bold { get { lock (Gate) return _bold ??= LoadOrBlank(BoldFile); } }

@@ -5,6 +5,7 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Content;
 using Skylark.Game.Flight;
 using Skylark.Game.Shell;
+using Skylark.Game.Dev;
 
 namespace Skylark.Game.Tests.Flight;
 

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using Skylark.Engine.Core;
 using Skylark.Game.Cockpit;
+using Skylark.Game.Flight;
 
-namespace Skylark.Game.Flight;
+namespace Skylark.Game.Dev;
 
 /// <summary>
 /// Records the live plane once per physics step (altitude, forward speed, speed ratio, engine output and

@@ -4,7 +4,7 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Flight;
 using Skylark.Game.Shell;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.Dev;
 
 /// <summary>
 /// The recorded test circuit on the airfield: the test pilot flies, the telemetry recorder logs every physics

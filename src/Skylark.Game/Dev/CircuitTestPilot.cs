@@ -3,8 +3,9 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Mathematics;
 using Skylark.Game.Cockpit;
 using Skylark.Game.Shell;
+using Skylark.Game.Flight;
 
-namespace Skylark.Game.Flight;
+namespace Skylark.Game.Dev;
 
 /// <summary>
 /// A test pilot for the test airfield. It flies only through the player's own controls (the engine button,

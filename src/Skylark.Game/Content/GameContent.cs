@@ -1,4 +1,5 @@
 using Skylark.Engine.Core;
+using Skylark.Game.Dev;
 
 namespace Skylark.Game.Content;
 

@@ -4,7 +4,7 @@ using Skylark.Engine.Input;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.UI;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.Dev;
 
 /// <summary>
 /// The widget gallery (--scene gallery): every UI widget kind, markup samples, tweens, a slider, a progress

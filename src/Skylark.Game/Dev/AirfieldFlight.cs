@@ -1,8 +1,9 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Content;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.Dev;
 
 /// <summary>
 /// Starts a flight on the test airfield the way the level manager starts a level, without a level: it marks

@@ -41,10 +41,3 @@ public static class GameSounds
         }
     }
 }
-
-/// <summary>Where the game's data files are: the content folder beside the executable.</summary>
-public static class GameAssets
-{
-    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
-    public static string PathOf(params string[] parts) => Path.Combine([Root, .. parts]);
-}

@@ -3,7 +3,7 @@ using Skylark.Engine.Mathematics;
 using Skylark.Game.Flight;
 using Skylark.Game.Shell;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.Flight;
 
 /// <summary>Turns a propeller with the engine: idling when it runs, faster with output, winding down when stopped.</summary>
 public class PropellerSpin : Behaviour

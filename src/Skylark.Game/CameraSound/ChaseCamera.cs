@@ -3,7 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Mathematics;
 using Skylark.Game.Flight;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.CameraSound;
 
 /// <summary>A development camera that trails the plane from behind and to its left, smoothed, looking at it.</summary>
 public class ChaseCamera : Behaviour

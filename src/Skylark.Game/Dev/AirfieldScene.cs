@@ -8,8 +8,10 @@ using Skylark.Game.Content.World;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
+using Skylark.Game.Content;
+using Skylark.Game.CameraSound;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.Dev;
 
 /// <summary>
 /// The test airfield (--scene airfield): a paved runway on grass, a hangar and a tower, a lake, a landing

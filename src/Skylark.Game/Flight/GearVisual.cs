@@ -2,7 +2,7 @@ using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Game.Flight;
 
-namespace Skylark.Game.Content;
+namespace Skylark.Game.Flight;
 
 /// <summary>Draws the landing gear folding up into its pods and nose bay, and back down, over a second.</summary>
 public class GearVisual : Behaviour
