@@ -9,8 +9,7 @@ namespace Skylark.Game.CameraSound;
 /// </summary>
 public class FollowCamera : Behaviour
 {
-    public static FollowCamera? Instance;
-    static FollowCamera() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static FollowCamera? Instance => Singleton<FollowCamera>.Instance;
 
     public Camera? SelfCamera;
     public Transform? CameraPlaneForwardPosition;
@@ -24,7 +23,7 @@ public class FollowCamera : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singleton<FollowCamera>.Claim(this);
         _menuPosition = Transform.Position;
         _menuRotation = Transform.Rotation;
     }
@@ -55,4 +54,6 @@ public class FollowCamera : Behaviour
         Transform.Position = CameraPlaneFirstPersonPosition!.Position;
         Transform.Rotation = CameraPlaneFirstPersonPosition.Rotation;
     }
+
+    protected override void OnDestroy() => Singleton<FollowCamera>.Release(this);
 }

@@ -13,14 +13,13 @@ namespace Skylark.Game.CameraSound;
 /// </summary>
 public class SoundHandler : Behaviour
 {
-    public static SoundHandler? Instance;
+    public static SoundHandler? Instance => Singleton<SoundHandler>.Instance;
     public static List<AudioSource?>? Sources;
     public static List<AudioSource?>? ChatterSources;
     public static bool IsAudioMuted;
 
     static SoundHandler() => Runtime.RegisterStaticReset(() =>
     {
-        Instance = null;
         Sources = null;
         ChatterSources = null;
         IsAudioMuted = false;
@@ -58,7 +57,7 @@ public class SoundHandler : Behaviour
     public AudioClip? ThunderClip;
     public AudioClip? Thunder2Clip;
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => Singleton<SoundHandler>.Claim(this);
 
     protected override void Update()
     {
@@ -185,4 +184,6 @@ public class SoundHandler : Behaviour
         if (Sources != null) foreach (var s in Sources) if (s.Alive()) s!.Stop();
         if (ChatterSources != null) foreach (var s in ChatterSources) if (s.Alive()) s!.Stop();
     }
+
+    protected override void OnDestroy() => Singleton<SoundHandler>.Release(this);
 }

@@ -10,7 +10,7 @@ namespace Skylark.Game.Cockpit;
 /// </summary>
 public class ControlInput : Behaviour
 {
-    public static ControlInput? Instance;
+    public static ControlInput? Instance => Singleton<ControlInput>.Instance;
     public static bool UpPressed, DownPressed, LeftPressed, RightPressed;
     public static float VerticalAmount, HorizontalAmount;
     public static bool IsForwardGear = true;
@@ -18,14 +18,13 @@ public class ControlInput : Behaviour
 
     static ControlInput() => Runtime.RegisterStaticReset(() =>
     {
-        Instance = null;
         UpPressed = DownPressed = LeftPressed = RightPressed = false;
         VerticalAmount = HorizontalAmount = 0f;
         IsForwardGear = true;
         ThrottleDown = false;
     });
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<ControlInput>.Claim(this);
 
     /// <summary>Forward (true) or reverse driving gear; only on the ground.</summary>
     public static void SetGear(bool state)
@@ -45,4 +44,6 @@ public class ControlInput : Behaviour
     {
         if (Instance != null) ClearMessages();
     }
+
+    protected override void OnDestroy() => Singleton<ControlInput>.Release(this);
 }

@@ -5,10 +5,11 @@ namespace Skylark.Game.Cockpit;
 /// <summary>The on-screen joystick. Its drag handling comes with the cockpit; the level manager centres it.</summary>
 public class OnScreenJoystick : Behaviour
 {
-    public static OnScreenJoystick? Instance;
-    static OnScreenJoystick() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static OnScreenJoystick? Instance => Singleton<OnScreenJoystick>.Instance;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<OnScreenJoystick>.Claim(this);
 
     public void ResetPosition() { }
+
+    protected override void OnDestroy() => Singleton<OnScreenJoystick>.Release(this);
 }

@@ -30,7 +30,7 @@ public class BodyTrigger : Behaviour
     /// <summary>Forward speed from which touching the ground is a crash rather than taxiing.</summary>
     public const float GroundCrashSpeed = 50f;
 
-    public static BodyTrigger? Instance;
+    public static BodyTrigger? Instance => Singleton<BodyTrigger>.Instance;
     /// <summary>The level is completed: the flight model and the crash rules stand down.</summary>
     public static bool LevelFinished;
     public static bool Started = true;
@@ -39,7 +39,6 @@ public class BodyTrigger : Behaviour
 
     static BodyTrigger() => Runtime.RegisterStaticReset(() =>
     {
-        Instance = null;
         LevelFinished = false;
         Started = true;
         CurrentTrigger = null;
@@ -55,7 +54,7 @@ public class BodyTrigger : Behaviour
     public bool NeedToReverse { get; set; }
 
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<BodyTrigger>.Claim(this);
 
     protected override void Start()
     {
@@ -166,7 +165,7 @@ public class BodyTrigger : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton<BodyTrigger>.Release(this);
         if (CurrentTrigger == this) CurrentTrigger = null;
     }
 }

@@ -22,8 +22,7 @@ namespace Skylark.Game.Flight;
 /// </summary>
 public partial class PlaneController : Behaviour
 {
-    public static PlaneController? Instance;
-    static PlaneController() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static PlaneController? Instance => Singleton<PlaneController>.Instance;
 
     public List<float> TimeArray = [];
     public float TimeAllowed { get; set; }
@@ -104,7 +103,7 @@ public partial class PlaneController : Behaviour
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        Singleton<PlaneController>.Claim(this);
         VehiclePos = 0f;
         if (PlaneCamera != null)
         {
@@ -138,8 +137,7 @@ public partial class PlaneController : Behaviour
         if (!LevelSelected)
         {
             // A plane left in a scene before any level was picked is a stray.
-            Instance = null;
-            Destroy(Transform.Parent?.GameObject ?? GameObject);
+                Destroy(Transform.Parent?.GameObject ?? GameObject);
             return;
         }
         if (Body != null) Body.Constraints = RigidbodyConstraints.FreezeAll;
@@ -167,7 +165,7 @@ public partial class PlaneController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton<PlaneController>.Release(this);
     }
 
     /// <summary>Places the plane, or with <paramref name="parent"/> the object it hangs under.</summary>

@@ -14,8 +14,7 @@ namespace Skylark.Game.Missions;
 /// </summary>
 public class InGameMenu : Behaviour
 {
-    public static InGameMenu? Instance;
-    static InGameMenu() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static InGameMenu? Instance => Singleton<InGameMenu>.Instance;
 
     public GameObject? BriefScreen;
     public UiLabel? BriefTitle;
@@ -35,7 +34,7 @@ public class InGameMenu : Behaviour
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        Singleton<InGameMenu>.Claim(this);
     }
 
     public void ClearMe()
@@ -109,4 +108,6 @@ public class InGameMenu : Behaviour
     }
 
     public void OnRestart() => LevelManager.Instance?.RestartLevel(GameState.Instance?.TotalChainCrashes ?? 0);
+
+    protected override void OnDestroy() => Singleton<InGameMenu>.Release(this);
 }

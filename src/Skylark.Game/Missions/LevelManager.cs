@@ -16,8 +16,7 @@ namespace Skylark.Game.Missions;
 /// </summary>
 public class LevelManager : Behaviour
 {
-    public static LevelManager? Instance;
-    static LevelManager() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static LevelManager? Instance => Singleton<LevelManager>.Instance;
 
     public const int LastLevel = 20;
     public const string KeyHighestUnlocked = "HighestUnlockedLevel";
@@ -57,7 +56,7 @@ public class LevelManager : Behaviour
             Log.Warning("Multiple LevelManager scripts have been initiated!", this);
             Destroy(this);
         }
-        else Instance = this;
+        else Singleton<LevelManager>.Claim(this);
         TotalLevels = LevelLocks.Count;
     }
 
@@ -76,7 +75,7 @@ public class LevelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton<LevelManager>.Release(this);
     }
 
     public void ShowLogbook()

@@ -9,8 +9,7 @@ namespace Skylark.Game.Missions;
 /// </summary>
 public class LogbookScroller : Behaviour
 {
-    public static LogbookScroller? Instance;
-    static LogbookScroller() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static LogbookScroller? Instance => Singleton<LogbookScroller>.Instance;
 
     /// <summary>Coasting slows by this many layout units per frame-second per second.</summary>
     public const float CoastDecay = 900f;
@@ -24,11 +23,11 @@ public class LogbookScroller : Behaviour
 
     public float Scroll => Container == null ? 0f : Container.LocalPosition.Y - Top;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<LogbookScroller>.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton<LogbookScroller>.Release(this);
     }
 
     public void SetScrollPos(int LevelID)

@@ -5,8 +5,7 @@ namespace Skylark.Game.Missions;
 /// <summary>The intro menu: the title screen with its way into the logbook. Its options screen comes with the menus.</summary>
 public class MainMenu : Behaviour
 {
-    public static MainMenu? Instance;
-    static MainMenu() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static MainMenu? Instance => Singleton<MainMenu>.Instance;
 
     public GameObject? OptionsScreen;
 
@@ -18,7 +17,7 @@ public class MainMenu : Behaviour
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        Singleton<MainMenu>.Claim(this);
     }
 
     public void ShowLevelSelect()
@@ -31,4 +30,6 @@ public class MainMenu : Behaviour
     public void ShowOptionsScreen() => OptionsScreen?.SetActive(true);
     public void HideOptionsScreen() => OptionsScreen?.SetActive(false);
     public void ToggleOptionsScreen(bool state) => OptionsScreen?.SetActive(state);
+
+    protected override void OnDestroy() => Singleton<MainMenu>.Release(this);
 }

@@ -12,8 +12,7 @@ namespace Skylark.Game.Missions;
 /// </summary>
 public class MessageDisplay : Behaviour
 {
-    public static MessageDisplay? Instance;
-    static MessageDisplay() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static MessageDisplay? Instance => Singleton<MessageDisplay>.Instance;
 
     public const float NormalFixedStep = 0.025f;
 
@@ -31,11 +30,11 @@ public class MessageDisplay : Behaviour
     public float TimeSinceLastStatus { get; set; }
     public int CurrentPriority;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<MessageDisplay>.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton<MessageDisplay>.Release(this);
     }
 
     protected override void Update()

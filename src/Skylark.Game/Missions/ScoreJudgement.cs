@@ -5,10 +5,11 @@ namespace Skylark.Game.Missions;
 /// <summary>The pilot report. Judging the flight comes with the missions; until then a completed flight reports no rating.</summary>
 public class ScoreJudgement : Behaviour
 {
-    public static ScoreJudgement? Instance;
-    static ScoreJudgement() => Runtime.RegisterStaticReset(() => Instance = null);
+    public static ScoreJudgement? Instance => Singleton<ScoreJudgement>.Instance;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<ScoreJudgement>.Claim(this);
 
     public void GeneratePilotReport() { }
+
+    protected override void OnDestroy() => Singleton<ScoreJudgement>.Release(this);
 }

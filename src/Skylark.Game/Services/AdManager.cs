@@ -5,12 +5,13 @@ namespace Skylark.Game.Services;
 /// <summary>The banner and interstitial adverts. The local promotion provider comes with the services.</summary>
 public class AdManager : Behaviour
 {
-    public static AdManager? INSTANCE;
-    static AdManager() => Runtime.RegisterStaticReset(() => INSTANCE = null);
+    public static AdManager? Instance => Singleton<AdManager>.Instance;
 
     public bool BannerShown { get; private set; }
 
-    protected override void Awake() => INSTANCE = this;
+    protected override void Awake() => Singleton<AdManager>.Claim(this);
+
+    protected override void OnDestroy() => Singleton<AdManager>.Release(this);
 
     public void ShowBannerAd() => BannerShown = true;
     public void HideBanner() => BannerShown = false;

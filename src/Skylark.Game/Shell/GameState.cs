@@ -18,8 +18,8 @@ namespace Skylark.Game.Shell;
 /// </summary>
 public class GameState : Behaviour
 {
-    public static GameState? Instance;
-    static GameState() => Runtime.RegisterStaticReset(() => { Instance = null; s_created = false; });
+    public static GameState? Instance => Singleton<GameState>.Instance;
+    static GameState() => Runtime.RegisterStaticReset(() => s_created = false);
 
     public enum SaveDataKind { SavedData_Plane = 0, SavedData_Level = 1, SavedData_Coins = 2, SavedData_Settings = 3, SavedData_Analytics = 4, SavedData_IABInventory = 5 }
 
@@ -84,7 +84,7 @@ public class GameState : Behaviour
         {
             s_created = true;
             Created = true;
-            Instance = this;
+            Singleton<GameState>.Claim(this);
             DontDestroyOnLoad(GameObject);
             TemplatePool.Init();
         }
@@ -182,7 +182,7 @@ public class GameState : Behaviour
         MainMenu.Instance?.HideOptionsScreen();
         if (!DisableAds)
         {
-            AdManager.INSTANCE?.ShowBannerAd();
+            AdManager.Instance?.ShowBannerAd();
             PlaceholderBanner.Instance?.ShowBanner();
         }
     }
@@ -209,6 +209,8 @@ public class GameState : Behaviour
         if (ControlInput.Instance == null) return;
         ControlInput.Instance.ClearMe();
         InGameMenu.Instance?.ClearMe();
-        AdManager.INSTANCE?.ShowBannerAd();
+        AdManager.Instance?.ShowBannerAd();
     }
+
+    protected override void OnDestroy() => Singleton<GameState>.Release(this);
 }
