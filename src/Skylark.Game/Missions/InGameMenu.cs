@@ -39,7 +39,7 @@ public class InGameMenu : Behaviour
 
     public void ClearMe()
     {
-        AdManager.INSTANCE?.HideBanner();
+        AdManager.Instance?.HideBanner();
         WinScreen?.SetActive(false);
         FailScreen?.SetActive(false);
         BriefScreen?.SetActive(false);

@@ -81,7 +81,7 @@ public class LevelManager : Behaviour
     public void ShowLogbook()
     {
         CrossPromotionManager.Instance?.ResetMainBanners();
-        AdManager.INSTANCE?.ShowBannerAd();
+        AdManager.Instance?.ShowBannerAd();
         ClearLevel(false);
         GameObject.SetActive(true);
         UpdateValues();
@@ -171,7 +171,7 @@ public class LevelManager : Behaviour
             BriefedLevelShowsInterstitial = interstitialOnLoad;
             InGameMenu.Instance?.ShowBriefScreen(inLevel);
             GameObject.SetActive(false);
-            AdManager.INSTANCE?.ShowBannerAd();
+            AdManager.Instance?.ShowBannerAd();
             return;
         }
         StoredLastHighlighted = -1;
@@ -182,7 +182,7 @@ public class LevelManager : Behaviour
             WaitingForAd = true;
             ClearLevel(false);
         }
-        AdManager.INSTANCE?.HideBanner();
+        AdManager.Instance?.HideBanner();
         LoadingScreenRoot?.SetActive(true);
         var p = GameState.Instance;
         if (p != null)
@@ -240,7 +240,7 @@ public class LevelManager : Behaviour
         FollowCamera.Instance?.SetMenuMode(false);
         FollowCamera.Instance?.HidePlaneModel();
         MessageDisplay.Instance?.StopAll();
-        AdManager.INSTANCE?.HideBanner();
+        AdManager.Instance?.HideBanner();
         if (GameState.Instance != null) GameState.Instance.ToastTimer = 1;
         string key = AttemptsKey(CurrentLevel);
         StoredSettings.SetInt(key, StoredSettings.GetInt(key, 0) + 1);

@@ -28,12 +28,12 @@ public class LoadingScreen : Behaviour
         if (levels.WaitingForAd)
         {
             float waited = 0f;
-            while (waited < MaxAdvertWait && !(AdManager.INSTANCE?.IsInterstitialReady() ?? false))
+            while (waited < MaxAdvertWait && !(AdManager.Instance?.IsInterstitialReady() ?? false))
             {
                 waited += Time.UnscaledDeltaTime;
                 yield return null;
             }
-            if (AdManager.INSTANCE?.IsInterstitialReady() ?? false) AdManager.INSTANCE.ShowInterstitial();
+            if (AdManager.Instance?.IsInterstitialReady() ?? false) AdManager.Instance.ShowInterstitial();
         }
         levels.AdLoadingComplete();
     }
