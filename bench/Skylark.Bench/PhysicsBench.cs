@@ -13,6 +13,8 @@ namespace Skylark.Bench;
 /// </summary>
 public static class PhysicsBench
 {
+    private const int PlaneLayer = 8, TerrainLayer = 10;
+
     private const int Cells = 224;          // 224 × 224 quads = 100 352 triangles
     private const int ChunkCells = 28;      // 8 × 8 chunks
     private const float CellSize = 10f;
@@ -87,7 +89,7 @@ public static class PhysicsBench
                         idx[k++] = a; idx[k++] = c; idx[k++] = b; // (b − a) × (c − a) up
                         idx[k++] = b; idx[k++] = c; idx[k++] = d;
                     }
-                var chunk = new GameObject($"terrain {cx},{cz}") { Layer = Layers.Terrain, Tag = "Ground" };
+                var chunk = new GameObject($"terrain {cx},{cz}") { Layer = TerrainLayer, Tag = "Ground" };
                 chunk.Transform.Position = origin;
                 chunk.AddComponent<MeshCollider>().SetMesh(verts, idx);
                 total += idx.Length / 3;
@@ -97,10 +99,10 @@ public static class PhysicsBench
 
     private static Pilot BuildPlane(Vector3 at)
     {
-        var root = new GameObject("plane") { Layer = Layers.Motorcycle };
+        var root = new GameObject("plane") { Layer = PlaneLayer };
         root.Transform.Position = at;
         root.AddComponent<BoxCollider>().Size = new Vector3(3, 1, 6);
-        var trigger = new GameObject("body trigger", root.Transform) { Layer = Layers.Motorcycle };
+        var trigger = new GameObject("body trigger", root.Transform) { Layer = PlaneLayer };
         var t = trigger.AddComponent<BoxCollider>();
         t.Size = new Vector3(3.2f, 1.2f, 6.2f);
         t.IsTrigger = true;
@@ -109,7 +111,7 @@ public static class PhysicsBench
         var wheels = new List<WheelCollider>();
         foreach (var p in new[] { new Vector3(0, -0.6f, 2.5f), new Vector3(-1.4f, -0.6f, -1f), new Vector3(1.4f, -0.6f, -1f) })
         {
-            var w = new GameObject("wheel", root.Transform) { Layer = Layers.Motorcycle };
+            var w = new GameObject("wheel", root.Transform) { Layer = PlaneLayer };
             w.Transform.LocalPosition = p;
             var wc = w.AddComponent<WheelCollider>();
             wc.Radius = 0.3f;
@@ -129,7 +131,7 @@ public static class PhysicsBench
         public int GroundedSteps, AirborneSteps, Steps;
         public bool OnWheels;
         public float MaxAltitude;
-        private readonly int _ground = 1 << Layers.Terrain;
+        private readonly int _ground = 1 << TerrainLayer;
 
         protected override void FixedUpdate()
         {

@@ -47,19 +47,16 @@ public sealed class TemplateRegistry
     }
 }
 
-/// <summary>Layer names (0–31). "Default" is 0; the game adds its own with <see cref="Define"/>.</summary>
+/// <summary>
+/// Layer names (0–31). The engine names the layers it uses itself ("Default" 0, "TransparentFX", "Ignore Raycast",
+/// "UI"); the game names its own with <see cref="Define"/>.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
-    public const int Water = 4;
     public const int UI = 5;
-    public const int Motorcycle = 8;
-    public const int Buildings = 9;
-    public const int Terrain = 10;
-    public const int Cockpit = 11;
-    public const int Effects = 12;
 
     private static readonly string[] Names = new string[32];
 
@@ -68,13 +65,7 @@ public static class Layers
         Define(Default, "Default");
         Define(TransparentFX, "TransparentFX");
         Define(IgnoreRaycast, "Ignore Raycast");
-        Define(Water, "Water");
         Define(UI, "UI");
-        Define(Motorcycle, "Motorcycle");
-        Define(Buildings, "Buildings");
-        Define(Terrain, "Terrain");
-        Define(Cockpit, "Cockpit");
-        Define(Effects, "Effects");
     }
 
     public static void Define(int layer, string name)

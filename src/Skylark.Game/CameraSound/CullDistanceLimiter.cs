@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Engine.Rendering;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.CameraSound;
 
@@ -20,7 +21,7 @@ public class CullDistanceLimiter : Behaviour
         }
         var distances = new float[32];
         distances[Layers.Default] = CullRangeAmount;
-        distances[Layers.Buildings] = CullRangeAmount;
+        distances[GameLayers.Buildings] = CullRangeAmount;
         SelfCamera.LayerCullDistances = distances;
     }
 }

@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Engine.Rendering;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.CameraSound;
 
@@ -33,7 +34,7 @@ public class FollowCamera : Behaviour
         MenuMode = state;
         // In flight the camera sits in the plane, so it does not draw the plane's own layer.
         if (SelfCamera != null)
-            SelfCamera.CullingMask = state ? SelfCamera.CullingMask | (1 << Layers.Motorcycle) : SelfCamera.CullingMask & ~(1 << Layers.Motorcycle);
+            SelfCamera.CullingMask = state ? SelfCamera.CullingMask | (1 << GameLayers.Plane) : SelfCamera.CullingMask & ~(1 << GameLayers.Plane);
         if (state)
         {
             Transform.Position = _menuPosition;

@@ -1,6 +1,8 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Dev;
 
+using Skylark.Game.Shell;
+
 namespace Skylark.Game.Content;
 
 /// <summary>
@@ -23,6 +25,7 @@ public static class GameContent
 
     public static void Install(Runtime rt)
     {
+        GameLayers.Define();
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
         PlaneTemplate.Register(rt);

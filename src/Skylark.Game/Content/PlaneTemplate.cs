@@ -5,6 +5,7 @@ using Skylark.Engine.Mathematics;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Game.Flight;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Content;
 
@@ -42,9 +43,9 @@ public static class PlaneTemplate
     /// <summary>Height of the fuselage centre line above the ground when the plane stands on its wheels.</summary>
     public static float StandingHeight => -WheelMounts[0].Y + WheelRadius + PlaneController.TargDistMax * 0.5f;
 
-    public static int GroundLayers => (1 << Layers.Default) | (1 << Layers.Water) | (1 << Layers.Buildings) | (1 << Layers.Terrain);
+    public static int GroundLayers => (1 << Layers.Default) | (1 << GameLayers.Water) | (1 << GameLayers.Buildings) | (1 << GameLayers.Terrain);
     /// <summary>Wheels roll on land only: on water they sink and their checks crash the plane.</summary>
-    public static int WheelLayers => (1 << Layers.Default) | (1 << Layers.Buildings) | (1 << Layers.Terrain);
+    public static int WheelLayers => (1 << Layers.Default) | (1 << GameLayers.Buildings) | (1 << GameLayers.Terrain);
 
     public static void Register(Runtime rt) => rt.Templates.Register(Name, Build);
 
@@ -146,7 +147,7 @@ public static class PlaneTemplate
         };
         root.AddComponent(plane);
 
-        SetLayer(root.Transform, Layers.Motorcycle);
+        SetLayer(root.Transform, GameLayers.Plane);
         return root;
     }
 

@@ -4,6 +4,7 @@ using Skylark.Engine.Rendering;
 using Skylark.Game.Content.World;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Content;
 
@@ -24,7 +25,7 @@ public static class StandInTemplates
         if (!rt.Templates.Contains("NewPlane"))
             rt.Templates.Register("NewPlane", () =>
             {
-                var plane = new GameObject("NewPlane") { Layer = Layers.Motorcycle };
+                var plane = new GameObject("NewPlane") { Layer = GameLayers.Plane };
                 plane.AddComponent<PlaneController>();
                 return plane;
             });

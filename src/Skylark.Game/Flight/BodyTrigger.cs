@@ -156,7 +156,7 @@ public class BodyTrigger : Behaviour
         if (state != null && state.LastCrashReason != CrashReason.RoughLanding)
             state.LastCrashReason = CrashReason.Collision;
         var sounds = SoundHandler.Instance;
-        bool water = ObjectHit != null && ObjectHit.Layer == Layers.Water;
+        bool water = ObjectHit != null && ObjectHit.Layer == GameLayers.Water;
         SoundHandler.PlayClip(water ? sounds?.CrashWaterClip : sounds?.CrashClip, true, false, 1f);
         LevelManager.Instance?.LevelCrash();
     }

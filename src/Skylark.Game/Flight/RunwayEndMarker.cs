@@ -4,6 +4,7 @@ using Skylark.Engine.Physics;
 using Skylark.Engine.Platform;
 using Skylark.Game.Cockpit;
 using Skylark.Game.Missions;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Flight;
 
@@ -16,7 +17,7 @@ public class RunwayEndMarker : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (HasActivated || other.GameObject.Layer != Layers.Motorcycle) return;
+        if (HasActivated || other.GameObject.Layer != GameLayers.Plane) return;
         if (PlaneController.Instance is not { OnGround: true }) return;
         HasActivated = true;
         int level = LevelManager.Instance?.CurrentLevel ?? 0;

@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Flight;
 
@@ -8,6 +9,6 @@ public class WheelWaterCheck : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer == Layers.Water) BodyTrigger.Instance?.Crash(other.GameObject);
+        if (other.GameObject.Layer == GameLayers.Water) BodyTrigger.Instance?.Crash(other.GameObject);
     }
 }

@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Missions;
 
@@ -15,7 +16,7 @@ public class MessageTrigger : Behaviour
 
     protected override void Start()
     {
-        PlayerLayer = Layers.NameToLayer("Motorcycle");
+        PlayerLayer = GameLayers.Plane;
         if (PlayerLayer < 0)
         {
             Log.Warning("Failed to find the Motorcycle layer in your scene!", this);

@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Missions;
 
@@ -10,7 +11,7 @@ public class ToastTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer != Layers.Motorcycle) return;
+        if (other.GameObject.Layer != GameLayers.Plane) return;
         ToastMessage = ToastMessage.Replace("\\n", "\n");
         Destroy(GameObject);
     }

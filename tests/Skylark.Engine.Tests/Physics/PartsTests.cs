@@ -40,10 +40,10 @@ public class PartsTests
         using (var s = new PhysicsScene())
         {
             s.Ground();
-            Skylark.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Water, Layers.Motorcycle);
+            Skylark.Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.Water, TestLayers.Plane);
         }
         using var fresh = new PhysicsScene();
-        Assert.False(Skylark.Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.Water, Layers.Motorcycle));
+        Assert.False(Skylark.Engine.Physics.Physics.GetIgnoreLayerCollision(TestLayers.Water, TestLayers.Plane));
         Assert.False(Skylark.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
     }
 

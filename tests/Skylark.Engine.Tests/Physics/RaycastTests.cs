@@ -14,17 +14,17 @@ public class RaycastTests
     private static void Stack(PhysicsScene s)
     {
         s.Ground();
-        s.Box("water", new Vector3(0, 1.5f, 0), new Vector3(10, 1, 10), layer: Layers.Water, tag: "Water");
+        s.Box("water", new Vector3(0, 1.5f, 0), new Vector3(10, 1, 10), layer: TestLayers.Water, tag: "Water");
         s.Box("zone", new Vector3(0, 5, 0), new Vector3(10, 2, 10), trigger: true);
-        s.Box("roof", new Vector3(0, 9.5f, 0), new Vector3(10, 1, 10), layer: Layers.Buildings);
+        s.Box("roof", new Vector3(0, 9.5f, 0), new Vector3(10, 1, 10), layer: TestLayers.Buildings);
     }
 
     [Theory]
     [InlineData(20f, Physics.DefaultRaycastLayers, "roof", 10f)]
     [InlineData(9.5f, Physics.DefaultRaycastLayers, null, 0f)]                        // too short to reach the roof
-    [InlineData(20f, ~(1 << Layers.Buildings), "water", 18f)]                        // the trigger is passed through
-    [InlineData(20.5f, ~((1 << Layers.Buildings) | (1 << Layers.Water)), "ground", 20f)]
-    [InlineData(20f, 1 << Layers.Water, "water", 18f)]
+    [InlineData(20f, ~(1 << TestLayers.Buildings), "water", 18f)]                        // the trigger is passed through
+    [InlineData(20.5f, ~((1 << TestLayers.Buildings) | (1 << TestLayers.Water)), "ground", 20f)]
+    [InlineData(20f, 1 << TestLayers.Water, "water", 18f)]
     [InlineData(20f, 0, null, 0f)]
     public void Ray_casts_honour_the_mask_and_the_length_and_return_the_nearest_solid_hit(float maxDistance, int mask, string? expected, float distance)
     {

@@ -108,13 +108,13 @@ public class TriggerTests
         var (zone, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
         var wall = s.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
         var (mover, log) = Mover(s);
-        mover.Layer = Layers.Motorcycle;
+        mover.Layer = TestLayers.Plane;
         if (how == Ignore.Pair)
         {
             Physics.IgnoreCollision(mover.GetComponent<Collider>()!, zone.GetComponent<Collider>()!);
             Physics.IgnoreCollision(mover.GetComponent<Collider>()!, wall.GetComponent<Collider>()!);
         }
-        else Physics.IgnoreLayerCollision(Layers.Motorcycle, Layers.Default);
+        else Physics.IgnoreLayerCollision(TestLayers.Plane, Layers.Default);
 
         s.Steps(60);
 

@@ -35,10 +35,10 @@ public class CullingTests : IDisposable
     [InlineData(Layers.Default, 100f, true, 0f, true)]
     [InlineData(Layers.Default, 1200f, true, 0f, false)]   // past the far clip
     [InlineData(Layers.Default, 100f, false, 0f, false)]   // layer not in the mask
-    [InlineData(Layers.Buildings, 40f, true, 50f, true)]
-    [InlineData(Layers.Buildings, 60f, true, 50f, false)]  // past its layer's cull distance
-    [InlineData(Layers.Buildings, 800f, true, 5000f, true)] // a cull distance beyond the far clip changes nothing
-    [InlineData(Layers.Buildings, 1200f, true, 5000f, false)]
+    [InlineData(TestLayers.Buildings, 40f, true, 50f, true)]
+    [InlineData(TestLayers.Buildings, 60f, true, 50f, false)]  // past its layer's cull distance
+    [InlineData(TestLayers.Buildings, 800f, true, 5000f, true)] // a cull distance beyond the far clip changes nothing
+    [InlineData(TestLayers.Buildings, 1200f, true, 5000f, false)]
     public void Culling_mask_and_per_layer_distances_decide_what_is_drawn(int layer, float distance, bool inMask, float cullDistance, bool drawn)
     {
         var r = Box(new Vector3(0, 0, distance), layer);
@@ -59,7 +59,7 @@ public class CullingTests : IDisposable
         var off = Box(new Vector3(0, 0, 10f));
         off.Enabled = false;
         var d = new float[32];
-        d[Layers.Buildings] = 50f; // only buildings are limited
+        d[TestLayers.Buildings] = 50f; // only buildings are limited
         _cam.LayerCullDistances = d;
         _t.Step();
         Assert.True(near.IsVisible);

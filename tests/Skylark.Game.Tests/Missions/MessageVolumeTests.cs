@@ -2,6 +2,7 @@ using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Game.Missions;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Tests.Missions;
 
@@ -36,7 +37,7 @@ public class MessageVolumeTests
         Flyer(Layers.Default, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
         t.Host.StepSeconds(1.5);
         Assert.False(msg.Triggered); // not the plane
-        var plane = Flyer(Layers.Motorcycle, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
+        var plane = Flyer(GameLayers.Plane, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
         t.Host.StepSeconds(1.5);
         Assert.True(msg.Triggered);
         Assert.Equal("Line one\nline two", msg.Message);
@@ -52,7 +53,7 @@ public class MessageVolumeTests
         using var t = new TestHost();
         var toast = Volume<ToastTrigger>(Vector3.Zero);
         toast.ToastMessage = "a\\nb";
-        Flyer(Layers.Motorcycle, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
+        Flyer(GameLayers.Plane, new Vector3(0, 0, -6), new Vector3(0, 0, 10));
         t.Host.StepSeconds(1.5);
         Assert.True(toast.IsDestroyed);
         Assert.Equal("a\nb", toast.ToastMessage);

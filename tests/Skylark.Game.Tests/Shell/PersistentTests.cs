@@ -18,7 +18,7 @@ public class GameStateTests
         Assert.Equal("HIGH", p.CurQualityLevel);
         Assert.Equal(2, QualitySettings.Level);
         Assert.Equal(20000f, p.MainCamera!.FarClip);
-        Assert.Equal(7000f, p.MainCamera.LayerCullDistances[Layers.Buildings]);
+        Assert.Equal(7000f, p.MainCamera.LayerCullDistances[GameLayers.Buildings]);
         Assert.False(p.Analogue || p.Accelerometer);
         Assert.True(p.NeverCompletedLevelWithJoystick);
         Assert.Equal(1, w.Settings.GetInt(GameState.KeySoundEnabled));

@@ -3,6 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Game.Content;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Content.World;
 
@@ -41,7 +42,7 @@ public static class BuildingBuilder
 
     private static GameObject Solid(string name, Vector3 ground, Vector3 size, float heading)
     {
-        var obj = new GameObject(name) { Layer = Layers.Buildings };
+        var obj = new GameObject(name) { Layer = GameLayers.Buildings };
         obj.Transform.Position = ground;
         obj.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0f, heading, 0f);
         var box = obj.AddComponent<BoxCollider>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Content.World;
 
@@ -44,7 +45,7 @@ public static class TerrainBuilder
         mesh.RecalculateNormals();
         mesh.MarkChanged();
 
-        var obj = new GameObject(name) { Tag = GroundTag, Layer = Layers.Terrain };
+        var obj = new GameObject(name) { Tag = GroundTag, Layer = GameLayers.Terrain };
         obj.Transform.Position = centre;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

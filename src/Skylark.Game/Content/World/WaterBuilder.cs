@@ -3,6 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
 using Skylark.Game.Flight;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Content.World;
 
@@ -15,7 +16,7 @@ public static class WaterBuilder
 {
     public static GameObject Lake(string name, Vector3 surfaceCentre, float width, float length, float depth = 4f)
     {
-        var obj = new GameObject(name) { Tag = BodyTrigger.TagWater, Layer = Layers.Water };
+        var obj = new GameObject(name) { Tag = BodyTrigger.TagWater, Layer = GameLayers.Water };
         obj.Transform.Position = surfaceCentre;
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -depth * 0.5f, 0f);
