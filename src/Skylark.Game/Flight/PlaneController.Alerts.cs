@@ -101,7 +101,7 @@ public partial class PlaneController
             if (LowAltitudeWarningOn)
             {
                 CockpitLightManager.Instance?.SetLight("lowalt", false);
-                MessageDisplay.Instance?.HideStatus(3, true);
+                MessageDisplay.Instance?.HideStatus(3);
                 SoundHandler.PlayClip(sounds?.PullUpClip, false, false, 1f);
                 LowAltitudeWarningOn = false;
             }
@@ -122,7 +122,7 @@ public partial class PlaneController
                 {
                     CabinPressureWarningOn = false;
                     CockpitLightManager.Instance?.SetLight("highalt", false);
-                    MessageDisplay.Instance?.HideStatus(0, true);
+                    MessageDisplay.Instance?.HideStatus(0);
                 }
                 TerrainCheck(dt, mayAnnounce);
             }
@@ -145,7 +145,7 @@ public partial class PlaneController
         {
             FastDescentWarningOn = false;
             SoundHandler.PlayClip(sounds?.AlarmClip, false, false, 1f);
-            MessageDisplay.Instance?.HideStatus(15, true);
+            MessageDisplay.Instance?.HideStatus(15);
         }
     }
 
@@ -165,7 +165,7 @@ public partial class PlaneController
             {
                 TerrainWarningOn = false;
                 SoundHandler.PlayClip(SoundHandler.Instance?.TerrainClip, false, false, 1f);
-                MessageDisplay.Instance?.HideStatus(2, true);
+                MessageDisplay.Instance?.HideStatus(2);
             }
             return;
         }
@@ -181,7 +181,7 @@ public partial class PlaneController
     /// <summary>A warning on the bottom line until removed; it holds off the next one for a while.</summary>
     private void Warn(string text, int priority)
     {
-        MessageDisplay.Instance?.DisplayMsg(text, false, false, 0f, priority);
+        MessageDisplay.Instance?.ShowStatus(text, 0f, priority);
         WarningCooldown = AnnounceCooldown;
     }
 
@@ -192,7 +192,7 @@ public partial class PlaneController
         if (IsPlayerInNoFlyZone)
         {
             int n = GameMath.RoundToInt(NoFlyTimer);
-            MessageDisplay.Instance?.DisplayMsg("Leaving game area! Turn back (" + n.ToString(CultureInfo.InvariantCulture) + ")", false, false, 0f, 0);
+            MessageDisplay.Instance?.ShowStatus("Leaving game area! Turn back (" + n.ToString(CultureInfo.InvariantCulture) + ")", 0f, 0);
             NoFlyTimer -= Time.DeltaTime;
             if (NoFlyTimer <= 0f)
             {

@@ -242,7 +242,7 @@ public partial class PlaneController : Behaviour
         if (!(fuel > 0f) && !EngineStarted)
         {
             Message("[FF0000]The plane is completely out of fuel![-]", 2f, 10);
-            MessageDisplay.Instance?.MultiStepAnim(11, true, false);
+            MessageDisplay.Instance?.StartHintAnimation(11, false);
             return;
         }
         var state = GameState.Instance;
@@ -266,7 +266,7 @@ public partial class PlaneController : Behaviour
 
     /// <summary>A message on the bottom line of the display.</summary>
     private static void Message(string text, float hideTime, int priority) =>
-        MessageDisplay.Instance?.DisplayMsg(text, false, false, hideTime, priority);
+        MessageDisplay.Instance?.ShowStatus(text, hideTime, priority);
 
     // ---------- work orders ----------
 

@@ -49,7 +49,7 @@ public class MessageDisplay : Behaviour
         if (StatusHideCountdown > 0f)
         {
             StatusHideCountdown -= real;
-            if (StatusHideCountdown <= 0f) HideStatus(0, false);
+            if (StatusHideCountdown <= 0f) HideStatus(0);
         }
         if (SlowMotionRequested)
         {
@@ -79,23 +79,28 @@ public class MessageDisplay : Behaviour
         }
     }
 
-    public void DisplayMsg(string msg, bool useTopLabel, bool pauseGame, float msgHideTime, int priorityLevel)
+    /// <summary>Shows a tutorial hint on the top line; <paramref name="slowMotion"/> slows the game while it shows.</summary>
+    public void ShowHint(string msg, bool slowMotion = false)
     {
-        if (useTopLabel)
-        {
-            HideHint(false);
-            HintBackground?.PlayForward();
-            DisplayMessage(msg, true);
-            SlowMotionRequested = pauseGame;
-            return;
-        }
-        if (priorityLevel < CurrentPriority) return;
-        HideStatus(0, false);
+        HideHint();
+        HintBackground?.PlayForward();
+        DisplayMessage(msg, true);
+        SlowMotionRequested = slowMotion;
+    }
+
+    /// <summary>
+    /// Shows a status or warning on the bottom line unless a message of higher priority is showing; it hides
+    /// after <paramref name="hideAfter"/> real seconds (0: it stays until replaced or hidden).
+    /// </summary>
+    public void ShowStatus(string msg, float hideAfter, int priority, bool slowMotion = false)
+    {
+        if (priority < CurrentPriority) return;
+        HideStatus(0);
         StatusBackground?.PlayForward();
         TimeSinceLastStatus = 0f;
         DisplayMessage(msg, false);
-        SlowMotionRequested = pauseGame;
-        StatusHideCountdown = msgHideTime;
+        SlowMotionRequested = slowMotion;
+        StatusHideCountdown = hideAfter;
     }
 
     public void DisplayMessage(string msg, bool topPos)
@@ -110,7 +115,7 @@ public class MessageDisplay : Behaviour
 
     public void UpdateTopText(string msg) => DisplayMessage(msg, true);
 
-    public void HideHint(bool resetColor)
+    public void HideHint()
     {
         if (HintBackground != null)
         {
@@ -120,7 +125,7 @@ public class MessageDisplay : Behaviour
         SlowMotionRequested = false;
     }
 
-    public void HideStatus(int priorityReset, bool resetColor)
+    public void HideStatus(int priorityReset)
     {
         if (priorityReset >= CurrentPriority) StatusBackground?.PlayReverse();
         CurrentPriority = 0;
@@ -128,33 +133,34 @@ public class MessageDisplay : Behaviour
 
     public void StopAll()
     {
-        HideHint(false);
-        HideStatus(0, false);
+        HideHint();
+        HideStatus(0);
         StatusHideCountdown = 0f;
         SlowMotionRequested = false;
     }
 
-    public void MultiStepAnim(int ArrowID, bool State, bool Loop)
+    /// <summary>Starts hint animation <paramref name="id"/> from its first stage; unknown ids are ignored.</summary>
+    public void StartHintAnimation(int id, bool loop)
     {
-        if (HintAnimations.Count == 0 || ArrowID < 0 || ArrowID >= HintAnimations.Count) return;
-        var entry = HintAnimations[ArrowID];
-        if (State)
+        if (id < 0 || id >= HintAnimations.Count) return;
+        var entry = HintAnimations[id];
+        Action advance = entry.AdvanceCallback(() => AdvanceHintAnimation(id, loop));
+        foreach (var tween in entry.AnimUITweeners)
         {
-            Action advance = entry.AdvanceCallback(() => IncMultiStepAnim(ArrowID, Loop));
-            foreach (var tween in entry.AnimUITweeners)
-            {
-                if (tween == null) continue;
-                tween.OnFinished.Clear();
-                tween.OnFinished.Add(advance);
-                tween.ResetToBeginning();
-                tween.Enabled = false;
-            }
-            IncMultiStepAnim(ArrowID, Loop);
+            if (tween == null) continue;
+            tween.OnFinished.Clear();
+            tween.OnFinished.Add(advance);
+            tween.ResetToBeginning();
+            tween.Enabled = false;
         }
-        else
-        {
-            StopEntry(entry);
-        }
+        AdvanceHintAnimation(id, loop);
+    }
+
+    /// <summary>Stops hint animation <paramref name="id"/> and hides its sprites; unknown ids are ignored.</summary>
+    public void StopHintAnimation(int id)
+    {
+        if (id < 0 || id >= HintAnimations.Count) return;
+        StopEntry(HintAnimations[id]);
     }
 
     private static void StopEntry(HintAnimation entry)
@@ -171,12 +177,12 @@ public class MessageDisplay : Behaviour
         entry.ResetAnimStage();
     }
 
-    public void IncMultiStepAnim(int ArrowID, bool WillLoop)
+    public void AdvanceHintAnimation(int id, bool loop)
     {
-        if (ArrowID < 0 || ArrowID >= HintAnimations.Count) return;
-        var entry = HintAnimations[ArrowID];
-        entry.NextStage(WillLoop);
-        if (entry.AnimStage == -1) MultiStepAnim(ArrowID, false, true);
+        if (id < 0 || id >= HintAnimations.Count) return;
+        var entry = HintAnimations[id];
+        entry.NextStage(loop);
+        if (entry.AnimStage == -1) StopHintAnimation(id);
         for (int i = 0; i < entry.AnimUITweeners.Count; i++)
         {
             var tween = entry.AnimUITweeners[i];

@@ -26,12 +26,12 @@ public class MessageTests : IDisposable
     [Fact]
     public void BottomMessagesReplaceEachOtherAndHideOnRealTime()
     {
-        _d.DisplayMsg("[FFFFFF]Landing Gear Lowered[-]", false, false, 0f, 0);
+        _d.ShowStatus("[FFFFFF]Landing Gear Lowered[-]", 0f, 0);
         _w.T.Host.StepSeconds(5);
         Assert.True(BottomShown);
         Assert.Equal("[FFFFFF]Landing Gear Lowered[-]", _d.StatusLabel!.Text);
 
-        _d.DisplayMsg("[FF0000]Low Altitude![-]", false, false, 2f, 3);
+        _d.ShowStatus("[FF0000]Low Altitude![-]", 2f, 3);
         Assert.Equal("[FF0000]Low Altitude![-]", _d.StatusLabel.Text);
         // Slow motion stretches game time, not the countdown: it counts real seconds.
         Time.TimeScale = 0.5f;
@@ -42,18 +42,18 @@ public class MessageTests : IDisposable
         Time.TimeScale = 1f;
 
         // A timed message replaced by one without a hide time is not hidden by the old countdown.
-        _d.DisplayMsg("first", false, false, 1f, 0);
-        _d.DisplayMsg("second", false, false, 0f, 0);
+        _d.ShowStatus("first", 1f, 0);
+        _d.ShowStatus("second", 0f, 0);
         _w.T.Host.StepSeconds(1.5);
         Assert.True(BottomShown);
-        _d.HideStatus(0, false);
+        _d.HideStatus(0);
         Assert.False(BottomShown);
     }
 
     [Fact]
     public void NoCountdownRunsWhilePaused()
     {
-        _d.DisplayMsg("timed", false, false, 1f, 0);
+        _d.ShowStatus("timed", 1f, 0);
         Skylark.Game.Shell.GameState.Instance!.TogglePause(true);
         _w.T.Host.StepSeconds(3);
         Assert.True(BottomShown);
@@ -65,23 +65,23 @@ public class MessageTests : IDisposable
     [Fact]
     public void TextIsLeftAloneWhenThePlaneHasCrashedOrTheLevelIsDone()
     {
-        _d.DisplayMsg("before", false, false, 0f, 0);
+        _d.ShowStatus("before", 0f, 0);
         PlaneController.Instance!.Crashed = true;
-        _d.DisplayMsg("after", false, false, 0f, 0);
+        _d.ShowStatus("after", 0f, 0);
         Assert.Equal("before", _d.StatusLabel!.Text);
         PlaneController.Instance.Crashed = false;
         BodyTrigger.LevelFinished = true;
-        _d.DisplayMsg("top", true, false, 0f, 0);
+        _d.ShowHint("top");
         Assert.NotEqual("top", _d.HintLabel!.Text);
     }
 
     [Fact]
     public void ANewTopMessageReplaysTheShowAnimationFromItsStart()
     {
-        _d.DisplayMsg("[FF0000]Start the plane engines![-]", true, false, 0f, 0);
+        _d.ShowHint("[FF0000]Start the plane engines![-]");
         _w.T.Host.StepSeconds(1);
         Assert.Equal(1f, _d.HintBackground!.Factor);
-        _d.DisplayMsg("next hint", true, false, 0f, 0);
+        _d.ShowHint("next hint");
         Assert.Equal(0f, _d.HintBackground.Factor);
         _w.Step();
         Assert.InRange(_d.HintBackground.Factor, 0.01f, 0.2f);
@@ -91,7 +91,7 @@ public class MessageTests : IDisposable
     [Fact]
     public void SlowMotionFadesDownInGrowingStepsAndBackUp()
     {
-        _d.DisplayMsg("slow", false, true, 0f, 0);
+        _d.ShowStatus("slow", 0f, 0, true);
         var scales = new List<float>();
         for (int i = 0; i < 4; i++) { _w.Step(); scales.Add(Time.TimeScale); }
         const float step = 0.1f / 60f;
@@ -116,16 +116,16 @@ public class MessageTests : IDisposable
         var entry = _d.HintAnimations[5];
         var sprites = Elements(5);
         // A fresh entry stands at stage 0, so its first start shows element 1.
-        _d.MultiStepAnim(5, true, true);
+        _d.StartHintAnimation(5, true);
         Assert.Equal(1, entry.AnimStage);
         Assert.Equal([false, true], sprites.Select(s => s.Enabled));
         // Starting it while it runs moves it one on (and round, as it loops).
-        _d.MultiStepAnim(5, true, true);
+        _d.StartHintAnimation(5, true);
         Assert.Equal(0, entry.AnimStage);
         // Each finished element hands over to the next.
         _w.T.Host.StepSeconds(0.5);
         Assert.Equal(1, entry.AnimStage);
-        _d.MultiStepAnim(5, false, true);
+        _d.StopHintAnimation(5);
         Assert.Equal(-1, entry.AnimStage);
         Assert.All(sprites, s => Assert.False(s.Enabled));
         _w.T.Host.StepSeconds(2);
@@ -137,7 +137,7 @@ public class MessageTests : IDisposable
     {
         var entry = _d.HintAnimations[11];
         entry.ResetAnimStage();
-        _d.MultiStepAnim(11, true, false);
+        _d.StartHintAnimation(11, false);
         Assert.Equal(0, entry.AnimStage);
         _w.T.Host.StepSeconds(0.5);
         Assert.Equal(1, entry.AnimStage);
@@ -145,8 +145,8 @@ public class MessageTests : IDisposable
         Assert.Equal(-1, entry.AnimStage);
         Assert.All(Elements(11), s => Assert.False(s.Enabled));
 
-        _d.MultiStepAnim(99, true, true); // unknown ids are ignored
-        _d.MultiStepAnim(-1, true, true);
+        _d.StartHintAnimation(99, true); // unknown ids are ignored
+        _d.StartHintAnimation(-1, true);
         _d.ForceStopAllAnim();
         Assert.All(_d.HintAnimations, e => Assert.Equal(-1, e.AnimStage));
     }
