@@ -124,17 +124,25 @@ public class SoundHandler : Behaviour
         return Sources != null;
     }
 
-    public static void PlayClip(AudioClip? inClip, bool doPlay, bool doLoop, float pitch)
+    /// <summary>Plays every source of <paramref name="clip"/> from the start at <paramref name="pitch"/>; <paramref name="loop"/> makes them loop.</summary>
+    public static void Play(AudioClip? clip, bool loop, float pitch)
     {
-        if (inClip == null || !EnsureSources()) return;
+        if (clip == null || !EnsureSources()) return;
         foreach (var s in Sources!)
         {
-            if (!s.Alive() || s!.Clip != inClip) continue;
+            if (!s.Alive() || s!.Clip != clip) continue;
             s.Pitch = pitch;
-            if (doLoop) s.Loop = true;
-            if (doPlay) s.Play();
-            else s.Stop();
+            if (loop) s.Loop = true;
+            s.Play();
         }
+    }
+
+    /// <summary>Stops every source of <paramref name="clip"/>.</summary>
+    public static void Stop(AudioClip? clip)
+    {
+        if (clip == null || !EnsureSources()) return;
+        foreach (var s in Sources!)
+            if (s.Alive() && s!.Clip == clip) s.Stop();
     }
 
     public static void UpdateClip(AudioClip? inClip, float pitch, float volume)
@@ -156,15 +164,26 @@ public class SoundHandler : Behaviour
         if (s.Alive()) s!.Play();
     }
 
-    public static void SetAudioState(bool IsEnabled, bool isOverride)
+    /// <summary>The player's sound setting: on or off for every source and the UI, until changed again.</summary>
+    public static void ApplySoundSetting(bool on)
     {
-        bool mute = !IsEnabled;
-        if (isOverride) IsAudioMuted = mute;
-        else if (IsAudioMuted) return;
+        IsAudioMuted = !on;
+        ApplyMute(!on);
+    }
+
+    /// <summary>Mutes or unmutes for a pause; does nothing while the player's setting has the sound off.</summary>
+    public static void SetPauseMute(bool muted)
+    {
+        if (IsAudioMuted) return;
+        ApplyMute(muted);
+    }
+
+    private static void ApplyMute(bool mute)
+    {
         SetMute(Sources, mute);
         SetMute(ChatterSources, mute);
         StopAllSounds();
-        UiSettings.SoundVolume = IsEnabled ? 1f : 0f;
+        UiSettings.SoundVolume = mute ? 0f : 1f;
         var plane = PlaneController.Instance;
         if (plane != null)
         {

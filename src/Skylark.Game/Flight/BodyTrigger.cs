@@ -157,11 +157,11 @@ public class BodyTrigger : Behaviour
             state.LastCrashReason = CrashReason.Collision;
         var sounds = SoundHandler.Instance;
         bool water = ObjectHit != null && ObjectHit.Layer == GameLayers.Water;
-        SoundHandler.PlayClip(water ? sounds?.CrashWaterClip : sounds?.CrashClip, true, false, 1f);
+        SoundHandler.Play(water ? sounds?.CrashWaterClip : sounds?.CrashClip, false, 1f);
         LevelManager.Instance?.LevelCrash();
     }
 
-    protected override void OnDisable() => SoundHandler.PlayClip(SoundHandler.Instance?.AlarmClip, false, false, 1f);
+    protected override void OnDisable() => SoundHandler.Stop(SoundHandler.Instance?.AlarmClip);
 
     protected override void OnDestroy()
     {

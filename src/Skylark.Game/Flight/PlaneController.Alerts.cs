@@ -45,14 +45,14 @@ public partial class PlaneController
         var sounds = SoundHandler.Instance;
         if (IsLandingGearDown)
         {
-            SoundHandler.PlayClip(sounds?.TouchClip, true, false, 1f);
+            SoundHandler.Play(sounds?.TouchClip, false, 1f);
             return;
         }
-        SoundHandler.PlayClip(sounds?.TouchMetalClip, true, false, 1f);
-        SoundHandler.PlayClip(sounds?.ScrapeGroundClip, true, true, ForwardSpeed / MaxSpeed);
+        SoundHandler.Play(sounds?.TouchMetalClip, false, 1f);
+        SoundHandler.Play(sounds?.ScrapeGroundClip, true, ForwardSpeed / MaxSpeed);
     }
 
-    public void OnGroundLiftoff() => SoundHandler.PlayClip(SoundHandler.Instance?.ScrapeGroundClip, false, false, 1f);
+    public void OnGroundLiftoff() => SoundHandler.Stop(SoundHandler.Instance?.ScrapeGroundClip);
 
     /// <summary>Landing pressure: the hardest wheel contact of this step, and the hard-landing crash.</summary>
     public void MonitorWheelForce()
@@ -89,8 +89,8 @@ public partial class PlaneController
             {
                 CockpitLightManager.Instance?.SetLightFlash("lowalt", 0.2f);
                 Warn(LowAltitudeMessage, 3);
-                SoundHandler.PlayClip(sounds?.TerrainClip, false, false, 1f);
-                SoundHandler.PlayClip(sounds?.PullUpClip, true, true, 1f);
+                SoundHandler.Stop(sounds?.TerrainClip);
+                SoundHandler.Play(sounds?.PullUpClip, true, 1f);
                 TerrainWarningOn = false;
                 LowAltitudeWarningOn = true;
             }
@@ -102,7 +102,7 @@ public partial class PlaneController
             {
                 CockpitLightManager.Instance?.SetLight("lowalt", false);
                 MessageDisplay.Instance?.HideStatus(3);
-                SoundHandler.PlayClip(sounds?.PullUpClip, false, false, 1f);
+                SoundHandler.Stop(sounds?.PullUpClip);
                 LowAltitudeWarningOn = false;
             }
             if (Altitude >= 1250f)
@@ -111,7 +111,7 @@ public partial class PlaneController
                 {
                     CockpitLightManager.Instance?.SetLightFlash("highalt", 0.2f);
                     Warn(CabinPressureMessage, 0);
-                    SoundHandler.PlayClip(sounds?.TerrainClip, false, false, 1f);
+                    SoundHandler.Stop(sounds?.TerrainClip);
                     TerrainWarningOn = false;
                     CabinPressureWarningOn = true;
                 }
@@ -137,14 +137,14 @@ public partial class PlaneController
                 {
                     FastDescentWarningOn = true;
                     Warn(FastDescentMessage, 15);
-                    SoundHandler.PlayClip(sounds?.AlarmClip, true, false, 1f);
+                    SoundHandler.Play(sounds?.AlarmClip, false, 1f);
                 }
             }
         }
         else if (FastDescentWarningOn)
         {
             FastDescentWarningOn = false;
-            SoundHandler.PlayClip(sounds?.AlarmClip, false, false, 1f);
+            SoundHandler.Stop(sounds?.AlarmClip);
             MessageDisplay.Instance?.HideStatus(15);
         }
     }
@@ -164,7 +164,7 @@ public partial class PlaneController
             if (TerrainWarningOn)
             {
                 TerrainWarningOn = false;
-                SoundHandler.PlayClip(SoundHandler.Instance?.TerrainClip, false, false, 1f);
+                SoundHandler.Stop(SoundHandler.Instance?.TerrainClip);
                 MessageDisplay.Instance?.HideStatus(2);
             }
             return;
@@ -174,7 +174,7 @@ public partial class PlaneController
         {
             TerrainWarningOn = true;
             Warn(TerrainMessage, 3);
-            SoundHandler.PlayClip(SoundHandler.Instance?.TerrainClip, true, true, 1f);
+            SoundHandler.Play(SoundHandler.Instance?.TerrainClip, true, 1f);
         }
     }
 

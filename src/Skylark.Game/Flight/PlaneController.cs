@@ -223,7 +223,7 @@ public partial class PlaneController : Behaviour
         IsLandingGearDown = state;
         Message(state ? "[FFFFFF]Landing Gear Lowered[-]" : "[FFFFFF]Landing Gear Raised[-]", 1f, 0);
         var sounds = SoundHandler.Instance;
-        SoundHandler.PlayClip(state ? sounds?.GearDownClip : sounds?.GearUpClip, true, false, 1f);
+        SoundHandler.Play(state ? sounds?.GearDownClip : sounds?.GearUpClip, false, 1f);
         if (Wheels.Count == 0) return;
         StartCoroutine(LandingGearFolding(state));
         // A folded wheel grips neither sideways nor forward.

@@ -129,7 +129,7 @@ public class GameState : Behaviour
     public void TogglePause(bool State)
     {
         if (!State) CrossPromotionManager.Instance?.ResetMainBanners();
-        SoundHandler.SetAudioState(!State, false);
+        SoundHandler.SetPauseMute(State);
         Paused = State;
         Time.TimeScale = State ? 0f : 1f;
     }
@@ -137,7 +137,7 @@ public class GameState : Behaviour
     public void SetSoundState(bool IsEnabled)
     {
         IsSoundEnabled = IsEnabled;
-        SoundHandler.SetAudioState(IsEnabled, true);
+        SoundHandler.ApplySoundSetting(IsEnabled);
         StoredSettings.SetInt(KeySoundEnabled, IsEnabled ? 1 : 0);
     }
 

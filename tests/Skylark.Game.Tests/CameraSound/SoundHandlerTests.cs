@@ -24,23 +24,23 @@ public class SoundHandlerTests
     private static AudioSource SourceOf(AudioClip clip) => SoundHandler.Sources!.Single(s => s!.Clip == clip)!;
 
     [Fact]
-    public void PlayClipNeverSwitchesLoopingOffAndRestartsAPlayingClip()
+    public void PlayNeverSwitchesLoopingOffAndRestartsAPlayingClip()
     {
         using var t = new TestHost();
         var h = Mixer(t);
         var clip = h.PullUpClip!;
-        SoundHandler.PlayClip(clip, true, true, 1f);
-        SoundHandler.PlayClip(clip, true, false, 1.5f);
+        SoundHandler.Play(clip, true, 1f);
+        SoundHandler.Play(clip, false, 1.5f);
         var s = SourceOf(clip);
         Assert.True(s.Loop);
         Assert.Equal(1.5f, s.Pitch);
         t.Host.StepSeconds(0.3);
         Assert.True(s.Time > 0.2f);
-        SoundHandler.PlayClip(clip, true, false, 1f);
+        SoundHandler.Play(clip, false, 1f);
         Assert.Equal(0f, s.Time);
-        SoundHandler.PlayClip(clip, false, false, 1f);
+        SoundHandler.Stop(clip);
         Assert.False(s.IsPlaying);
-        SoundHandler.PlayClip(null, true, true, 1f); // nothing to play: nothing happens
+        SoundHandler.Play(null, true, 1f); // nothing to play: nothing happens
     }
 
     [Fact]
@@ -73,24 +73,24 @@ public class SoundHandlerTests
         var talk = SoundHandler.ChatterSources!.Single()!;
 
         // Resuming with the sound on stops every effect, looping warnings too.
-        SoundHandler.PlayClip(h.PullUpClip, true, true, 1f);
-        SoundHandler.SetAudioState(true, false);
+        SoundHandler.Play(h.PullUpClip, true, 1f);
+        SoundHandler.SetPauseMute(false);
         Assert.False(pull.IsPlaying);
 
         // A pause mutes and stops the chatter as well as the effects.
         talk.Play();
-        SoundHandler.SetAudioState(false, false);
+        SoundHandler.SetPauseMute(true);
         Assert.True(pull.Mute && talk.Mute && !talk.IsPlaying && plane.EngineSource.Mute);
         Assert.Equal(0f, UiSettings.SoundVolume);
-        SoundHandler.SetAudioState(true, false);
+        SoundHandler.SetPauseMute(false);
 
         // With the player's sound off, pausing and resuming change nothing.
-        SoundHandler.SetAudioState(false, true);
+        SoundHandler.ApplySoundSetting(false);
         Assert.True(SoundHandler.IsAudioMuted);
-        SoundHandler.SetAudioState(true, false);
+        SoundHandler.SetPauseMute(false);
         Assert.True(pull.Mute && plane.EngineSource.Mute && plane.WindSource.Mute);
         Assert.Equal(0f, UiSettings.SoundVolume);
-        SoundHandler.SetAudioState(true, true);
+        SoundHandler.ApplySoundSetting(true);
         Assert.False(pull.Mute || plane.WindSource.Mute);
         Assert.Equal(1f, UiSettings.SoundVolume);
     }
@@ -99,7 +99,7 @@ public class SoundHandlerTests
     public void SourcesMadeWhileTheSoundIsOffStartSilent()
     {
         using var t = new TestHost();
-        SoundHandler.SetAudioState(false, true);
+        SoundHandler.ApplySoundSetting(false);
         Mixer(t);
         Assert.All(SoundHandler.Sources!, s => Assert.True(s!.Mute));
     }

@@ -81,12 +81,12 @@ public class GameStateTests
         var p = GameState.Instance!;
         w.Step(5); // the mixer makes its sources
         var pull = SoundHandler.Instance!.PullUpClip;
-        SoundHandler.PlayClip(pull, true, true, 1f);
+        SoundHandler.Play(pull, true, 1f);
         p.TogglePause(true);
         Assert.Equal((0f, true), (Time.TimeScale, p.Paused));
         Assert.All(SoundHandler.Sources!, s => Assert.True(s!.Mute));
         Assert.All(SoundHandler.Sources!, s => Assert.False(s!.IsPlaying));
-        SoundHandler.PlayClip(pull, true, true, 1f);
+        SoundHandler.Play(pull, true, 1f);
         // Resuming when already resumed still resets everything a resume does.
         p.TogglePause(false);
         p.TogglePause(false);
