@@ -58,7 +58,7 @@ public class CircuitTestPilot : Behaviour
         {
             case Phase.Start:
                 if (_phaseTime < 0.5f) break;
-                if (GameState.Instance is not { EngineStarted: true }) p.ToggleEngine(false);
+                if (GameState.Instance is not { EngineStarted: true }) p.ToggleEngine();
                 p.SetDoorLocked(true, true);
                 p.SetSeatbeltSign(true, true);
                 Throttle(1f);
@@ -114,7 +114,7 @@ public class CircuitTestPilot : Behaviour
                 Track(0f, 0f, ground: true);
                 if (MathF.Abs(p.ForwardSpeed) < 5f && _phaseTime > 2f)
                 {
-                    if (GameState.Instance is { EngineStarted: true }) p.ToggleEngine(false);
+                    if (GameState.Instance is { EngineStarted: true }) p.ToggleEngine();
                     End(Phase.Done);
                 }
                 break;

@@ -134,7 +134,7 @@ public class BodyTrigger : Behaviour
     private static void ReportWater()
     {
         int level = LevelManager.Instance?.CurrentLevel ?? 0;
-        string method = GameState.Instance is { Accelerometer: true } ? "Tilt" : "Joystick";
+        string method = GameState.Instance is { ControlMethod: ControlMethod.Tilt } ? "Tilt" : "Joystick";
         float distance = DestinationTracker.Instance?.PlaneDistanceNoY ?? 0f;
         float rounded = GameMath.Round(distance / 100f) * 100f;
         AnalyticsEvents.LogEvent("Hit_Water",

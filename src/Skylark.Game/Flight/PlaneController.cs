@@ -236,7 +236,17 @@ public partial class PlaneController : Behaviour
         }
     }
 
-    public void ToggleEngine(bool ForceStop)
+    /// <summary>
+    /// Stops the engine's running state at once (a crash, the end of a flight); the drone fades with the
+    /// engine output as usual.
+    /// </summary>
+    public void StopEngine()
+    {
+        if (GameState.Instance != null) GameState.Instance.EngineStarted = false;
+    }
+
+    /// <summary>The engine switch: starts the engine when there is fuel, stops it when it runs.</summary>
+    public void ToggleEngine()
     {
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
         if (!(fuel > 0f) && !EngineStarted)
@@ -246,11 +256,6 @@ public partial class PlaneController : Behaviour
             return;
         }
         var state = GameState.Instance;
-        if (ForceStop)
-        {
-            if (state != null) state.EngineStarted = false;
-            return;
-        }
         if (state != null) state.EngineStarted = !state.EngineStarted;
         if (EngineSource != null && EngineSource.IsPlaying)
         {
@@ -443,7 +448,7 @@ public partial class PlaneController : Behaviour
         float h = ControlInput.HorizontalAmount, v = ControlInput.VerticalAmount;
         float k = GameMath.Clamp(e * e * e * e, 0.2f, 0.45f);
         float kr = 0.15f * k, ky = 0.1f * k;
-        float kp = (GameState.Instance is { Accelerometer: true } ? 0.15f : 0.1f) * k;
+        float kp = (GameState.Instance is { ControlMethod: ControlMethod.Tilt } ? 0.15f : 0.1f) * k;
         // The nose wheel never steers by itself: ground steering is a yaw nudge.
         if (Wheels.Count >= 3) Wheels[2].SteerAngle = 0f;
         if (OnGround && BodyTrigger.LevelFinished) return;

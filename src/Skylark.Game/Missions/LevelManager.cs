@@ -82,14 +82,14 @@ public class LevelManager : Behaviour
     {
         CrossPromotionManager.Instance?.ResetMainBanners();
         AdManager.Instance?.ShowBannerAd();
-        ClearLevel(false);
+        ClearLevel();
         GameObject.SetActive(true);
         UpdateValues();
     }
 
     public void ShowIntro()
     {
-        ClearLevel(false);
+        ClearLevel();
         StoredLastHighlighted = -1;
         GameObject.SetActive(false);
         GameState.Instance?.ShowIntro();
@@ -163,7 +163,7 @@ public class LevelManager : Behaviour
 
     public void LoadLevel(int inLevel, bool showBrief, bool interstitialOnLoad)
     {
-        ClearLevel(false);
+        ClearLevel();
         Log.Info("Loading Level");
         if (showBrief)
         {
@@ -180,7 +180,7 @@ public class LevelManager : Behaviour
         if (interstitialOnLoad)
         {
             WaitingForAd = true;
-            ClearLevel(false);
+            ClearLevel();
         }
         AdManager.Instance?.HideBanner();
         LoadingScreenRoot?.SetActive(true);
@@ -201,7 +201,7 @@ public class LevelManager : Behaviour
 
     public void RestartLevel(int numResets) => LoadLevel(CurrentLevel, true, numResets > 4 && numResets % 5 == 0);
 
-    public void RestartLevel(bool shouldPopAd) => LoadLevel(CurrentLevel, true, shouldPopAd);
+    public void RestartLevelWithAdvert(bool shouldPopAd) => LoadLevel(CurrentLevel, true, shouldPopAd);
 
     public void NextLevel() => LoadLevel(CurrentLevel + 1, true, true);
 
@@ -259,7 +259,7 @@ public class LevelManager : Behaviour
         if (p != null)
         {
             p.TotalChainCrashes = 0;
-            if (p.Analogue && p.NeverCompletedLevelWithJoystick) p.SetCompletedWithJoystick();
+            if (p.ControlMethod == ControlMethod.Joystick && p.NeverCompletedLevelWithJoystick) p.SetCompletedWithJoystick();
         }
         if (CurrentLevel >= StoredSettings.GetInt(KeyHighestUnlocked, 1))
         {
@@ -282,7 +282,7 @@ public class LevelManager : Behaviour
         InGameMenu.Instance?.ShowRestartScreen();
     }
 
-    public void ClearLevel(bool reloadingSameLevel)
+    public void ClearLevel()
     {
         Log.Info("Clear Level");
         OnScreenJoystick.Instance?.ResetPosition();
@@ -297,17 +297,14 @@ public class LevelManager : Behaviour
             PlaneLoaded = false;
         }
         PlaneInstance = null;
-        if (!reloadingSameLevel)
+        if (LevelInstance.Alive())
         {
-            if (LevelInstance.Alive())
-            {
-                GameObject.Destroy(LevelInstance);
-                LevelLoaded = false;
-            }
-            LevelInstance = null;
+            GameObject.Destroy(LevelInstance);
+            LevelLoaded = false;
         }
+        LevelInstance = null;
         MessageDisplay.Instance?.StopAll();
-        if (!reloadingSameLevel) CurrentLevel = 0;
+        CurrentLevel = 0;
         BodyTrigger.InLandingArea = false;
         ControlInput.ClearMessages();
         InGameMenu.Instance?.ClearMe();

@@ -43,8 +43,7 @@ public class GameState : Behaviour
     public float OriginalFixedStep;
     public float OriginalTimeScale;
     public bool Paused { get; set; }
-    public bool Analogue { get; set; }
-    public bool Accelerometer { get; set; }
+    public ControlMethod ControlMethod { get; set; }
     public bool HintArrowEnabled { get; set; }
     public bool AutoTakeoffEnabled { get; set; }
     public int LevelsIncompleteWaypoints { get; set; }
@@ -156,8 +155,8 @@ public class GameState : Behaviour
 
     public void SetControlMethod(string? Method)
     {
-        if (Method == "tilt") { Accelerometer = true; Analogue = false; }
-        else if (Method == "joystick") { Analogue = true; Accelerometer = false; }
+        if (Method == "tilt") ControlMethod = ControlMethod.Tilt;
+        else if (Method == "joystick") ControlMethod = ControlMethod.Joystick;
         else return;
         StoredSettings.SetString(KeyControlMethod, Method);
         LevelEvents.Instance?.ReloadMsgAndAnim();

@@ -125,11 +125,11 @@ public static class TemplatePool
         return Instantiate(inString);
     }
 
-    public static void Return(GameObject? inObj, bool childrenOnly)
+    public static void Return(GameObject? inObj)
     {
         if (inObj == null)
         {
-            Log.Warning("TemplatePool::KillGameObject - passed a null object");
+            Log.Warning("TemplatePool.Return - passed a null object");
             return;
         }
         int i = PooledNames?.IndexOf(BaseName(inObj.Name)) ?? -1;

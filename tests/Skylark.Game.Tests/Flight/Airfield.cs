@@ -32,7 +32,7 @@ public sealed class Airfield : IDisposable
     /// <summary>Engine on, door locked, throttle at <paramref name="throttle"/>.</summary>
     public void Ready(float throttle = 1f)
     {
-        if (!State.EngineStarted) Plane.ToggleEngine(false);
+        if (!State.EngineStarted) Plane.ToggleEngine();
         Plane.SetDoorLocked(true, true);
         Throttle(throttle);
     }

@@ -149,23 +149,23 @@ public class AlertAndSystemTests
         using var a = new Airfield();
         var p = a.Plane;
         CockpitManager.Instance!.FuelLevel = 0f;
-        p.ToggleEngine(false);
+        p.ToggleEngine();
         Assert.False(a.State.EngineStarted);
         Assert.Equal("[FF0000]The plane is completely out of fuel![-]", Airfield.BottomMessage);
 
         CockpitManager.Instance.FuelLevel = 1f;
-        p.ToggleEngine(false);
+        p.ToggleEngine();
         Assert.True(a.State.EngineStarted);
         Assert.True(p.EngineSource!.IsPlaying);
         CockpitManager.Instance.FuelLevel = 0f;
-        p.ToggleEngine(false);
+        p.ToggleEngine();
         Assert.False(a.State.EngineStarted);
         Assert.False(p.EngineSource.IsPlaying);
         Assert.Equal("[FFFFFF]Engines Disabled[-]", Airfield.BottomMessage);
 
         CockpitManager.Instance.FuelLevel = 1f;
-        p.ToggleEngine(false);
-        p.ToggleEngine(true);
+        p.ToggleEngine();
+        p.StopEngine();
         Assert.False(a.State.EngineStarted);
         Assert.True(p.EngineSource.IsPlaying);
     }

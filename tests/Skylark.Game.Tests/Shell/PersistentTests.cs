@@ -19,7 +19,7 @@ public class GameStateTests
         Assert.Equal(2, QualitySettings.Level);
         Assert.Equal(20000f, p.MainCamera!.FarClip);
         Assert.Equal(7000f, p.MainCamera.LayerCullDistances[GameLayers.Buildings]);
-        Assert.False(p.Analogue || p.Accelerometer);
+        Assert.Equal(ControlMethod.None, p.ControlMethod);
         Assert.True(p.NeverCompletedLevelWithJoystick);
         Assert.Equal(1, w.Settings.GetInt(GameState.KeySoundEnabled));
         Assert.False(w.Settings.HasKey(GameState.KeyControlMethod));
@@ -54,7 +54,7 @@ public class GameStateTests
         using var w = new GameWorld();
         var p = GameState.Instance!;
         p.SetControlMethod(method);
-        Assert.Equal((tilt, joystick), (p.Accelerometer, p.Analogue));
+        Assert.Equal((tilt, joystick), (p.ControlMethod == ControlMethod.Tilt, p.ControlMethod == ControlMethod.Joystick));
         Assert.Equal(stored, w.Settings.HasKey(GameState.KeyControlMethod) ? w.Settings.GetString(GameState.KeyControlMethod) : null);
     }
 
@@ -70,7 +70,7 @@ public class GameStateTests
         var p = GameState.Instance!;
         Assert.False(p.IsSoundEnabled);
         Assert.True(SoundHandler.IsAudioMuted);
-        Assert.True(p.Analogue);
+        Assert.Equal(ControlMethod.Joystick, p.ControlMethod);
         Assert.False(p.NeverCompletedLevelWithJoystick);
     }
 

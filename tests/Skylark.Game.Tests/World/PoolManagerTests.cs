@@ -24,7 +24,7 @@ public class TemplatePoolTests : IDisposable
         var x = TemplatePool.Make("X");
         Assert.NotNull(x);
         Assert.Equal(1, _built);
-        TemplatePool.Return(x, false);
+        TemplatePool.Return(x);
         Assert.True(x!.IsDestroyed);
     }
 
@@ -63,19 +63,19 @@ public class TemplatePoolTests : IDisposable
         TemplatePool.Init();
         var pool = TemplatePool.PooledObjects[0];
         var taken = TemplatePool.Make("X")!;
-        TemplatePool.Return(taken, false);
+        TemplatePool.Return(taken);
         Assert.Equal(3, pool.Count);
         Assert.Equal("X_REPOOL", taken.Name);
         Assert.False(taken.ActiveSelf);
-        TemplatePool.Return(taken, false); // already pooled: nothing happens
+        TemplatePool.Return(taken); // already pooled: nothing happens
         Assert.Equal(3, pool.Count);
 
         var fourth = _host.Runtime.Templates.Instantiate("X")!;
-        TemplatePool.Return(fourth, false);
+        TemplatePool.Return(fourth);
         Assert.True(fourth.IsDestroyed);
 
         using var log = Log.Capture();
-        TemplatePool.Return(null, false);
+        TemplatePool.Return(null);
         Assert.True(log.Has(LogLevel.Warning, "passed a null object"));
 
         var spares = pool.ToList();
