@@ -6,7 +6,7 @@ namespace Skylark.Game.CameraSound;
 
 /// <summary>
 /// The main camera's rig. In menu mode it rests where the scene placed it (the menu backdrop); in flight it
-/// sits at the plane's first-person anchor. The smoothed follow and the docked views come with the cameras.
+/// sits at the plane's first-person anchor.
 /// </summary>
 public class FollowCamera : Behaviour
 {

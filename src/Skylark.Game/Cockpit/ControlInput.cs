@@ -5,8 +5,8 @@ using Skylark.Game.Missions;
 namespace Skylark.Game.Cockpit;
 
 /// <summary>
-/// The player's control values, shared class-wide. This first cut holds the values and the calls the level
-/// manager makes; reading keys, stick and tilt comes with the cockpit.
+/// The player's control values, shared class-wide: direction flags and amounts, the driving gear and the
+/// throttle-down flag, with the calls the level manager makes.
 /// </summary>
 public class ControlInput : Behaviour
 {

@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Cockpit;
 
-/// <summary>The on-screen joystick. Its drag handling comes with the cockpit; the level manager centres it.</summary>
+/// <summary>The on-screen joystick's position; the level manager centres it.</summary>
 public class OnScreenJoystick : Behaviour
 {
     public static OnScreenJoystick? Instance => Singleton<OnScreenJoystick>.Instance;

@@ -9,9 +9,9 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Content;
 
 /// <summary>
-/// Templates the levels will replace: until the world and the level data arrive, each "lev_N" is the same
-/// small field (grass, a runway with its landing zone, a start point) built with the level builders, far
-/// from the menu backdrop. The plane is a bare stand-in only where no plane template was registered.
+/// The level templates: each "lev_N" is the same practice field (grass, a runway with its landing zone, a start
+/// point) built with the level builders, far from the menu backdrop. A bare plane is registered only where no
+/// plane template was.
 /// </summary>
 public static class StandInTemplates
 {

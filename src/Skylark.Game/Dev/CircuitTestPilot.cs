@@ -178,7 +178,7 @@ public class CircuitTestPilot : Behaviour
         FlyPitch(-want * 1.6f);
     }
 
-    private static float Yaw => Plane!.FixDegrees(Plane.Transform.LocalEulerAngles.Y);
+    private static float Yaw => GameMath.FixDegrees(Plane!.Transform.LocalEulerAngles.Y);
 
     private static bool HeadingNear(float heading, float within) => MathF.Abs(GameMath.DeltaAngle(Yaw, heading)) < within;
 

@@ -99,7 +99,7 @@ public partial class PlaneController : Behaviour
     {
         if (Instance != null && Instance != this && !ReleasedByLevelManager(Instance))
         {
-            Log.Error("The PlaneController script was created mulitple times!", this);
+            Log.Error("The PlaneController was created multiple times!", this);
             Destroy(GameObject);
             return;
         }
@@ -461,7 +461,7 @@ public partial class PlaneController : Behaviour
         var R = Transform.Right;
         var U = Vector3.UnitY;
         var spinAdd = Vector3.Zero;
-        float bank = FixDegrees(Transform.LocalEulerAngles.Z);
+        float bank = GameMath.FixDegrees(Transform.LocalEulerAngles.Z);
         float reverseSign = e < 0f ? -1f : 1f;
         float groundSteer = GameMath.Clamp(2f * MathF.Abs(e), 0f, 0.1f);
 
@@ -539,25 +539,15 @@ public partial class PlaneController : Behaviour
 
     // ---------- angles ----------
 
-    public float GetPitchDegrees() => FixDegrees(Transform.LocalEulerAngles.X);
+    public float GetPitchDegrees() => GameMath.FixDegrees(Transform.LocalEulerAngles.X);
 
-    public float GetRollDegrees() => FixDegrees(Transform.LocalEulerAngles.Z);
+    public float GetRollDegrees() => GameMath.FixDegrees(Transform.LocalEulerAngles.Z);
 
-    /// <summary>An angle taken into (-180, 180].</summary>
-    public float FixDegrees(float iVal)
-    {
-        float a = iVal;
-        while (a < 0f) a += 360f;
-        while (a > 360f) a -= 360f;
-        if (a > 180f) a -= 360f;
-        return a;
-    }
-
-    public bool ValidYaw() => MathF.Abs(FixDegrees(Transform.LocalEulerAngles.Y)) < 180f;
+    public bool ValidYaw() => MathF.Abs(GameMath.FixDegrees(Transform.LocalEulerAngles.Y)) < 180f;
 
     public bool ValidRoll(Quaternion reqRotation, int direction)
     {
-        float z = FixDegrees(Frame.ToEuler(reqRotation).Z);
+        float z = GameMath.FixDegrees(Frame.ToEuler(reqRotation).Z);
         return direction == 1 ? z < 25f : z > -25f;
     }
 

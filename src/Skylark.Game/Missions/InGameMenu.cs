@@ -9,8 +9,8 @@ namespace Skylark.Game.Missions;
 
 /// <summary>
 /// The flight screen's overlays: the brief, the passed screen, the restart screen with the reason for the
-/// crash, and the flight controls. This cut shows plain sheets; the flight sheet, the pilot report and the
-/// typed mission texts come with the briefing and menu screens.
+/// crash, and the flight controls. The sheets are plain: a title,
+/// a text and their buttons.
 /// </summary>
 public class InGameMenu : Behaviour
 {

@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>The level's tutorial hints. The hint steps come with the missions; the shell calls these two.</summary>
+/// <summary>The level's tutorial hints: the two calls the shell makes (no hint steps yet).</summary>
 public class LevelEvents : Behaviour
 {
     public static LevelEvents? Instance => Singleton<LevelEvents>.Instance;

@@ -8,7 +8,6 @@ namespace Skylark.Game.Missions;
 /// <summary>
 /// The loading screen between the brief and the flight: when it opens it waits for an interstitial advert
 /// (at most 3 seconds) if the load asked for one, then lets the level manager create the level.
-/// The flight-reference sheet it shows comes with the briefing screens.
 /// </summary>
 public class LoadingScreen : Behaviour
 {

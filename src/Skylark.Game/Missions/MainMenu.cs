@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>The intro menu: the title screen with its way into the logbook. Its options screen comes with the menus.</summary>
+/// <summary>The intro menu: the title screen with its way into the logbook.</summary>
 public class MainMenu : Behaviour
 {
     public static MainMenu? Instance => Singleton<MainMenu>.Instance;

@@ -19,7 +19,7 @@ public class MessageTrigger : Behaviour
         PlayerLayer = GameLayers.Plane;
         if (PlayerLayer < 0)
         {
-            Log.Warning("Failed to find the Motorcycle layer in your scene!", this);
+            Log.Warning("Failed to find the Plane layer in your scene!", this);
             Destroy(GameObject);
         }
     }

@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>The pilot report. Judging the flight comes with the missions; until then a completed flight reports no rating.</summary>
+/// <summary>The pilot report: a completed flight reports no rating yet.</summary>
 public class ScoreJudgement : Behaviour
 {
     public static ScoreJudgement? Instance => Singleton<ScoreJudgement>.Instance;

@@ -5,8 +5,7 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Missions;
 
 /// <summary>
-/// A settings slider. This cut is the sound on/off slider; the quality slider and its banner come with the
-/// settings screen.
+/// A settings slider: the sound on/off slider.
 /// </summary>
 public class SettingsSlider : Behaviour
 {

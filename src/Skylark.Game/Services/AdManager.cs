@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Services;
 
-/// <summary>The banner and interstitial adverts. The local promotion provider comes with the services.</summary>
+/// <summary>The banner and interstitial adverts: the calls the game makes; no advert is loaded, so the interstitial is never ready.</summary>
 public class AdManager : Behaviour
 {
     public static AdManager? Instance => Singleton<AdManager>.Instance;

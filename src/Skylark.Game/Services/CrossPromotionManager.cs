@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Services;
 
-/// <summary>The cross-promotion banners. Fetching and showing them comes with the services.</summary>
+/// <summary>The cross-promotion banners: the calls the menus make; no banner is fetched or shown.</summary>
 public class CrossPromotionManager : Behaviour
 {
     public static CrossPromotionManager? Instance => Singleton<CrossPromotionManager>.Instance;

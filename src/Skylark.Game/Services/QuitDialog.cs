@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Services;
 
-/// <summary>The back screen (Escape). Its window comes with the services; while it is open, menu taps are ignored.</summary>
+/// <summary>The back screen (Escape): its open state, during which menu taps are ignored.</summary>
 public class QuitDialog : Behaviour
 {
     public static QuitDialog? Instance => Singleton<QuitDialog>.Instance;

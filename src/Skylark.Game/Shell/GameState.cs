@@ -101,7 +101,7 @@ public class GameState : Behaviour
         ShowIntro();
     }
 
-    /// <summary>The one-off transfer of an earlier build's progress; it arrives with the services.</summary>
+    /// <summary>The one-off transfer of an earlier build's progress: nothing to transfer in this build.</summary>
     public IEnumerator TransferSaveData()
     {
         yield break;

@@ -219,7 +219,7 @@ public class AngleTests
     [InlineData(540f, 180f)]
     [InlineData(-725f, -5f)]
     public void FixDegrees_takes_angles_into_minus_180_to_180(float a, float expected) =>
-        Assert.Equal(expected, Bare.FixDegrees(a), 3);
+        Assert.Equal(expected, GameMath.FixDegrees(a), 3);
 
     [Theory]
     [InlineData(10f, 0f, 0f, 10f, 0f, true)]

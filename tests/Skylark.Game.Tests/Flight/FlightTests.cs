@@ -207,7 +207,7 @@ public class FlightTests
         a.Step();
         Assert.Same(first, PlaneController.Instance);
         Assert.True(second.IsDestroyed);
-        Assert.True(log.Has(LogLevel.Error, "The PlaneController script was created mulitple times!"));
+        Assert.True(log.Has(LogLevel.Error, "The PlaneController was created multiple times!"));
 
         // A restart: the level manager lets go of the old plane and makes a new one in the same frame.
         var levels = Skylark.Game.Missions.LevelManager.Instance!;
