@@ -128,7 +128,7 @@ public class GameStateTests
             heard += Playing();
             foreach (var s in chatter) s!.Stop();
         }
-        Assert.InRange(heard, 5, 10); // four times in five, with the seeded draws
+        Assert.Equal(8, heard); // four times in five: the fixed seed lets eight of these ten chances speak
 
         // Muted radio or sound off: never, but the counter goes on.
         p.ChatterMuted = true;
