@@ -9,10 +9,13 @@ namespace Skylark;
 
 public static class Program
 {
+    public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
 
     public static int Main(string[] args)
     {
+        // The whole command line is checked before anything touches the data folder, so a mistyped command
+        // leaves the logs and progress of the last real run as they were.
         var cmd = CommandLine.Parse(args, out string? error);
         if (cmd == null) return BadArguments(error!);
         if (cmd.Help)
@@ -21,15 +24,12 @@ public static class Program
             return 0;
         }
 
-        string? notYet = NotYetAvailable(cmd);
-        if (notYet != null)
+        var options = new HostOptions
         {
-            Console.Error.WriteLine($"Skylark: {notYet} is not in this build yet.");
-            return ExitBadArguments;
-        }
-        if (cmd.Screenshot != null && cmd.Frames == null) return BadArguments("--screenshot needs --frames N (the screenshot is of the last frame)");
-
-        var options = new HostOptions { DataFolder = cmd.DataDir, Seed = cmd.Seed, MaxFrames = cmd.Frames };
+            DataFolder = cmd.DataDir ?? (cmd.IsDevelopmentRun ? Path.Combine(Engine.Platform.DataFolder.Default(), CommandLine.DevelopmentFolderName) : null),
+            Seed = cmd.Seed,
+            MaxFrames = cmd.Frames ?? (cmd.Headless ? CommandLine.HeadlessFrameLimit : null),
+        };
         return cmd.Headless ? RunHeadless(options, cmd) : RunWindowed(options, cmd);
     }
 
@@ -40,62 +40,60 @@ public static class Program
         return ExitBadArguments;
     }
 
-    /// <summary>Options whose features land in later builds, so a script fails loudly instead of doing nothing.</summary>
-    private static string? NotYetAvailable(CommandLine cmd)
+    private static int Failed(string message)
     {
-        if (cmd.Autopilot) return "--autopilot";
-        return null;
+        Console.Error.WriteLine($"Skylark: {message}");
+        return ExitFailed;
     }
 
-    /// <summary>Installs the game's content and opens the first scene (or the development scene asked for); false if there is no such scene.</summary>
-    private static bool Start(GameHost host, CommandLine cmd)
+    /// <summary>Installs the game's content and opens the first scene, the level or the development scene asked for; 0, or the exit code of what went wrong.</summary>
+    private static int Start(GameHost host, CommandLine cmd, out FlightTelemetry? telemetry)
     {
+        telemetry = null;
+        if (cmd.IsDevelopmentRun && cmd.DataDir == null)
+            Log.Info($"Development run: settings, progress and logs go to {host.DataFolder}, not the player's own (--data-dir picks another folder)");
         GameContent.Install(host.Runtime);
         int index = GameContent.LaunchSceneIndex;
-        if (cmd.Scene != null)
-        {
-            index = host.Runtime.SceneBuilders.IndexOf(cmd.Scene);
-            if (index < 0)
-            {
-                Console.Error.WriteLine($"Skylark: no scene named \"{cmd.Scene}\" (there is: {string.Join(", ", GameContent.DevelopmentScenes)})");
-                return false;
-            }
-        }
-        if (cmd.Level is int level)
-        {
-            if (cmd.Scene != null)
-            {
-                Console.Error.WriteLine("Skylark: --level opens the game itself; leave out --scene");
-                return false;
-            }
-            index = GameContent.GameSceneIndex;
-        }
+        if (cmd.Scene != null) index = host.Runtime.SceneBuilders.IndexOf(cmd.Scene);
+        else if (cmd.Level != null) index = GameContent.GameSceneIndex;
+        if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
-        if (cmd.Level is int n) new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = n });
+        if (cmd.Level is int level) new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = level });
         if (cmd.Telemetry != null)
         {
-            if (cmd.Scene != AirfieldScene.Name && cmd.Scene != AirfieldScene.CircuitName)
+            try { telemetry = TestFlight.Attach(cmd.Telemetry).Recorder; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Skylark: --telemetry records the test circuit: use it with --scene {AirfieldScene.Name}");
-                return false;
+                return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
             }
-            TestFlight.Attach(cmd.Telemetry);
         }
-        return true;
+        return 0;
     }
 
     private static int RunHeadless(HostOptions options, CommandLine cmd)
     {
         var clock = Stopwatch.StartNew();
         Log.ConsoleLevel = LogLevel.Warning;
-        using var host = new HeadlessHost(options);
-        if (!Start(host, cmd)) return ExitBadArguments;
-        int code = host.Run();
-        var t = host.Runtime.Time;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ran {host.FramesRun} frames, {t.FixedStepCount} fixed steps, {t.TimeSinceStart:0.00} s game time"));
-        Log.Info($"Headless run took {clock.Elapsed.TotalMilliseconds:0} ms");
-        return code;
+        HeadlessHost host;
+        try { host = new HeadlessHost(options); }
+        catch (IOException e) { return Failed(e.Message); }
+        using (host)
+        {
+            int started = Start(host, cmd, out var telemetry);
+            if (started != 0) return started;
+            int code = host.Run();
+            var t = host.Runtime.Time;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ran {host.FramesRun} frames, {t.FixedStepCount} fixed steps, {t.TimeSinceStart:0.00} s game time"));
+            ReportTelemetry(telemetry);
+            Log.Info($"Headless run took {clock.Elapsed.TotalMilliseconds:0} ms");
+            if (cmd.Frames == null && !host.Runtime.QuitRequested)
+            {
+                // The safety limit, not the game, ended this run: whatever it was waiting for never happened.
+                return Failed($"nothing ended the run within {host.FramesRun} frames; pass --frames N for a run of a set length");
+            }
+            return code;
+        }
     }
 
     private static int RunWindowed(HostOptions options, CommandLine cmd)
@@ -109,15 +107,21 @@ public static class Program
         };
         WindowHost host;
         try { host = new WindowHost(options, window); }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"Skylark: {e.Message}");
-            return 1;
-        }
+        catch (Exception e) when (e is InvalidOperationException or IOException) { return Failed(e.Message); }
         using (host)
         {
-            if (!Start(host, cmd)) return ExitBadArguments;
-            return host.Run();
+            int started = Start(host, cmd, out var telemetry);
+            if (started != 0) return started;
+            int code = host.Run();
+            ReportTelemetry(telemetry);
+            return code;
         }
+    }
+
+    /// <summary>Says where the telemetry went (a failure to write it has already ended the run with its own message).</summary>
+    private static void ReportTelemetry(FlightTelemetry? telemetry)
+    {
+        if (telemetry is not { WriteError: null, FilePath: string path }) return;
+        Console.WriteLine($"telemetry: {telemetry.RowsWritten} rows in {path}");
     }
 }

@@ -4,12 +4,15 @@ using System.IO.Compression;
 namespace Skylark.Tools;
 
 /// <summary>
-/// Plots a flight's telemetry CSV (one row per fixed step, a header row of column names) to a PNG: one
-/// panel per column against time, so tuning is done by looking.
+/// Plots a flight's telemetry CSV (one row per fixed step, a header row of column names with their units,
+/// time in "time_s") to a PNG: one panel per column against time, so tuning is done by looking.
 /// Usage: dotnet run --project tools/PlotTelemetry -- flight.csv flight.png [column ...]
 /// </summary>
 public static class Program
 {
+    /// <summary>The column every other one is plotted against.</summary>
+    public const string TimeColumn = "time_s";
+
     public static int Main(string[] args)
     {
         if (args.Length < 2)
@@ -24,7 +27,7 @@ public static class Program
             Console.Error.WriteLine($"PlotTelemetry: cannot read {args[0]}: {e.Message}");
             return 1;
         }
-        var columns = args.Length > 2 ? args[2..] : table.Names.Where(n => n != "time").ToArray();
+        var columns = args.Length > 2 ? args[2..] : table.Names.Where(n => n != TimeColumn).ToArray();
         var missing = columns.Where(c => !table.Names.Contains(c)).ToArray();
         if (missing.Length > 0)
         {
@@ -124,7 +127,7 @@ public static class Chart
         const int width = 1400, panelHeight = 150, margin = 16, left = 250;
         var img = new Image(width, margin + columns.Length * (panelHeight + margin));
         img.Fill(0xFAFAF7);
-        double[] time = table.Names.Contains("time") ? table.Column("time") : Enumerable.Range(0, table.Rows.Count).Select(i => (double)i).ToArray();
+        double[] time = table.Names.Contains(Program.TimeColumn) ? table.Column(Program.TimeColumn) : Enumerable.Range(0, table.Rows.Count).Select(i => (double)i).ToArray();
         double t0 = time.Length > 0 ? time.Min() : 0, t1 = time.Length > 0 ? time.Max() : 1;
         if (t1 <= t0) t1 = t0 + 1;
         for (int p = 0; p < columns.Length; p++)

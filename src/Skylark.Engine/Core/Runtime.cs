@@ -88,6 +88,11 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
+    /// <summary>Why the run failed (see <see cref="Fail"/>); null while nothing has.</summary>
+    public string? FailureMessage { get; private set; }
+
+    private bool _broadcastingQuit;
+
     public Runtime()
     {
         Coroutines = new CoroutineScheduler(this);
@@ -109,10 +114,24 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>Ends the run after this frame with <paramref name="exitCode"/>; a failure already reported keeps its code.</summary>
     public void Quit(int exitCode = 0)
     {
         QuitRequested = true;
-        ExitCode = exitCode;
+        if (FailureMessage == null) ExitCode = exitCode;
+    }
+
+    /// <summary>
+    /// Ends the run after this frame because something it was doing failed: the exit code becomes
+    /// <paramref name="exitCode"/> (never 0) and stays so, whatever quits later. The first message is kept and logged.
+    /// </summary>
+    public void Fail(string message, int exitCode = 1)
+    {
+        QuitRequested = true;
+        if (FailureMessage != null) return;
+        FailureMessage = message;
+        ExitCode = exitCode == 0 ? 1 : exitCode;
+        Log.Error(message);
     }
 
     // ---------- the frame ----------
@@ -197,8 +216,13 @@ public sealed class Runtime
     internal void ReportCallbackError(Exception e, Behaviour? b, string what)
     {
         CallbackErrorCount++;
-        if (RethrowCallbackErrors) throw new CallbackException($"{b?.GetType().Name}.{what} failed: {e.Message}", e);
-        Log.Error($"{b?.GetType().Name}.{what}: {e}", b);
+        string name = $"{b?.GetType().Name}.{what}";
+        if (RethrowCallbackErrors) throw new CallbackException($"{name} failed: {e.Message}", e);
+        Log.Error($"{name}: {e}", b);
+        // Most call-back errors cost only what that call-back was doing, and the game goes on. Once the run is
+        // ending, though, the failing call-back was finishing the run's work (a file, a result), so the run
+        // must not end as if that had worked.
+        if (QuitRequested || _broadcastingQuit) Fail($"{name} failed while the run was ending: {e.Message}");
     }
 
     /// <summary>Raises a call-back on every awake behaviour of an object (physics events, focus).</summary>
@@ -222,11 +246,17 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Tells every running behaviour that the run is over; an error here fails the run (see <see cref="Fail"/>).</summary>
     public void BroadcastQuit()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n; i++)
-            if (_behaviours[i].Running) Call(_behaviours[i], static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        _broadcastingQuit = true;
+        try
+        {
+            int n = _behaviours.Count;
+            for (int i = 0; i < n; i++)
+                if (_behaviours[i].Running) Call(_behaviours[i], static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        }
+        finally { _broadcastingQuit = false; }
     }
 
     // ---------- objects and components ----------

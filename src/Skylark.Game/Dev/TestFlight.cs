@@ -7,21 +7,32 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Dev;
 
 /// <summary>
-/// The recorded test circuit on the airfield: the test pilot flies, the telemetry recorder logs every physics
-/// step, and when the flight ends the CSV is written, a result line and a summary are printed and the run quits
-/// (exit code 0 landed, 3 crashed).
+/// The recorded test circuit on the airfield: the test pilot flies, the telemetry recorder writes every physics
+/// step to the CSV file as it goes, and when the flight ends the run quits (exit code 0 landed, 3 crashed),
+/// the file is closed and a result line and a summary are printed.
 /// </summary>
 public static class TestFlight
 {
+    /// <summary>
+    /// Opens the CSV file first, so a path that cannot be written fails here, before the flight (it throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>), then sets the pilot and the recorder going.
+    /// </summary>
     public static (CircuitTestPilot Pilot, FlightTelemetry Recorder) Attach(string csvPath)
     {
         var obj = new GameObject("Test Flight");
-        var pilot = Runtime.Current.FindComponents<CircuitTestPilot>().FirstOrDefault() ?? obj.AddComponent<CircuitTestPilot>();
         var recorder = obj.AddComponent<FlightTelemetry>();
-        pilot.QuitWhenDone = true;
+        try { recorder.Open(csvPath); }
+        catch
+        {
+            GameObject.Destroy(obj);
+            throw;
+        }
+        var pilot = Runtime.Current.FindComponents<CircuitTestPilot>().FirstOrDefault() ?? obj.AddComponent<CircuitTestPilot>();
         pilot.Finished += p =>
         {
-            recorder.Write(csvPath);
+            // The run ends first, so that nothing failing below can keep it going.
+            Runtime.Current.Quit(p.CurrentPhase == CircuitTestPilot.Phase.Done ? 0 : 3);
+            recorder.Close();
             Console.WriteLine(Summary(p, recorder));
         };
         return (pilot, recorder);
@@ -35,6 +46,6 @@ public static class TestFlight
             : "CIRCUIT CRASHED reason " + ((int)(GameState.Instance?.LastCrashReason ?? CrashReason.None)).ToString(inv);
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
         return result + "\n" + string.Create(inv,
-            $"flight time {pilot.FlightTime:0.0} s, lift-off {pilot.LiftoffTime:0.0} s after full throttle, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.Rows.Count} rows");
+            $"flight time {pilot.FlightTime:0.0} s, lift-off {pilot.LiftoffTime:0.0} s after full throttle, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.RowCount} rows");
     }
 }

@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text;
+using Skylark.Game.Content;
+using Skylark.Game.Dev;
+using Skylark.Game.Missions;
+
+namespace Skylark;
+
+/// <summary>
+/// The game's command line. One table of options, each with its help text, drives the parser, <c>--help</c>
+/// and the options table in the README, so the three always say the same thing.
+/// </summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Level { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public string? Telemetry { get; init; }
+    public bool? Fullscreen { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>A development scene or a level started from the command line: it keeps its own data folder unless told otherwise.</summary>
+    public bool IsDevelopmentRun => Scene != null || Level != null;
+
+    /// <summary>The folder (inside the player's data folder) that development runs use when no --data-dir is given.</summary>
+    public const string DevelopmentFolderName = "dev";
+
+    /// <summary>A headless run with no --frames stops after this many frames (30 minutes of game time) if nothing ended it.</summary>
+    public const int HeadlessFrameLimit = 108_000;
+
+    /// <summary>
+    /// One option: its name, the value it takes (null for a switch), what it does, and how it changes the
+    /// command line. <see cref="Apply"/> gets the value (null for a switch) and throws
+    /// <see cref="BadArgumentException"/> when it cannot take it.
+    /// </summary>
+    public sealed record Option(string Name, string? Value, string Help, Func<CommandLine, string?, CommandLine> Apply)
+    {
+        public string[] Aliases { get; init; } = [];
+        public string Synopsis => Value == null ? Name : Name + " " + Value;
+    }
+
+    public sealed class BadArgumentException(string message) : Exception(message);
+
+    private static string Scenes => string.Join(", ", GameContent.DevelopmentScenes);
+
+    public static readonly IReadOnlyList<Option> Options =
+    [
+        new("--headless", null, "no window and no audio device; frames of 1/60 s, as fast as the machine goes " +
+            $"(without --frames the run stops after {HeadlessFrameLimit} frames if nothing has ended it)",
+            (c, _) => c with { Headless = true }),
+        new("--frames", "N", "quit after N frames",
+            (c, v) => c with { Frames = Whole(v, 1, int.MaxValue, "--frames takes a whole number of at least 1") }),
+        new("--level", "N", $"skip the menus: open level N's brief and start it at once (1-{LevelManager.LastLevel})",
+            (c, v) => c with { Level = Whole(v, 1, LevelManager.LastLevel, $"--level takes a level number from 1 to {LevelManager.LastLevel}") }),
+        new("--autopilot", null, "not available yet (a built-in pilot that flies the level through the player's own controls)",
+            (_, _) => throw new BadArgumentException("--autopilot is not available yet")),
+        new("--screenshot", "PATH", "windowed: save the last frame as a PNG before quitting (needs --frames; the folder must exist)",
+            (c, v) => c with { Screenshot = NewFile("--screenshot", v) }),
+        new("--data-dir", "PATH", "where stored settings, progress, caches and logs live; without it, runs with --scene or " +
+            $"--level use the \"{DevelopmentFolderName}\" folder inside the usual one and leave the player's progress alone",
+            (c, v) => c with { DataDir = Folder("--data-dir", v) }),
+        new("--seed", "N", "seed every random draw, for repeatable runs",
+            (c, v) => c with { Seed = int.TryParse(Text(v), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : throw new BadArgumentException("--seed takes a whole number") }),
+        new("--scene", "NAME", $"open a development scene instead of the game: {Scenes}",
+            (c, v) => c with { Scene = SceneName(v) }),
+        new("--telemetry", "PATH", $"with --scene {AirfieldScene.Name} or {AirfieldScene.CircuitName}: the test pilot flies the circuit and " +
+            "every fixed step's telemetry goes to PATH as CSV, written as it flies (the folder must exist)",
+            (c, v) => c with { Telemetry = NewFile("--telemetry", v) }),
+        new("--fullscreen", null, "start in fullscreen", (c, _) => c with { Fullscreen = true }),
+        new("--windowed", null, "start in a window (the default)", (c, _) => c with { Fullscreen = false }),
+        new("--size", "WxH", "window size in pixels (default 1280x720)",
+            (c, v) => c with { Size = WindowSize(v) }),
+        new("--help", null, "show this text", (c, _) => c with { Help = true }) { Aliases = ["-h", "-?"] },
+    ];
+
+    /// <summary>Parses and checks the whole command line; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var c = new CommandLine();
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                var option = Find(args[i]) ?? throw new BadArgumentException($"unknown option {args[i]}");
+                string? value = null;
+                if (option.Value != null && i + 1 < args.Count) value = args[++i];
+                c = option.Apply(c, value);
+            }
+            c.CheckCombination();
+        }
+        catch (BadArgumentException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        return c;
+    }
+
+    private static Option? Find(string arg)
+    {
+        foreach (var o in Options)
+            if (o.Name == arg || Array.IndexOf(o.Aliases, arg) >= 0) return o;
+        return null;
+    }
+
+    private void CheckCombination()
+    {
+        if (Screenshot != null && Headless) throw new BadArgumentException("--screenshot needs a window; leave out --headless");
+        if (Screenshot != null && Frames == null) throw new BadArgumentException("--screenshot needs --frames N (the screenshot is of the last frame)");
+        if (Level != null && Scene != null) throw new BadArgumentException("--level opens the game itself; leave out --scene");
+        if (Telemetry != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
+            throw new BadArgumentException($"--telemetry records the test circuit: use it with --scene {AirfieldScene.Name}");
+    }
+
+    // ---------- values ----------
+
+    /// <summary>The value as given; null when it is missing or is the next option.</summary>
+    private static string? Text(string? v) => string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal) ? null : v;
+
+    private static int Whole(string? v, int min, int max, string problem) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max ? n : throw new BadArgumentException(problem);
+
+    private static string SceneName(string? v)
+    {
+        string name = Text(v) ?? throw new BadArgumentException($"--scene takes a scene name: {Scenes}");
+        if (Array.IndexOf(GameContent.DevelopmentScenes, name) < 0) throw new BadArgumentException($"no scene named \"{name}\" (there is: {Scenes})");
+        return name;
+    }
+
+    private static (int, int) WindowSize(string? v)
+    {
+        const string problem = "--size takes WIDTHxHEIGHT, at least 320x240, for example 1280x720";
+        var parts = (Text(v) ?? throw new BadArgumentException(problem)).Split('x', 'X');
+        if (parts.Length != 2) throw new BadArgumentException(problem);
+        return (Whole(parts[0], 320, 16384, problem), Whole(parts[1], 240, 16384, problem));
+    }
+
+    /// <summary>A file the run will write: not a folder, and its folder must already exist.</summary>
+    private static string NewFile(string option, string? v)
+    {
+        string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
+        string full = FullPath(option, path);
+        if (Directory.Exists(full)) throw new BadArgumentException($"{option} {path} is a folder; give a file path");
+        string? folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder)) throw new BadArgumentException($"{option} {path}: there is no folder {folder}");
+        return path;
+    }
+
+    /// <summary>A folder the run will use (it may not exist yet), but not a file.</summary>
+    private static string Folder(string option, string? v)
+    {
+        string path = Text(v) ?? throw new BadArgumentException($"{option} takes a folder path");
+        if (File.Exists(FullPath(option, path))) throw new BadArgumentException($"{option} {path} is a file; give a folder path");
+        return path;
+    }
+
+    private static string FullPath(string option, string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new BadArgumentException($"{option} {path} is not a usable path");
+        }
+    }
+
+    // ---------- help ----------
+
+    private const int SynopsisWidth = 20, LineWidth = 100;
+
+    /// <summary>The text of --help.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder("Usage: Skylark [options]\n\n");
+            foreach (var o in Options)
+            {
+                string lead = "  " + o.Synopsis.PadRight(SynopsisWidth - 2);
+                if (lead.Length > SynopsisWidth) { sb.Append(lead.TrimEnd()).Append('\n'); lead = new string(' ', SynopsisWidth); }
+                foreach (var line in Wrap(o.Help, LineWidth - SynopsisWidth - 2))
+                {
+                    sb.Append(lead).Append("  ").Append(line).Append('\n');
+                    lead = new string(' ', SynopsisWidth);
+                }
+            }
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>The options as the README's Markdown table.</summary>
+    public static string MarkdownTable
+    {
+        get
+        {
+            var sb = new StringBuilder("| option | meaning |\n|---|---|\n");
+            foreach (var o in Options) sb.Append("| `").Append(o.Synopsis).Append("` | ").Append(o.Help).Append(" |\n");
+            return sb.ToString();
+        }
+    }
+
+    private static IEnumerable<string> Wrap(string text, int width)
+    {
+        var line = new StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                yield return line.ToString();
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) yield return line.ToString();
+    }
+}

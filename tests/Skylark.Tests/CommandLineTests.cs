@@ -1,0 +1,81 @@
+using Skylark.Game.Content;
+
+namespace Skylark.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionParses()
+    {
+        var c = CommandLine.Parse(["--headless", "--frames", "90", "--level", "20", "--data-dir", "/tmp/d",
+            "--seed", "-5", "--windowed", "--size", "800x600"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(c);
+        Assert.True(c!.Headless);
+        Assert.Equal((90, 20, -5), (c.Frames, c.Level, c.Seed));
+        Assert.Equal("/tmp/d", c.DataDir);
+        Assert.Equal(false, c.Fullscreen);
+        Assert.Equal((800, 600), c.Size);
+        c = CommandLine.Parse(["--scene", "circuit", "--telemetry", "t.csv", "--fullscreen"], out error);
+        Assert.Null(error);
+        Assert.Equal(("circuit", "t.csv", true), (c!.Scene, c.Telemetry, c.Fullscreen));
+        Assert.True(CommandLine.Parse(["-h"], out _)!.Help);
+    }
+
+    // {folder} stands for a folder that exists, {file} for a file that exists.
+    [Theory]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames", "--frames", "0")]
+    [InlineData("--frames", "--frames", "ten")]
+    [InlineData("--level", "--level", "0")]
+    [InlineData("--level", "--level", "21")]
+    [InlineData("--size", "--size", "800")]
+    [InlineData("--size", "--size", "10x10")]
+    [InlineData("--data-dir", "--data-dir", "--headless")]
+    [InlineData("--data-dir", "--data-dir", "{file}")]
+    [InlineData("--headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--frames", "--screenshot", "a.png")]
+    [InlineData("no folder", "--frames", "5", "--screenshot", "/proc/nope/a.png")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("not available yet", "--autopilot")]
+    [InlineData("no scene named \"nowhere\" (there is: gallery", "--scene", "nowhere")]
+    [InlineData("--scene", "--scene")]
+    [InlineData("leave out --scene", "--level", "3", "--scene", "gallery")]
+    [InlineData("--scene airfield", "--telemetry", "t.csv")]
+    [InlineData("--scene airfield", "--scene", "gallery", "--telemetry", "t.csv")]
+    [InlineData("no folder", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
+    [InlineData("is a folder", "--scene", "airfield", "--telemetry", "{folder}")]
+    public void BadArgumentsAreRefusedWithAReason(string reason, params string[] args)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            args = args.Select(a => a.Replace("{folder}", Path.GetTempPath()).Replace("{file}", file)).ToArray();
+            Assert.Null(CommandLine.Parse(args, out var error));
+            Assert.Contains(reason, error);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndEveryDevelopmentScene()
+    {
+        foreach (var option in CommandLine.Options) Assert.Contains(option.Synopsis, CommandLine.Usage);
+        foreach (var scene in GameContent.DevelopmentScenes) Assert.Contains(scene, CommandLine.Usage);
+        // What the parser refuses, --help does not offer.
+        Assert.Contains("not available yet", CommandLine.Usage.Split('\n').Single(l => l.TrimStart().StartsWith("--autopilot", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ReadmeOptionsTableIsTheGeneratedOne()
+    {
+        const string start = "<!-- options: generated -->\n", end = "<!-- end of options -->";
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Skylark.slnx"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("no repository root above the tests");
+        string readme = File.ReadAllText(Path.Combine(dir, "README.md")).ReplaceLineEndings("\n");
+        int from = readme.IndexOf(start, StringComparison.Ordinal), to = readme.IndexOf(end, StringComparison.Ordinal);
+        Assert.True(from >= 0 && to > from, $"README.md has no section between \"{start.Trim()}\" and \"{end}\"");
+        string table = readme[(from + start.Length)..to];
+        Assert.True(table == CommandLine.MarkdownTable, "README.md's options table is out of date; put this between the markers:\n" + CommandLine.MarkdownTable);
+    }
+}

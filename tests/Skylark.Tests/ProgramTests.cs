@@ -1,0 +1,96 @@
+using Skylark.Engine.Core;
+using Skylark.Game.Dev;
+
+namespace Skylark.Tests;
+
+/// <summary>The executable run in-process, headless, on fresh temporary folders.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _work = TempFolder.Create();
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        TempFolder.Delete(_work);
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>, catching what it prints.</summary>
+    private int Run(params string[] args)
+    {
+        TextWriter stdout = Console.Out, stderr = Console.Error;
+        Console.SetOut(_out);
+        Console.SetError(_err);
+        try { return Program.Main(args); }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    [Theory]
+    [InlineData("--headless", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
+    [InlineData("--headless", "--scene", "airfield", "--telemetry", "{work}")]
+    [InlineData("--headless", "--scene", "nowhere")]
+    [InlineData("--level", "21")]
+    [InlineData("--autopilot")]
+    [InlineData("--size", "12")]
+    public void RefusedCommandsNeverTouchTheDataFolder(params string[] args)
+    {
+        string data = Path.Combine(_work, "data");
+        args = [.. args.Select(a => a.Replace("{work}", _work)), "--data-dir", data];
+        Assert.Equal(Program.ExitBadArguments, Run(args));
+        Assert.False(Directory.Exists(data));
+        Assert.StartsWith("Skylark: ", _err.ToString());
+    }
+
+    [Fact]
+    public void TelemetryThatCannotBeWrittenEndsTheRunWithAnError()
+    {
+        if (!OperatingSystem.IsLinux()) return; // /proc takes no new files
+        // --frames is only the safety net: the run must stop long before it.
+        int code = Run("--headless", "--scene", "airfield", "--telemetry", "/proc/t.csv", "--frames", "2000", "--data-dir", Path.Combine(_work, "data"));
+        Assert.Equal(Program.ExitFailed, code);
+        Assert.Contains("cannot write telemetry to /proc/t.csv", _err.ToString());
+        Assert.DoesNotContain("ran 2000 frames", _out.ToString());
+    }
+
+    [Fact]
+    public void TelemetryOfARunStoppedEarlyIsOnDiskAndItsPlaceIsSaid()
+    {
+        string csv = Path.Combine(_work, "flight.csv");
+        Assert.Equal(0, Run("--headless", "--scene", "airfield", "--telemetry", csv, "--frames", "300", "--data-dir", Path.Combine(_work, "data")));
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(FlightTelemetry.Header, lines[0]);
+        Assert.Equal(200, lines.Length - 1); // 300 frames of 1/60 s hold 200 fixed steps of 1/40 s
+        Assert.All(lines, l => Assert.Equal(lines[0].Count(c => c == ','), l.Count(c => c == ',')));
+        Assert.Contains($"telemetry: 200 rows in {csv}", _out.ToString());
+    }
+
+    [Fact]
+    public void DevelopmentRunsKeepOutOfThePlayersDataFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the default folder follows XDG_DATA_HOME only on Linux
+        string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _work);
+        try
+        {
+            Assert.Equal(0, Run("--headless", "--scene", "airfield", "--frames", "30"));
+            string player = Path.Combine(_work, "skylark");
+            Assert.Equal([Path.Combine(player, "dev")], Directory.GetFileSystemEntries(player));
+            Assert.NotEmpty(Directory.GetFiles(Path.Combine(player, "dev")));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
+    }
+
+    [Fact]
+    public void AHeadlessRunThatNothingEndsStopsAtTheSafetyLimit()
+    {
+        // The widget gallery never quits by itself; without --frames the run still ends, and says it did not finish.
+        int code = Run("--headless", "--scene", "gallery", "--data-dir", Path.Combine(_work, "data"));
+        Assert.Equal(Program.ExitFailed, code);
+        Assert.Contains($"ran {CommandLine.HeadlessFrameLimit} frames", _out.ToString());
+        Assert.Contains("nothing ended the run", _err.ToString());
+    }
+}
