@@ -98,6 +98,8 @@ public static class Program
 
     private static int RunWindowed(HostOptions options, CommandLine cmd)
     {
+        // The console is for what the player asked for; the game's own chatter goes to skylark.log.
+        Log.ConsoleLevel = LogLevel.Warning;
         var window = new WindowOptions
         {
             Width = cmd.Size?.Width ?? 1280,
