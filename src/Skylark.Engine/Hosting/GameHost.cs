@@ -47,8 +47,8 @@ public abstract class GameHost : IDisposable
     /// <summary>
     /// The one place where a host installs the engine systems, in the order the frame runs their hooks:
     /// the display (window size, focus), input, the UI (anchors and pointer events, after input), audio, rendering. Both hosts call it with their own backends,
-    /// so game code sees the same systems either way. A system every host should have (physics, its debug
-    /// draw) is added here; one for a single run joins later with <see cref="Core.Runtime.AddSystem"/>.
+    /// so game code sees the same systems either way. Physics is not installed here: a runtime's physics world
+    /// adds itself the first time a collider, body or query needs it; a system for a single run joins later with <see cref="Core.Runtime.AddSystem"/>.
     /// Rendering stays last so that it draws what every other system left for the frame.
     /// </summary>
     protected void InstallSystems(HostBackends backends)

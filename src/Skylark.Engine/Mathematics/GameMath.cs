@@ -56,13 +56,16 @@ public static class GameMath
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
-    /// <summary>Normalises an angle in degrees to (-180, 180] by adding or subtracting 360.</summary>
+    /// <summary>
+    /// Normalises an angle in degrees to (-180, 180]. The remainder is exact, so a huge angle gives its true
+    /// remainder at once; NaN and the infinities give NaN.
+    /// </summary>
     public static float FixDegrees(float degrees)
     {
-        if (float.IsNaN(degrees) || float.IsInfinity(degrees)) return degrees;
-        while (degrees > 180f) degrees -= 360f;
-        while (degrees <= -180f) degrees += 360f;
-        return degrees;
+        float r = degrees % 360f; // (-360, 360), NaN for NaN or ±infinity
+        if (r > 180f) r -= 360f;
+        else if (r <= -180f) r += 360f;
+        return r;
     }
 
     /// <summary>Wraps an angle in degrees into [0, 360).</summary>

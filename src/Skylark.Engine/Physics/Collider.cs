@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
 
 namespace Skylark.Engine.Physics;
 
@@ -38,7 +39,7 @@ public abstract class Collider : Behaviour
         get
         {
             LocalBounds(out var min, out var max);
-            return Bounds.Transform(min, max, Transform.LocalToWorldMatrix);
+            return new Bounds(min, max).Transformed(Transform.LocalToWorldMatrix);
         }
     }
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Skylark.Engine.Physics;
 
 /// <summary>
-/// What the physics debug view (F9) draws, as plain lines: collider outlines, wheel rays and their ground
-/// contacts. The renderer draws them; nothing here knows about drawing.
+/// The physics world as plain lines for a debug view: collider outlines, wheel rays and their ground
+/// contacts. Whoever shows them does the drawing; nothing here knows about it.
 /// </summary>
 public static class PhysicsDebug
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
 
 namespace Skylark.Engine.Rendering;
 

@@ -73,8 +73,19 @@ public class GameMathTests
     [InlineData(540f, 180f)]
     [InlineData(360f, 0f)]
     [InlineData(-45f, -45f)]
+    [InlineData(-725f, -5f)]
+    [InlineData(1e10f, -80f)]
+    [InlineData(1e30f, 120f)]                 // 1e30 as a float is 1 000 000 015 047 466 219 876 688 855 040
+    [InlineData(-1e30f, -120f)]
+    [InlineData(float.MaxValue, 0f)]
     public void FixDegreesNormalisesToMinus180Exclusive180Inclusive(float input, float expected) =>
         Assert.Equal(expected, GameMath.FixDegrees(input), 4);
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void FixDegreesOfNoAngleIsNaN(float input) => Assert.True(float.IsNaN(GameMath.FixDegrees(input)));
 
     [Fact]
     public void ClampChecksTheLowerBoundFirstAndInterpolationClampsItsFactor()
