@@ -10,7 +10,7 @@ public abstract class EngineSystem
 {
     /// <summary>Before anything else in a frame (input is polled here).</summary>
     public virtual void BeginFrame() { }
-    /// <summary>After the behaviours' FixedUpdate of each fixed step; raises trigger and collision call-backs.</summary>
+    /// <summary>After the behaviours' FixedUpdate of each fixed step; the physics world steps here and raises the trigger and collision call-backs.</summary>
     public virtual void FixedStep(float dt) { }
     /// <summary>After LateUpdate: draw the frame.</summary>
     public virtual void Render() { }
