@@ -35,9 +35,9 @@ public sealed class SettingsStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
 
-    // What a newer version wrote and this one does not understand, written back as it came.
-    private readonly List<KeyValuePair<string, JsonElement>> _otherSections = new();
-    private readonly Dictionary<string, JsonElement>[] _otherEntries =
+    // What a newer version wrote and this one does not understand, as raw JSON, written back as it came.
+    private readonly List<KeyValuePair<string, string>> _otherSections = new();
+    private readonly Dictionary<string, string>[] _otherEntries =
         [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
     private int _fileVersion = FormatVersion;
     private bool _warnedWrite;
@@ -233,10 +233,10 @@ public sealed class SettingsStore
             foreach (var (k, v) in _texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
             WriteOthers(w, 2);
             w.WriteEndObject();
-            foreach (var (name, value) in _otherSections)
+            foreach (var (name, raw) in _otherSections)
             {
                 w.WritePropertyName(name);
-                value.WriteTo(w);
+                w.WriteRawValue(raw, skipInputValidation: true); // it parsed at load, and may hold text .NET will not re-encode
             }
             w.WriteEndObject();
         }
@@ -248,7 +248,7 @@ public sealed class SettingsStore
         foreach (var (k, v) in _otherEntries[section].OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             w.WritePropertyName(k);
-            v.WriteTo(w);
+            w.WriteRawValue(v, skipInputValidation: true);
         }
     }
 
@@ -348,17 +348,24 @@ public sealed class SettingsStore
         }
         foreach (var p in root.EnumerateObject())
         {
-            int section = Array.IndexOf(Sections, p.Name);
-            if (p.Name == "version") continue;
+            string name;
+            try { name = p.Name; }
+            catch (InvalidOperationException)
+            {
+                Log.Warning($"Settings file {FilePath} has a section whose name is not valid text; skipped it and kept the rest.");
+                continue;
+            }
+            if (name == "version") continue;
+            int section = Array.IndexOf(Sections, name);
             if (section < 0)
             {
-                _otherSections.RemoveAll(s => s.Key == p.Name);
-                _otherSections.Add(new(p.Name, p.Value.Clone()));
+                _otherSections.RemoveAll(s => s.Key == name);
+                _otherSections.Add(new(name, p.Value.GetRawText()));
                 continue;
             }
             if (p.Value.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Settings section \"{p.Name}\" is {Describe(p.Value)}, not a set of entries; skipped it and kept the rest.");
+                Log.Warning($"Settings section \"{name}\" is {Describe(p.Value)}, not a set of entries; skipped it and kept the rest.");
                 continue;
             }
             foreach (var entry in p.Value.EnumerateObject()) ReadEntry(section, entry, newer);
@@ -392,7 +399,7 @@ public sealed class SettingsStore
         string wanted = section switch { 0 => "a whole number", 1 => "a number", _ => "a text" };
         if (newer)
         {
-            _otherEntries[section][key] = value.Clone();
+            _otherEntries[section][key] = value.GetRawText();
             Log.Warning($"Stored setting {Quote(key)} holds {Describe(value)}, not {wanted}; this version skips it and keeps it in the file.");
         }
         else Log.Warning($"Stored setting {Quote(key)} holds {Describe(value)}, not {wanted}; skipped it and kept the rest.");

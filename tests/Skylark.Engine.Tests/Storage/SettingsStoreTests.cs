@@ -19,6 +19,7 @@ public class SettingsStoreTests : IDisposable
         s.SetFloat("Volume", 0.25f);
         s.SetFloat("Odd", float.NegativeInfinity);
         s.SetString("DeviceID", "päl \"quoted\"\n");
+        s.SetString("Half\ud800", "a\udc00b");
         s.SetInt("Gone", 1);
         s.DeleteKey("Gone");
         Assert.True(s.Save());
@@ -28,6 +29,7 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(0.25f, t.GetFloat("Volume"));
         Assert.Equal(float.NegativeInfinity, t.GetFloat("Odd"));
         Assert.Equal("päl \"quoted\"\n", t.GetString("DeviceID"));
+        Assert.Equal("a\ufffdb", t.GetString("Half\ufffd")); // half a character cannot be stored as text
         Assert.False(t.HasKey("Gone"));
         Assert.Equal(7, t.GetInt("Missing", 7));
     }
@@ -70,9 +72,12 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASectionThatIsNotASetOfEntriesIsSkippedAndTheOthersKept()
+    public void ASectionOrNameThatCannotBeReadIsSkippedAndTheRestKept()
     {
-        File.WriteAllText(FilePath, """{ "version": "one", "ints": { "HighestUnlockedLevel": 3 }, "floats": [0.5], "texts": null }""");
+        File.WriteAllText(FilePath, """
+            { "version": "one", "ints": { "HighestUnlockedLevel": 3, "\ud800": 4 }, "floats": [0.5], "texts": null,
+              "\udc00": 1, "extra": { "note": "\ud800" } }
+            """);
         using var log = Log.Capture();
         var s = SettingsStore.Open(_dir);
         Assert.Equal(3, s.GetInt("HighestUnlockedLevel"));
@@ -80,6 +85,10 @@ public class SettingsStoreTests : IDisposable
         Assert.Null(s.CorruptBackupPath);
         Assert.True(log.Has(LogLevel.Warning, "\"floats\""));
         Assert.True(log.Has(LogLevel.Warning, "\"texts\""));
+
+        s.SetInt("TotalLaunches", 1);
+        Assert.True(s.Save());
+        Assert.Equal(3, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
     }
 
     [Theory]
