@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Skylark.Engine.Audio;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
@@ -30,25 +31,68 @@ public abstract class GameHost : IDisposable
     public string DataFolder { get; }
     public int FramesRun { get; private set; }
 
+    private readonly DataFolderLock _folderLock;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private int _signalsReceived;
+    private double _realSeconds;
+    private bool _disposed;
+
+    /// <exception cref="DataFolderInUseException">another game runs on the same data folder</exception>
     protected GameHost(HostOptions options, Runtime? runtime = null)
     {
         Options = options;
-        Runtime = runtime ?? Runtime.Reset();
         DataFolder = Path.GetFullPath(options.DataFolder ?? Platform.DataFolder.Default());
-        Runtime.DataFolder = DataFolder;
-        if (options.LogToFile) Log.OpenFile(DataFolder);
-        Runtime.Settings = SettingsStore.Open(DataFolder);
-        if (options.Seed is int seed) Runtime.Random.Seed(seed, fixedForRun: true);
-        BuildSettings = BuildSettings.Load(AppContext.BaseDirectory, DataFolder);
+        // Before anything touches the folder (the log rotates, the store loads): a second game stops here.
+        _folderLock = DataFolderLock.Acquire(DataFolder);
+        try
+        {
+            Runtime = runtime ?? Runtime.Reset();
+            Runtime.DataFolder = DataFolder;
+            if (options.LogToFile) Log.OpenFile(DataFolder);
+            Runtime.Settings = SettingsStore.Open(DataFolder);
+            if (options.Seed is int seed) Runtime.Random.Seed(seed, fixedForRun: true);
+            BuildSettings = BuildSettings.Load(AppContext.BaseDirectory, DataFolder);
+            ListenForQuitSignals();
+        }
+        catch
+        {
+            foreach (var s in _signals) s.Dispose();
+            _folderLock.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT (Ctrl+C) ask the game to quit the way the window's close button does: the frame loop
+    /// ends, the game hears it is quitting and the stored settings are saved. A second signal ends the process
+    /// at once, in case the game no longer runs frames.
+    /// </summary>
+    private void ListenForQuitSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    if (Interlocked.Increment(ref _signalsReceived) > 1) return;
+                    ctx.Cancel = true;
+                    Log.Info($"{ctx.Signal} received: saving and quitting.");
+                    Runtime.Quit(Runtime.ExitCode);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
     }
 
     public BuildSettings BuildSettings { get; }
 
     /// <summary>
     /// The one place where a host installs the engine systems, in the order the frame runs their hooks:
-    /// the display (window size, focus), input, the UI (anchors and pointer events, after input), audio, rendering. Both hosts call it with their own backends,
-    /// so game code sees the same systems either way. Physics is not installed here: a runtime's physics world
-    /// adds itself the first time a collider, body or query needs it; a system for a single run joins later with <see cref="Core.Runtime.AddSystem"/>.
+    /// the display (window size, focus), input, the UI (anchors and pointer events, after input), audio, saving
+    /// changed stored settings, rendering. Both hosts call it with their own backends, so game code sees the same
+    /// systems either way. Physics is not installed here: a runtime's physics world adds itself the first time a
+    /// collider, body or query needs it; a system for a single run joins later with <see cref="Core.Runtime.AddSystem"/>.
     /// Rendering stays last so that it draws what every other system left for the frame.
     /// </summary>
     protected void InstallSystems(HostBackends backends)
@@ -57,6 +101,7 @@ public abstract class GameHost : IDisposable
         Runtime.AddSystem(new InputSystem(backends.Input));
         var ui = Runtime.AddSystem(new UiSystem());
         Runtime.AddSystem(new AudioSystem(backends.Audio));
+        Runtime.AddSystem(new SettingsAutosave(Runtime, () => _realSeconds));
         Runtime.AddSystem(new RenderSystem(backends.Render)).AddOverlaySource(ui);
     }
 
@@ -70,12 +115,7 @@ public abstract class GameHost : IDisposable
     public int Run()
     {
         int? max = Options.MaxFrames;
-        while (!Runtime.QuitRequested && !CloseRequested && (max == null || FramesRun < max))
-        {
-            Runtime.RunFrame(NextFrameDelta());
-            FramesRun++;
-            AfterFrame();
-        }
+        while (!Runtime.QuitRequested && !CloseRequested && (max == null || FramesRun < max)) RunOneFrame();
         Runtime.BroadcastQuit();
         Runtime.Settings.Save();
         return Runtime.ExitCode;
@@ -84,20 +124,30 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs exactly <paramref name="frames"/> frames (tests step the game this way).</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
-        {
-            Runtime.RunFrame(NextFrameDelta());
-            FramesRun++;
-            AfterFrame();
-        }
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++) RunOneFrame();
+    }
+
+    private void RunOneFrame()
+    {
+        double delta = NextFrameDelta();
+        if (delta > 0) _realSeconds += delta;
+        Runtime.RunFrame(delta);
+        FramesRun++;
+        AfterFrame();
     }
 
     protected virtual void AfterFrame() { }
 
+    /// <summary>Saves the stored settings, closes the log and lets go of the data folder.</summary>
     public virtual void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _signals) s.Dispose();
+        _signals.Clear();
         Runtime.Settings.Save();
         Log.CloseFile();
+        _folderLock.Dispose();
         GC.SuppressFinalize(this);
     }
 }

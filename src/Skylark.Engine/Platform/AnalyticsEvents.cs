@@ -61,12 +61,34 @@ public static class AnalyticsEvents
                 line.Append(Encoding.UTF8.GetString(ms.ToArray())).Append('\n');
             }
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, FileName), line.ToString());
+            Append(Path.Combine(folder, FileName), Encoding.UTF8.GetBytes(line.ToString()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (!_warned) Log.Warning($"Could not record analytics events: {ex.Message}");
             _warned = true;
+        }
+    }
+
+    /// <summary>
+    /// Appends to the events file only if it is a plain file of its own: a link planted in its place is never
+    /// written through (a new file is created exclusively, which does not follow links), and a FIFO or a
+    /// folder is refused instead of blocking the game.
+    /// </summary>
+    private static void Append(string path, byte[] bytes)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var kind = FileChecks.KindOf(path, followLinks: false);
+            if (kind is not (EntryKind.Missing or EntryKind.RegularFile))
+                throw new IOException($"{path} is not a plain file ({kind}); not writing to it");
+            try
+            {
+                using var fs = new FileStream(path, kind == EntryKind.Missing ? FileMode.CreateNew : FileMode.Append, FileAccess.Write, FileShare.Read);
+                fs.Write(bytes);
+                return;
+            }
+            catch (IOException) when (attempt == 0 && kind == EntryKind.Missing && Path.Exists(path)) { } // created meanwhile: look again
         }
     }
 }

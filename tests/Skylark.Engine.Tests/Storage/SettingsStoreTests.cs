@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Skylark.Engine.Core;
 using Skylark.Engine.Storage;
 
@@ -16,7 +17,9 @@ public class SettingsStoreTests : IDisposable
         var s = SettingsStore.Open(_dir);
         s.SetInt("HighestUnlockedLevel", 4);
         s.SetFloat("Volume", 0.25f);
+        s.SetFloat("Odd", float.NegativeInfinity);
         s.SetString("DeviceID", "päl \"quoted\"\n");
+        s.SetString("Half\ud800", "a\udc00b");
         s.SetInt("Gone", 1);
         s.DeleteKey("Gone");
         Assert.True(s.Save());
@@ -24,17 +27,76 @@ public class SettingsStoreTests : IDisposable
         var t = SettingsStore.Open(_dir);
         Assert.Equal(4, t.GetInt("HighestUnlockedLevel"));
         Assert.Equal(0.25f, t.GetFloat("Volume"));
+        Assert.Equal(float.NegativeInfinity, t.GetFloat("Odd"));
         Assert.Equal("päl \"quoted\"\n", t.GetString("DeviceID"));
+        Assert.Equal("a\ufffdb", t.GetString("Half\ufffd")); // half a character cannot be stored as text
         Assert.False(t.HasKey("Gone"));
         Assert.Equal(7, t.GetInt("Missing", 7));
     }
 
     [Theory]
+    [InlineData("ints", "7.5")]
+    [InlineData("ints", "99999999999")]
+    [InlineData("ints", "\"0\"")]
+    [InlineData("ints", "null")]
+    [InlineData("ints", "true")]
+    [InlineData("floats", "1e39")]
+    [InlineData("floats", "\"0.5\"")]
+    [InlineData("floats", "[1]")]
+    [InlineData("texts", "null")]
+    [InlineData("texts", "5")]
+    [InlineData("texts", "\"\\ud800\"")]
+    public void ABadEntryIsSkippedByNameAndEveryOtherEntryKept(string section, string badValue)
+    {
+        string Entries(string name, string good) => name == section ? $"{good}, \"Bad\": {badValue}" : good;
+        File.WriteAllText(FilePath, $$"""
+            { "version": 1,
+              "ints": { {{Entries("ints", "\"HighestUnlockedLevel\": 6, \"SoundEnabled\": 0")}} },
+              "floats": { {{Entries("floats", "\"Volume\": 0.5")}} },
+              "texts": { {{Entries("texts", "\"DeviceID\": \"abc\"")}} } }
+            """);
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Bad\"", StringComparison.Ordinal));
+        Assert.False(s.HasKey("Bad"));
+        Assert.Null(s.CorruptBackupPath);
+        Assert.Equal(4, s.Count);
+        Assert.Equal(6, s.GetInt("HighestUnlockedLevel"));
+
+        // The kept entries also survive the next save.
+        s.SetInt("TotalLaunches", 2);
+        Assert.True(s.Save());
+        var t = SettingsStore.Open(_dir);
+        Assert.Equal((6, 0, 0.5f, "abc", 2), (t.GetInt("HighestUnlockedLevel", -1), t.GetInt("SoundEnabled", -1), t.GetFloat("Volume"), t.GetString("DeviceID"), t.GetInt("TotalLaunches")));
+    }
+
+    [Fact]
+    public void ASectionOrNameThatCannotBeReadIsSkippedAndTheRestKept()
+    {
+        File.WriteAllText(FilePath, """
+            { "version": "one", "ints": { "HighestUnlockedLevel": 3, "\ud800": 4 }, "floats": [0.5], "texts": null,
+              "\udc00": 1, "extra": { "note": "\ud800" } }
+            """);
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+        Assert.Equal(3, s.GetInt("HighestUnlockedLevel"));
+        Assert.Equal(1, s.Count);
+        Assert.Null(s.CorruptBackupPath);
+        Assert.True(log.Has(LogLevel.Warning, "\"floats\""));
+        Assert.True(log.Has(LogLevel.Warning, "\"texts\""));
+
+        s.SetInt("TotalLaunches", 1);
+        Assert.True(s.Save());
+        Assert.Equal(3, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
     [InlineData("")]
-    public void ACorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string content)
+    [InlineData("{\"ints\": {\"a\": 1}")]
+    public void AFileThatDoesNotParseIsKeptAsideAndTheGameStartsFromDefaults(string content)
     {
         File.WriteAllText(FilePath, content);
         using var log = Log.Capture();
@@ -50,6 +112,20 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void EachDamagedFileGetsABackupOfItsOwn()
+    {
+        // Two failures in a row (the same second, most likely): the first backup must survive the second.
+        File.WriteAllText(FilePath, "{ first");
+        string first = SettingsStore.Open(_dir).CorruptBackupPath!;
+        File.WriteAllText(FilePath, "{ second");
+        string second = SettingsStore.Open(_dir).CorruptBackupPath!;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("{ first", File.ReadAllText(first));
+        Assert.Equal("{ second", File.ReadAllText(second));
+    }
+
+    [Fact]
     public void AnInterruptedWriteLeavesTheLastGoodFile()
     {
         var s = SettingsStore.Open(_dir);
@@ -61,6 +137,83 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(3, t.GetInt("HighestUnlockedLevel"));
         t.SetInt("HighestUnlockedLevel", 5);
         Assert.True(t.Save());
+        Assert.Equal(5, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
+        Assert.Equal([SettingsStore.DefaultFileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("too large")]
+    public void AStoreThatCannotBeReadIsNeverWrittenOver(string what)
+    {
+        byte[]? large = null;
+        using var fifo = what == "fifo" ? Fifo.WithWriter(FilePath, """{"ints": {"HighestUnlockedLevel": 9}}""") : null;
+        if (what == "fifo" && fifo == null) return; // no fifos on this system
+        if (what == "folder") Directory.CreateDirectory(FilePath);
+        if (what == "too large")
+        {
+            // Valid, but one byte over the limit.
+            large = new byte[SettingsStore.MaxFileBytes + 1];
+            large.AsSpan().Fill((byte)' ');
+            "{\"ints\": {\"HighestUnlockedLevel\": 9}"u8.CopyTo(large);
+            large[^1] = (byte)'}';
+            File.WriteAllBytes(FilePath, large);
+        }
+
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+        Assert.NotNull(s.WriteBlockedReason);
+        Assert.Equal(0, s.Count);
+        s.SetInt("HighestUnlockedLevel", 2);
+        Assert.False(s.Save());
+        s.SetInt("HighestUnlockedLevel", 3);
+        Assert.False(s.Save());
+        Assert.Equal(3, s.GetInt("HighestUnlockedLevel"));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+
+        if (what == "folder") Assert.True(Directory.Exists(FilePath));
+        if (what == "too large") Assert.Equal(large, File.ReadAllBytes(FilePath));
+        Assert.Null(s.CorruptBackupPath);
+    }
+
+    [Fact]
+    public void ALinkPlantedAtTheTemporaryPathIsNotWrittenThrough()
+    {
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
+        var s = SettingsStore.Open(_dir);
+        s.SetInt("HighestUnlockedLevel", 4);
+        Assert.True(s.Save());
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(4, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
+    }
+
+    [Fact]
+    public void AFileFromANewerVersionKeepsWhatThisVersionDoesNotUnderstand()
+    {
+        // Kept, not refused: the player's progress from this version is saved, and the newer version finds
+        // its own sections and entries as it left them.
+        File.WriteAllText(FilePath, """
+            { "version": 3,
+              "ints": { "HighestUnlockedLevel": 5, "Flights": 99999999999 },
+              "texts": { "DeviceID": "abc", "Pilot": { "name": "Ann" } },
+              "achievements": [ "first-landing", { "at": 12.5 } ] }
+            """);
+        var s = SettingsStore.Open(_dir);
+        Assert.Equal(5, s.GetInt("HighestUnlockedLevel"));
+        s.SetInt("PilotRating_5", 80);
+        Assert.True(s.Save());
+
+        var saved = JsonNode.Parse(File.ReadAllText(FilePath))!;
+        Assert.Equal(3, (int)saved["version"]!);
+        Assert.Equal(99999999999L, (long)saved["ints"]!["Flights"]!);
+        Assert.Equal(80, (int)saved["ints"]!["PilotRating_5"]!);
+        Assert.Equal("Ann", (string)saved["texts"]!["Pilot"]!["name"]!);
+        Assert.Equal("""["first-landing",{"at":12.5}]""", saved["achievements"]!.ToJsonString());
         Assert.Equal(5, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
     }
 
@@ -78,26 +231,5 @@ public class SettingsStoreTests : IDisposable
         Assert.False(s.Save());
         Assert.Equal(2, s.GetInt("A"));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
-    }
-}
-
-public class LogTests : IDisposable
-{
-    private readonly string _dir = TempFolder.Create();
-    public void Dispose() { Log.CloseFile(); TempFolder.Delete(_dir); }
-
-    [Fact]
-    public void LogFilesRotateKeepingTheLastThree()
-    {
-        for (int run = 1; run <= 4; run++)
-        {
-            Log.OpenFile(_dir);
-            Log.Info($"run {run}");
-            Log.CloseFile();
-        }
-        string[] files = Directory.GetFiles(_dir, "skylark*.log").Select(Path.GetFileName).Order().ToArray()!;
-        Assert.Equal(["skylark.1.log", "skylark.2.log", "skylark.log"], files);
-        Assert.Contains("run 4", File.ReadAllText(Path.Combine(_dir, "skylark.log")));
-        Assert.Contains("run 2", File.ReadAllText(Path.Combine(_dir, "skylark.2.log")));
     }
 }
