@@ -300,7 +300,7 @@ public partial class PlaneController : Behaviour
             return;
         }
         bool wasOnGround = OnGround;
-        OnGround = CheckPlaneGrounded();
+        OnGround = GroundContact(CheckPlaneGrounded());
         if (!wasOnGround && OnGround) OnGroundTouchdown();
         else if (wasOnGround && !OnGround) OnGroundLiftoff();
         MonitorWheelForce();

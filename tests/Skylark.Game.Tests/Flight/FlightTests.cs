@@ -35,6 +35,29 @@ public class FlightTests
     }
 
     [Fact]
+    public void The_take_off_run_leaves_the_runway_once_and_never_skips_back_onto_it()
+    {
+        // As the wheels go light (lift near the weight) they must keep the runway rather than hop along it,
+        // each hop a lift-off and a touchdown with its sound.
+        using var a = new Airfield();
+        a.Ready(1f);
+        Airfield.Stick(pull: true);
+        var p = a.Plane;
+        int liftoffs = 0, touchdowns = 0;
+        bool was = p.OnGround;
+        for (int i = 0; i < 30 * 60 && p.Altitude < 30f; i++)
+        {
+            a.Step();
+            if (was && !p.OnGround) liftoffs++;
+            if (!was && p.OnGround) touchdowns++;
+            was = p.OnGround;
+        }
+        Assert.Equal(1, liftoffs);
+        Assert.Equal(0, touchdowns);
+        Assert.True(p.Altitude >= 30f);
+    }
+
+    [Fact]
     public void Level_flight_at_cruise_holds_its_altitude()
     {
         using var a = new Airfield();
