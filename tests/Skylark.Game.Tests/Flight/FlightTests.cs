@@ -89,6 +89,26 @@ public class FlightTests
     }
 
     [Fact]
+    public void A_stall_drops_the_nose_into_a_dive_but_never_turns_the_plane_over()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        a.Airborne(new Vector3(0f, 600f, -500f), 0.68f, 1f);
+        Airfield.Throttle(0f);
+        var p = a.Plane;
+        float steepest = 0f, lowestUp = 1f;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            a.Step();
+            steepest = MathF.Max(steepest, p.GetPitchDegrees());
+            lowestUp = MathF.Min(lowestUp, p.Transform.Up.Y);
+        }
+        Assert.False(p.Crashed);
+        Assert.InRange(steepest, PlaneController.StallDiveLimit - 2f, PlaneController.StallDiveLimit + 2f);
+        Assert.True(lowestUp > 0.85f, $"up vector y fell to {lowestUp}");
+    }
+
+    [Fact]
     public void A_gentle_landing_comes_to_rest_without_a_crash()
     {
         using var a = new Airfield();
