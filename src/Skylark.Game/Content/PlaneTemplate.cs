@@ -32,7 +32,11 @@ public static class PlaneTemplate
     public const float WheelRadius = 0.59f;
     public const float WheelSpring = 30000f;
     public const float WheelDamper = 900f;
-    /// <summary>Suspension travel of the lowered gear, metres.</summary>
+    /// <summary>
+    /// Suspension travel of the lowered gear, metres. Long enough that a spring going light as the lift takes the
+    /// weight lets go of the runway within its stroke: a short stroke ends while it still pushes, and throws the
+    /// wheel off the runway again and again.
+    /// </summary>
     public const float SuspensionTravel = 0.1f;
     /// <summary>Where along its travel a wheel rests under its share of the weight (0 extended, 1 compressed).</summary>
     public const float SpringRest = 0.5f;

@@ -187,12 +187,13 @@ public class FlightTests
     public void A_wheel_dipping_into_water_crashes_the_plane()
     {
         using var a = new Airfield();
-        var lake = GameObject.Find("Lake")!;
-        var wheel = a.Plane.Wheels[0].GameObject.GetComponent<WheelWaterCheck>()!;
-        typeof(WheelWaterCheck).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .Invoke(wheel, [lake.GetComponent<Collider>()]);
+        using var log = Log.Capture();
+        // Low over the lake: the wheels' water checks reach the surface, the body is still clear of it.
+        a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 1.3f, 0f), 0.3f, 0.7f);
+        a.Step(2);
         Assert.True(a.Plane.Crashed);
         Assert.True(Airfield.Playing(Airfield.Sounds.CrashWaterClip));
+        Assert.DoesNotContain(log.Entries, e => e.Message == "Entered :" + BodyTrigger.TagWater);
     }
 
     [Fact]
@@ -218,9 +219,9 @@ public class FlightTests
     {
         using var a = new Airfield();
         var thing = new GameObject("Thing") { Tag = tag };
-        var box = thing.AddComponent<BoxCollider>();
+        thing.AddComponent<BoxCollider>();
         a.Plane.ForwardSpeed = forwardSpeed;
-        Airfield.Enter(box);
+        Airfield.Enter(thing);
         Assert.Equal(crashes, a.Plane.Crashed);
     }
 
