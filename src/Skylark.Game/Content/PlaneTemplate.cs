@@ -32,16 +32,27 @@ public static class PlaneTemplate
     public const float WheelRadius = 0.59f;
     public const float WheelSpring = 30000f;
     public const float WheelDamper = 900f;
+    /// <summary>
+    /// Suspension travel of the lowered gear, metres. Long enough that a spring going light as the lift takes the
+    /// weight lets go of the runway within its stroke: a short stroke ends while it still pushes, and throws the
+    /// wheel off the runway again and again.
+    /// </summary>
+    public const float SuspensionTravel = 0.1f;
+    /// <summary>Where along its travel a wheel rests under its share of the weight (0 extended, 1 compressed).</summary>
+    public const float SpringRest = 0.5f;
+
+    /// <summary>Height of the fuselage centre line above the ground when the plane stands on its wheels.</summary>
+    public const float StandingHeight = 1.55f;
 
     /// <summary>Allowed seconds per level, 1 to 20.</summary>
     public static readonly float[] LevelTimes =
         [240, 240, 270, 300, 300, 330, 360, 360, 390, 420, 420, 450, 480, 480, 510, 540, 540, 570, 600, 600];
 
-    /// <summary>Where the wheels sit, left main, right main, nose: the suspension mount points (y: belly level).</summary>
-    public static readonly Vector3[] WheelMounts = [new(-1.0f, -0.95f, -1.5f), new(1.0f, -0.95f, -1.5f), new(0f, -0.95f, 5.0f)];
+    /// <summary>Height of the suspension mounts above the fuselage centre line: a standing wheel is half its travel up.</summary>
+    private const float MountHeight = -(StandingHeight - WheelRadius - SuspensionTravel * SpringRest);
 
-    /// <summary>Height of the fuselage centre line above the ground when the plane stands on its wheels.</summary>
-    public static float StandingHeight => -WheelMounts[0].Y + WheelRadius + PlaneController.TargDistMax * 0.5f;
+    /// <summary>Where the wheels sit, left main, right main, nose: the suspension mount points.</summary>
+    public static readonly Vector3[] WheelMounts = [new(-1.0f, MountHeight, -1.5f), new(1.0f, MountHeight, -1.5f), new(0f, MountHeight, 5.0f)];
 
     public static int GroundLayers => (1 << Layers.Default) | (1 << GameLayers.Water) | (1 << GameLayers.Buildings) | (1 << GameLayers.Terrain);
     /// <summary>Wheels roll on land only: on water they sink and their checks crash the plane.</summary>
@@ -96,8 +107,8 @@ public static class PlaneTemplate
             w.Transform.LocalPosition = WheelMounts[i];
             var wc = w.AddComponent<WheelCollider>();
             wc.Radius = WheelRadius;
-            wc.SuspensionDistance = PlaneController.TargDistMax;
-            wc.SuspensionSpring = new JointSpring(WheelSpring, WheelDamper, 0.5f);
+            wc.SuspensionDistance = SuspensionTravel;
+            wc.SuspensionSpring = new JointSpring(WheelSpring, WheelDamper, SpringRest);
             wc.GroundLayerMask = WheelLayers;
             var water = w.AddComponent<SphereCollider>();
             water.IsTrigger = true;
@@ -107,7 +118,7 @@ public static class PlaneTemplate
             wheels.Add(wc);
 
             // The drawn wheel touches the ground where the physics wheel does.
-            float centreY = WheelMounts[i].Y - WheelRadius - PlaneController.TargDistMax * 0.5f + 0.38f;
+            float centreY = 0.38f - StandingHeight;
             bool nose = i == 2;
             var leg = Visual(gearObj, names[i] + " Leg", PlaneArt.GearLeg(nose ? 0.75f : 0.55f, nose), new Vector3(WheelMounts[i].X * 1.05f, centreY, WheelMounts[i].Z), livery);
             gear.Legs.Add(leg.Transform);
@@ -144,6 +155,7 @@ public static class PlaneTemplate
             AccelerationSpeed = AccelerationSpeed,
             ForwardForce = ForwardForce,
             MaxSpeed = MaxSpeed,
+            SuspensionTravel = SuspensionTravel,
         };
         root.AddComponent(plane);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Mathematics;
@@ -11,7 +12,8 @@ namespace Skylark.Game.Dev;
 /// A test pilot for the test airfield. It flies only through the player's own controls (the engine button,
 /// the door switch, the gear lever, the throttle and the stick values): start-up, a full-throttle take-off
 /// northwards, a climb to circuit height, a left-hand circuit, an approach from the south, touchdown in the
-/// landing zone, the roll-out and engine off.
+/// landing zone, the roll-out and engine off. When it is done, the flight is judged as a level's landing zone
+/// would judge it, whatever the pilot meant to do.
 /// </summary>
 public class CircuitTestPilot : Behaviour
 {
@@ -19,20 +21,28 @@ public class CircuitTestPilot : Behaviour
 
     /// <summary>Circuit height, altitude units.</summary>
     public float CircuitAltitude = 300f;
-    /// <summary>Where the pilot aims to touch down (z along the runway) and the glide slope, degrees.</summary>
-    public float TouchdownZ = -350f, GlideSlope = 4f;
+    /// <summary>Where the glide path meets the runway (z along it) and its slope, degrees.</summary>
+    public float TouchdownZ = -80f, GlideSlope = 4f;
     public float DownwindX = -650f;
     /// <summary>How far past the threshold the downwind leg runs before turning base.</summary>
     public float DownwindEndZ = -2600f;
+    /// <summary>Throttle on the approach: enough for the lift to carry the plane, so the descent is flown with the nose.</summary>
     public float ApproachThrottle = 0.72f;
+    /// <summary>Altitude at which the pilot stops descending on the glide path and eases down, and the sink it eases down at (m/s).</summary>
+    public float FlareHeight = 4f, FlareSink = 0.6f;
     /// <summary>A flight still going after this many seconds has failed.</summary>
     public float TimeLimit = 900f;
 
+    /// <summary>Forward speed at or below which the landing zone counts a plane as stopped.</summary>
+    public const float StoppedSpeed = 10f;
+
     public Phase CurrentPhase { get; private set; } = Phase.Start;
-    /// <summary>Seconds from opening the throttle to the wheels leaving the runway (−1 until then).</summary>
+    /// <summary>What became of the flight, once the pilot is done.</summary>
+    public CircuitOutcome Outcome { get; private set; }
+    /// <summary>Seconds from opening the throttle to lift-off (−1 until then).</summary>
     public float LiftoffTime { get; private set; } = -1f;
     public float FlightTime { get; private set; }
-    /// <summary>Quit the run with exit code 0 (landed) or 3 (crashed) when the flight ends.</summary>
+    /// <summary>Quit the run when the flight ends: exit code 0 when it completed, 3 otherwise.</summary>
     public bool QuitWhenDone;
     public event Action<CircuitTestPilot>? Finished;
 
@@ -91,7 +101,7 @@ public class CircuitTestPilot : Behaviour
                 break;
             case Phase.Base:
                 Throttle(ApproachThrottle);
-                HoldAltitude(MathF.Min(CircuitAltitude, GlidePathAltitude()));
+                FollowGlidePath();
                 Heading(90f, 0f);
                 if (p.Transform.Position.X > DownwindX * 0.35f || HeadingNear(90f, 10f) && p.Transform.Position.X > DownwindX * 0.6f) Go(Phase.Final);
                 break;
@@ -99,20 +109,21 @@ public class CircuitTestPilot : Behaviour
                 Throttle(ApproachThrottle);
                 if (!p.IsLandingGearDown) p.SetLandingGear(true);
                 Track(0f, 0f);
-                HoldAltitude(MathF.Min(CircuitAltitude, GlidePathAltitude()));
-                if (p.Altitude < 6f && p.Transform.Position.Z > TouchdownZ - 400f) Go(Phase.Flare);
+                FollowGlidePath();
+                if (p.Altitude < FlareHeight && p.Transform.Position.Z > TouchdownZ - 400f) Go(Phase.Flare);
+                if (p.OnGround) Go(Phase.Rollout);
                 break;
             case Phase.Flare:
-                Throttle(0.6f);
+                Throttle(ApproachThrottle);
                 Track(0f, 0f);
-                FlyPitch(-3f);
+                HoldSink(FlareSink);
                 if (p.OnGround) Go(Phase.Rollout);
                 break;
             case Phase.Rollout:
                 Release();
                 Throttle(0f);
                 Track(0f, 0f, ground: true);
-                if (MathF.Abs(p.ForwardSpeed) < 5f && _phaseTime > 2f)
+                if (MathF.Abs(p.ForwardSpeed) < StoppedSpeed && _phaseTime > 2f)
                 {
                     if (GameState.Instance is { EngineStarted: true }) p.ToggleEngine();
                     End(Phase.Done);
@@ -130,9 +141,33 @@ public class CircuitTestPilot : Behaviour
     private void End(Phase result)
     {
         Go(result);
+        Outcome = Judge(Plane!, FlightTime > TimeLimit ? "still flying after " + Metres(TimeLimit) + " s" : null);
         Finished?.Invoke(this);
-        if (QuitWhenDone) Runtime.Current.Quit(result == Phase.Done ? 0 : 3);
+        if (QuitWhenDone) Runtime.Current.Quit(Outcome.Result == CircuitResult.Complete ? 0 : 3);
     }
+
+    /// <summary>
+    /// The flight as the game sees it: complete only when the plane stands inside the landing zone, not
+    /// crashed, with its engine off; otherwise what went wrong. <paramref name="unfinished"/> says why the
+    /// pilot gave up, if it did.
+    /// </summary>
+    public static CircuitOutcome Judge(PlaneController plane, string? unfinished = null)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (plane.Crashed)
+            return new(CircuitResult.Crashed, "reason " + ((int)(GameState.Instance?.LastCrashReason ?? CrashReason.None)).ToString(inv));
+        if (unfinished != null) return new(CircuitResult.Failed, unfinished);
+        var at = plane.Transform.Position;
+        string where = "at x=" + Metres(at.X) + " z=" + Metres(at.Z);
+        if (MathF.Abs(plane.ForwardSpeed) > StoppedSpeed)
+            return new(CircuitResult.Failed, string.Create(inv, $"still moving (forward speed {plane.ForwardSpeed:0}) ") + where);
+        if (!BodyTrigger.InLandingArea) return new(CircuitResult.Failed, "stopped outside the landing zone " + where);
+        if (GameState.Instance is { EngineStarted: true }) return new(CircuitResult.Failed, "stopped with the engine running " + where);
+        return new(CircuitResult.Complete, where);
+    }
+
+    /// <summary>A whole number (metres, seconds), with no "-0" for a plane a hair's breadth behind a line.</summary>
+    private static string Metres(float v) => (MathF.Round(v) + 0f).ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>Height the approach should have here: on the glide slope down to the touchdown point.</summary>
     private float GlidePathAltitude()
@@ -170,12 +205,35 @@ public class CircuitTestPilot : Behaviour
         else Stick();
     }
 
-    private static void HoldAltitude(float target)
+    /// <summary>Eases the descent to a steady sink (m/s) with the nose.</summary>
+    private static void HoldSink(float sink)
     {
         var p = Plane!;
         float climb = (p.FixedAltitude - p.PrevFixedAltitude) / Time.FixedDeltaTime;
-        float want = GameMath.Clamp((target - p.Altitude) * 0.25f - climb * 0.6f, -6f, 8f);
-        FlyPitch(-want * 1.6f);
+        FlyPitch(GameMath.Clamp(1f + (climb + sink) * 3f, -2f, 4f));
+    }
+
+    /// <summary>Holds an altitude, or with <paramref name="climbRate"/> (m/s) follows a path climbing or descending at that rate.</summary>
+    private static void HoldAltitude(float target, float climbRate = 0f)
+    {
+        var p = Plane!;
+        float climb = (p.FixedAltitude - p.PrevFixedAltitude) / Time.FixedDeltaTime;
+        float want = GameMath.Clamp((target - p.Altitude) * 0.25f - (climb - climbRate) * 0.6f, -6f, 8f);
+        // With the lift carrying the plane its path follows the nose: about two degrees per metre per second.
+        FlyPitch(-want * 1.6f - climbRate * 2.1f);
+    }
+
+    /// <summary>Down the glide path to the touchdown point, never above circuit height.</summary>
+    private void FollowGlidePath()
+    {
+        float path = GlidePathAltitude();
+        if (path >= CircuitAltitude)
+        {
+            HoldAltitude(CircuitAltitude);
+            return;
+        }
+        var v = Plane!.Body!.Velocity;
+        HoldAltitude(path, -MathF.Sqrt(v.X * v.X + v.Z * v.Z) * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
     }
 
     private static float Yaw => GameMath.FixDegrees(Plane!.Transform.LocalEulerAngles.Y);
@@ -200,4 +258,18 @@ public class CircuitTestPilot : Behaviour
         float correction = GameMath.Clamp(off * (ground ? 1.5f : 0.25f), -30f, 30f) * sign;
         Heading(heading, correction);
     }
+}
+
+public enum CircuitResult { Unfinished, Complete, Crashed, Failed }
+
+/// <summary>What became of a test circuit, and its result line.</summary>
+public readonly record struct CircuitOutcome(CircuitResult Result, string Detail)
+{
+    public string ResultLine => Result switch
+    {
+        CircuitResult.Complete => "CIRCUIT COMPLETE",
+        CircuitResult.Crashed => "CIRCUIT CRASHED " + Detail,
+        CircuitResult.Failed => "CIRCUIT FAILED " + Detail,
+        _ => "CIRCUIT UNFINISHED",
+    };
 }

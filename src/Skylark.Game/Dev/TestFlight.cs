@@ -41,9 +41,7 @@ public static class TestFlight
     public static string Summary(CircuitTestPilot pilot, FlightTelemetry recorder)
     {
         var inv = CultureInfo.InvariantCulture;
-        string result = pilot.CurrentPhase == CircuitTestPilot.Phase.Done
-            ? "CIRCUIT COMPLETE"
-            : "CIRCUIT CRASHED reason " + ((int)(GameState.Instance?.LastCrashReason ?? CrashReason.None)).ToString(inv);
+        string result = pilot.Outcome.ResultLine;
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
         return result + "\n" + string.Create(inv,
             $"flight time {pilot.FlightTime:0.0} s, lift-off {pilot.LiftoffTime:0.0} s after full throttle, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.RowCount} rows");

@@ -67,11 +67,13 @@ public class BodyTrigger : Behaviour
         if (own != null && parent != null) Physics.IgnoreCollision(own, parent);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Touch(other.GameObject);
+
+    /// <summary>What meeting <paramref name="obj"/> does to the flight, told by its tag.</summary>
+    internal void Touch(GameObject obj)
     {
         var plane = PlaneController.Instance;
         if (plane == null || LevelFinished || plane.Crashed) return;
-        var obj = other.GameObject;
         Log.Info("Entered :" + obj.Tag);
         switch (obj.Tag)
         {

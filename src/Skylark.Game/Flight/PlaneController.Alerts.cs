@@ -23,8 +23,8 @@ public partial class PlaneController
     /// <summary>Seconds between the start of one warning and the next.</summary>
     public const float AnnounceCooldown = 5f;
 
-    /// <summary>Suspension travel of a lowered and of a raised gear, metres.</summary>
-    public const float TargDistMax = 0.025f, TargDistMin = 0f;
+    /// <summary>Suspension travel of the lowered gear, metres; a raised gear has none. The plane's template sets its own.</summary>
+    public float SuspensionTravel = 0.025f;
 
     // ---------- ground contact ----------
 
@@ -38,6 +38,24 @@ public partial class PlaneController
         foreach (var w in Wheels)
             if (w.IsGrounded) return true;
         return false;
+    }
+
+    /// <summary>
+    /// How far the wheels must rise clear of the ground before the plane counts as airborne, metres. A wheel
+    /// that skips off the runway (a bump, the take-off run going light, a plane skimming the runway on its lift)
+    /// is still rolling: no lift-off, and no second touchdown when it meets the runway again.
+    /// </summary>
+    public const float LiftoffHeight = 0.2f;
+
+    /// <summary>On the ground from the first wheel contact; airborne only once the wheels are well clear.</summary>
+    private bool GroundContact(bool wheelTouching) => wheelTouching || OnGround && WheelClearance() < LiftoffHeight;
+
+    /// <summary>Gap between the first wheel and the ground below it, as the last altitude ray found it, metres.</summary>
+    private float WheelClearance()
+    {
+        if (Wheels.Count == 0 || Hit.Collider == null) return float.PositiveInfinity;
+        var w = Wheels[0];
+        return Hit.Distance - w.SuspensionDistance - w.Radius;
     }
 
     public void OnGroundTouchdown()
@@ -228,7 +246,7 @@ public partial class PlaneController
     /// <summary>Moves every wheel's suspension travel to the lowered or raised length over one second.</summary>
     public IEnumerator LandingGearFolding(bool state)
     {
-        float from = state ? TargDistMin : TargDistMax, to = state ? TargDistMax : TargDistMin;
+        float from = state ? 0f : SuspensionTravel, to = state ? SuspensionTravel : 0f;
         float Timer = 0f;
         while (true)
         {

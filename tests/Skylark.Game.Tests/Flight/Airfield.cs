@@ -87,10 +87,8 @@ public sealed class Airfield : IDisposable
         Seconds(afterwards);
     }
 
-    /// <summary>Hands the body trigger a contact with <paramref name="other"/> as the physics would.</summary>
-    public static void Enter(Skylark.Engine.Physics.Collider other) =>
-        typeof(BodyTrigger).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .Invoke(BodyTrigger.Instance, [other]);
+    /// <summary>Hands the body trigger a contact with <paramref name="other"/> as its enter call-back would.</summary>
+    public static void Enter(GameObject other) => BodyTrigger.Instance!.Touch(other);
 
     public void Dispose() => T.Dispose();
 }

@@ -179,7 +179,7 @@ public class AlertAndSystemTests
         Assert.Equal("[FFFFFF]Landing Gear Raised[-]", Airfield.BottomMessage);
         Assert.True(Airfield.Playing(Airfield.Sounds.GearUpClip));
         a.Seconds(0.5);
-        Assert.All(p.Wheels, w => Assert.InRange(w.SuspensionDistance, 0.009f, 0.016f));
+        Assert.All(p.Wheels, w => Assert.InRange(w.SuspensionDistance, 0.36f * p.SuspensionTravel, 0.64f * p.SuspensionTravel));
         a.Seconds(0.6);
         Assert.All(p.Wheels, w => Assert.Equal(0f, w.SuspensionDistance));
         Assert.All(p.Wheels, w => Assert.Equal(0f, w.ForwardFriction.Stiffness));
@@ -188,7 +188,7 @@ public class AlertAndSystemTests
 
         p.SetLandingGear(true);
         a.Seconds(1.1);
-        Assert.All(p.Wheels, w => Assert.Equal(PlaneController.TargDistMax, w.SuspensionDistance));
+        Assert.All(p.Wheels, w => Assert.Equal(p.SuspensionTravel, w.SuspensionDistance));
         Assert.All(p.Wheels, w => Assert.Equal(1f, w.SidewaysFriction.Stiffness));
     }
 

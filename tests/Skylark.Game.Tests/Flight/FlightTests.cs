@@ -35,6 +35,29 @@ public class FlightTests
     }
 
     [Fact]
+    public void The_take_off_run_leaves_the_runway_once_and_never_skips_back_onto_it()
+    {
+        // As the wheels go light (lift near the weight) they must keep the runway rather than hop along it,
+        // each hop a lift-off and a touchdown with its sound.
+        using var a = new Airfield();
+        a.Ready(1f);
+        Airfield.Stick(pull: true);
+        var p = a.Plane;
+        int liftoffs = 0, touchdowns = 0;
+        bool was = p.OnGround;
+        for (int i = 0; i < 30 * 60 && p.Altitude < 30f; i++)
+        {
+            a.Step();
+            if (was && !p.OnGround) liftoffs++;
+            if (!was && p.OnGround) touchdowns++;
+            was = p.OnGround;
+        }
+        Assert.Equal(1, liftoffs);
+        Assert.Equal(0, touchdowns);
+        Assert.True(p.Altitude >= 30f);
+    }
+
+    [Fact]
     public void Level_flight_at_cruise_holds_its_altitude()
     {
         using var a = new Airfield();
@@ -63,6 +86,26 @@ public class FlightTests
         float change = a.Plane.GetPitchDegrees() - before;
         if (drops) Assert.True(change > 2f, $"nose went {change} degrees down");
         else Assert.True(change < 1f, $"nose went {change} degrees down");
+    }
+
+    [Fact]
+    public void A_stall_drops_the_nose_into_a_dive_but_never_turns_the_plane_over()
+    {
+        using var a = new Airfield();
+        a.Ready(1f);
+        a.Airborne(new Vector3(0f, 600f, -500f), 0.68f, 1f);
+        Airfield.Throttle(0f);
+        var p = a.Plane;
+        float steepest = 0f, lowestUp = 1f;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            a.Step();
+            steepest = MathF.Max(steepest, p.GetPitchDegrees());
+            lowestUp = MathF.Min(lowestUp, p.Transform.Up.Y);
+        }
+        Assert.False(p.Crashed);
+        Assert.InRange(steepest, PlaneController.StallDiveLimit - 2f, PlaneController.StallDiveLimit + 2f);
+        Assert.True(lowestUp > 0.85f, $"up vector y fell to {lowestUp}");
     }
 
     [Fact]
@@ -144,12 +187,13 @@ public class FlightTests
     public void A_wheel_dipping_into_water_crashes_the_plane()
     {
         using var a = new Airfield();
-        var lake = GameObject.Find("Lake")!;
-        var wheel = a.Plane.Wheels[0].GameObject.GetComponent<WheelWaterCheck>()!;
-        typeof(WheelWaterCheck).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .Invoke(wheel, [lake.GetComponent<Collider>()]);
+        using var log = Log.Capture();
+        // Low over the lake: the wheels' water checks reach the surface, the body is still clear of it.
+        a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 1.3f, 0f), 0.3f, 0.7f);
+        a.Step(2);
         Assert.True(a.Plane.Crashed);
         Assert.True(Airfield.Playing(Airfield.Sounds.CrashWaterClip));
+        Assert.DoesNotContain(log.Entries, e => e.Message == "Entered :" + BodyTrigger.TagWater);
     }
 
     [Fact]
@@ -175,9 +219,9 @@ public class FlightTests
     {
         using var a = new Airfield();
         var thing = new GameObject("Thing") { Tag = tag };
-        var box = thing.AddComponent<BoxCollider>();
+        thing.AddComponent<BoxCollider>();
         a.Plane.ForwardSpeed = forwardSpeed;
-        Airfield.Enter(box);
+        Airfield.Enter(thing);
         Assert.Equal(crashes, a.Plane.Crashed);
     }
 
