@@ -42,7 +42,7 @@ public sealed class WindowHost : GameHost
         var display = new WindowDisplay();
         if (window.Fullscreen) display.SetFullscreen(true);
         IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend();
-        InstallSystems(new HostBackends(display, new RaylibInputSource(), audio, new RaylibRenderBackend()));
+        InstallSystems(new HostBackends(display, new RaylibInputSource(320, 240), audio, new RaylibRenderBackend()));
         _render = Runtime.GetSystem<RenderSystem>()!;
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}");
         RequestScreenshotIfLast();
