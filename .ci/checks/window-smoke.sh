@@ -1,8 +1,23 @@
 #!/usr/bin/env bash
 # Window smoke check: opens the widget gallery in a virtual X server, saves a frame and fails if the PNG
-# is missing, empty or nearly one colour. Without Xvfb it warns and passes, except under CI where it must run.
+# is missing, empty or nearly one colour; a screenshot that cannot be written must fail the run, and so
+# must a start with no display at all (cleanly, with a message). Without Xvfb the window parts warn and
+# pass, except under CI where they must run.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
+
+config=Release; [ -d src/Skylark/bin/Release ] || config=Debug
+run_game() { timeout 120 dotnet run --project src/Skylark -c "$config" --no-build -- "$@"; }
+
+# No display: one line saying so (and that --headless exists), exit code 1, no crash.
+nodisplay=$(mktemp -d)
+out=$(env -u DISPLAY -u WAYLAND_DISPLAY timeout 120 dotnet run --project src/Skylark -c "$config" --no-build -- --frames 5 --data-dir "$nodisplay" 2>&1)
+status=$?
+rm -rf "$nodisplay"
+if [ "$status" -ne 1 ] || ! grep -q -- "--headless" <<<"$out"; then
+    echo "window-smoke: without a display the game exited with $status instead of 1 with a message:"; echo "$out" | tail -5; exit 1
+fi
+echo "window-smoke: without a display the game stops with a message"
 
 if ! command -v Xvfb >/dev/null 2>&1; then
     if [ -n "${CI:-}" ]; then echo "window-smoke: Xvfb is missing, and CI needs this check to run"; exit 1; fi
@@ -23,7 +38,6 @@ cleanup() { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; rm -rf "$work"; 
 trap cleanup EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 
-config=Release; [ -d src/Skylark/bin/Release ] || config=Debug
 failed=0
 # The widget gallery and the game's logbook: each frame must be a real picture.
 for scene in gallery logbook; do
@@ -39,4 +53,14 @@ for scene in gallery logbook; do
     if [ "$colours" -lt 64 ]; then echo "window-smoke: $scene: the frame is blank or flat ($colours colours)"; failed=1; continue; fi
     echo "window-smoke: $scene frame has $colours colours"
 done
+
+# A screenshot that cannot be written (its folder would go where a file is) fails the run, with one line on stderr.
+touch "$work/blocker"
+DISPLAY="$display" run_game --frames 10 --screenshot "$work/blocker/shot.png" --data-dir "$work/data-blocked" >/dev/null 2>"$work/blocked.err"
+status=$?
+if [ "$status" -ne 1 ] || [ "$(grep -c "screenshot" "$work/blocked.err")" -ne 1 ]; then
+    echo "window-smoke: an unwritable screenshot exited with $status (wanted 1 and one line on stderr):"; tail -5 "$work/blocked.err"; failed=1
+else
+    echo "window-smoke: an unwritable screenshot fails the run"
+fi
 exit "$failed"

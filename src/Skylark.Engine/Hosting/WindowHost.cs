@@ -20,17 +20,25 @@ public sealed record WindowOptions
 }
 
 /// <summary>
-/// The desktop host: a resizable window with vsync, real frame time, the devices' input, the sound card
-/// (or silence when there is none) and OpenGL drawing. Everything else is the same as the headless host.
+/// The desktop host: a resizable window with vsync and a frame-rate cap, real frame time, the devices' input,
+/// the sound card (or silence when there is none) and OpenGL drawing. Everything else is the same as the
+/// headless host.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
+    public const int MinWidth = 320, MinHeight = 240;
+    /// <summary>The run's exit code when the screenshot it was asked for could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 1;
+
     private readonly Stopwatch _clock = new();
     private readonly WindowOptions _window;
     private readonly RenderSystem _render;
+    private readonly FrameLimiter _limiter;
+    private double _lastFrameStart;
     private bool _closed;
 
-    public WindowHost(HostOptions options, WindowOptions window, Runtime? runtime = null) : base(options, runtime)
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> (with a message for the player) when it cannot.</summary>
+    public WindowHost(HostOptions options, WindowOptions window, Runtime? runtime = null) : base(RequireDisplay(options), runtime)
     {
         _window = window;
         RaylibLog.Quiet();
@@ -38,27 +46,57 @@ public sealed class WindowHost : GameHost
         Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var display = new WindowDisplay();
         if (window.Fullscreen) display.SetFullscreen(true);
         IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend();
-        InstallSystems(new HostBackends(display, new RaylibInputSource(), audio, new RaylibRenderBackend()));
+        InstallSystems(new HostBackends(display, new RaylibInputSource(MinWidth, MinHeight), audio, new RaylibRenderBackend()));
         _render = Runtime.GetSystem<RenderSystem>()!;
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}");
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _limiter = new FrameLimiter(FrameLimiter.ResolveRate(Runtime.Settings.GetInt(FrameLimiter.SettingKey), refresh));
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}, frames capped at {_limiter.Rate} per second (display refresh: {(refresh > 0 ? $"{refresh} Hz" : "unknown")})");
         RequestScreenshotIfLast();
     }
 
+    /// <summary>Without a display the window library crashes the process, so the host checks before it starts at all.</summary>
+    private static HostOptions RequireDisplay(HostOptions options) =>
+        DisplayCheck.Problem() is { } problem ? throw new InvalidOperationException(problem) : options;
+
     protected override double NextFrameDelta()
     {
-        if (!_clock.IsRunning) { _clock.Start(); return 1.0 / 60.0; }
-        double dt = _clock.Elapsed.TotalSeconds;
-        _clock.Restart();
+        if (!_clock.IsRunning)
+        {
+            _clock.Start();
+            _limiter.WaitBeforeNextFrame(0);
+            _lastFrameStart = 0;
+            return 1.0 / 60.0;
+        }
+        SleepFor(_limiter.WaitBeforeNextFrame(_clock.Elapsed.TotalSeconds));
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = now - _lastFrameStart;
+        _lastFrameStart = now;
         return dt;
+    }
+
+    /// <summary>Sleeps in whole milliseconds, never past the time asked for: the limiter's rhythm evens out the rest.</summary>
+    private static void SleepFor(double seconds)
+    {
+        int ms = (int)(seconds * 1000.0);
+        if (ms > 0) Thread.Sleep(ms);
     }
 
     protected override bool CloseRequested => Raylib.WindowShouldClose();
 
-    protected override void AfterFrame() => RequestScreenshotIfLast();
+    protected override void AfterFrame()
+    {
+        if (_render.ScreenshotError != null)
+        {
+            // Already on stderr through the log; the run ends as failed, after the settings are saved as usual.
+            Runtime.Quit(Runtime.ExitCode != 0 ? Runtime.ExitCode : ScreenshotFailedExitCode);
+            return;
+        }
+        RequestScreenshotIfLast();
+    }
 
     /// <summary>The screenshot is of the last frame: ask for it just before that frame draws.</summary>
     private void RequestScreenshotIfLast()
@@ -100,7 +138,7 @@ internal sealed class WindowDisplay : DisplaySystem
     public override void SetSize(int width, int height)
     {
         if (Fullscreen) return;
-        Raylib.SetWindowSize(Math.Max(320, width), Math.Max(240, height));
+        Raylib.SetWindowSize(Math.Max(WindowHost.MinWidth, width), Math.Max(WindowHost.MinHeight, height));
         base.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

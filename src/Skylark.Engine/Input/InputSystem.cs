@@ -7,7 +7,9 @@ namespace Skylark.Engine.Input;
 
 /// <summary>
 /// Polls the input source at the start of every frame and answers what went down, is held and went up
-/// this frame, by comparing the frame's snapshot with the last one.
+/// this frame, by comparing the frame's snapshot with the last one. A key or button that went down and up
+/// again between two frames (a tap shorter than a frame) reads as gone down and up in the same frame,
+/// without ever being held.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
@@ -39,6 +41,7 @@ public sealed class InputSystem : EngineSystem
     {
         (_before, _now) = (_now, _before);
         _now.CopyFrom(_before);
+        _now.ClearEdges();
         Source.Poll(_now);
         _pointerDelta = _hadPointer && _now.PointerPresent ? _now.PointerWindow - _before.PointerWindow : Vector2.Zero;
         _pointerDelta.Y = -_pointerDelta.Y; // screen y goes up
@@ -63,16 +66,19 @@ public sealed class InputSystem : EngineSystem
     private static bool Valid(Key key) => (uint)key < InputSnapshot.KeyCount;
 
     public bool GetKey(Key key) => Valid(key) && _now.Keys[(int)key];
-    public bool GetKeyDown(Key key) => Valid(key) && _now.Keys[(int)key] && !_before.Keys[(int)key];
-    public bool GetKeyUp(Key key) => Valid(key) && !_now.Keys[(int)key] && _before.Keys[(int)key];
+    public bool GetKeyDown(Key key) => Valid(key) && KeyWentDown((int)key);
+    public bool GetKeyUp(Key key) => Valid(key) && KeyWentUp((int)key);
     public bool AnyKeyDown
     {
         get
         {
-            for (int i = 0; i < InputSnapshot.KeyCount; i++) if (_now.Keys[i] && !_before.Keys[i]) return true;
+            for (int i = 0; i < InputSnapshot.KeyCount; i++) if (KeyWentDown(i)) return true;
             return false;
         }
     }
+
+    private bool KeyWentDown(int k) => _now.KeysPressed[k] || (_now.Keys[k] && !_before.Keys[k]);
+    private bool KeyWentUp(int k) => _now.KeysReleased[k] || (!_now.Keys[k] && _before.Keys[k]);
 
     public bool GetGamepadButton(GamepadButton b) => _now.GamepadConnected && _now.GamepadButtons[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => GetGamepadButton(b) && !_before.GamepadButtons[(int)b];
@@ -111,8 +117,8 @@ public sealed class InputSystem : EngineSystem
 
     /// <summary>"Jump" (space, gamepad A) or "Fire2" (Alt, right mouse button, gamepad B).</summary>
     public bool GetButton(string name) => Button(name, _now);
-    public bool GetButtonDown(string name) => Button(name, _now) && !Button(name, _before);
-    public bool GetButtonUp(string name) => !Button(name, _now) && Button(name, _before);
+    public bool GetButtonDown(string name) => (Button(name, _now) && !Button(name, _before)) || ButtonEdge(name, _now.KeysPressed, _now.PointerPressed);
+    public bool GetButtonUp(string name) => (!Button(name, _now) && Button(name, _before)) || ButtonEdge(name, _now.KeysReleased, _now.PointerReleased);
 
     private static bool Button(string name, InputSnapshot s) => name switch
     {
@@ -122,12 +128,24 @@ public sealed class InputSystem : EngineSystem
         _ => false,
     };
 
+    /// <summary>Whether one of a button's keys or pointer buttons is marked in the given press or release marks.</summary>
+    private static bool ButtonEdge(string name, bool[] keys, bool[] pointer) => name switch
+    {
+        "Jump" => keys[(int)Key.Space],
+        "Fire2" => keys[(int)Key.LeftAlt] || keys[(int)Key.RightAlt] || pointer[(int)PointerButton.Right],
+        _ => false,
+    };
+
     // ---------- pointer ----------
 
     public bool PointerPresent => _now.PointerPresent;
     public bool GetPointer(PointerButton b = PointerButton.Left) => _now.PointerButtons[(int)b];
-    public bool GetPointerDown(PointerButton b = PointerButton.Left) => _now.PointerButtons[(int)b] && !_before.PointerButtons[(int)b];
-    public bool GetPointerUp(PointerButton b = PointerButton.Left) => !_now.PointerButtons[(int)b] && _before.PointerButtons[(int)b];
+    public bool GetPointerDown(PointerButton b = PointerButton.Left) =>
+        _now.PointerPressed[(int)b] || (_now.PointerButtons[(int)b] && !_before.PointerButtons[(int)b]);
+    public bool GetPointerUp(PointerButton b = PointerButton.Left) =>
+        _now.PointerReleased[(int)b] || (!_now.PointerButtons[(int)b] && _before.PointerButtons[(int)b]);
+    /// <summary>Held at the end of the last frame (tells the order when a button went both up and down this frame).</summary>
+    public bool PointerWasHeld(PointerButton b = PointerButton.Left) => _before.PointerButtons[(int)b];
     public float Wheel => _now.Wheel;
 
     /// <summary>Pointer position in screen pixels from the window's bottom-left corner, y up.</summary>

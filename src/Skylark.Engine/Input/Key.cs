@@ -44,7 +44,15 @@ public sealed class InputSnapshot
     public const int GamepadAxisCount = 6;
 
     public readonly bool[] Keys = new bool[KeyCount];
+    /// <summary>Keys that went down since the last poll, even if they came up again before it (a tap shorter than a frame).</summary>
+    public readonly bool[] KeysPressed = new bool[KeyCount];
+    /// <summary>Keys that came up since the last poll, even if they went down again before it.</summary>
+    public readonly bool[] KeysReleased = new bool[KeyCount];
     public readonly bool[] PointerButtons = new bool[3];
+    /// <summary>Pointer buttons that went down since the last poll, even if they came up again before it (a fast touchpad tap).</summary>
+    public readonly bool[] PointerPressed = new bool[3];
+    /// <summary>Pointer buttons that came up since the last poll.</summary>
+    public readonly bool[] PointerReleased = new bool[3];
     /// <summary>Pointer position in window pixels from the window's top-left corner, as devices report it.</summary>
     public System.Numerics.Vector2 PointerWindow;
     public bool PointerPresent;
@@ -59,7 +67,11 @@ public sealed class InputSnapshot
     public void CopyFrom(InputSnapshot o)
     {
         Array.Copy(o.Keys, Keys, KeyCount);
+        Array.Copy(o.KeysPressed, KeysPressed, KeyCount);
+        Array.Copy(o.KeysReleased, KeysReleased, KeyCount);
         Array.Copy(o.PointerButtons, PointerButtons, PointerButtons.Length);
+        Array.Copy(o.PointerPressed, PointerPressed, PointerPressed.Length);
+        Array.Copy(o.PointerReleased, PointerReleased, PointerReleased.Length);
         PointerWindow = o.PointerWindow;
         PointerPresent = o.PointerPresent;
         Wheel = o.Wheel;
@@ -68,11 +80,24 @@ public sealed class InputSnapshot
         Array.Copy(o.GamepadAxes, GamepadAxes, GamepadAxisCount);
         Acceleration = o.Acceleration;
     }
+
+    /// <summary>Forgets the presses and releases seen between two polls; the held state stays.</summary>
+    public void ClearEdges()
+    {
+        Array.Clear(KeysPressed);
+        Array.Clear(KeysReleased);
+        Array.Clear(PointerPressed);
+        Array.Clear(PointerReleased);
+    }
 }
 
 /// <summary>Where a frame's input comes from: the real devices, or a script in tests.</summary>
 public interface IInputSource
 {
-    /// <summary>Writes the devices' state as of now into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Writes the devices' state as of now into <paramref name="into"/>, whose press and release marks arrive
+    /// cleared: a source sets them for a key or button that went down or up since its last poll when the
+    /// held state alone cannot show it (down and up again in between).
+    /// </summary>
     void Poll(InputSnapshot into);
 }

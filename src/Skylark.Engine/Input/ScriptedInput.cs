@@ -6,8 +6,8 @@ namespace Skylark.Engine.Input;
 
 /// <summary>
 /// The headless host's input: tests press keys, move sticks and click or drag the pointer at layout
-/// coordinates. Direct calls take effect on the next frame; <see cref="Click"/>, <see cref="Tap"/> and
-/// <see cref="Drag"/> queue a step per frame.
+/// coordinates. Direct calls take effect on the next frame; <see cref="Click"/>, <see cref="Tap"/>,
+/// <see cref="QuickClick"/>, <see cref="QuickTap"/> and <see cref="Drag"/> queue a step per frame.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -23,6 +23,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_steps.Count > 0) _steps.Dequeue()();
         into.CopyFrom(_state);
+        _state.ClearEdges(); // a press or release between two frames is seen by one frame only
     }
 
     public void Press(Key key) => _state.Keys[(int)key] = true;
@@ -35,8 +36,17 @@ public sealed class ScriptedInput : IInputSource
         _steps.Enqueue(() => Release(key));
     }
 
+    /// <summary>Down and up again before the next frame polls, as a fast keyboard tap can be: the key is never seen held.</summary>
+    public void QuickTap(Key key) => _steps.Enqueue(() =>
+    {
+        _state.Keys[(int)key] = false;
+        _state.KeysPressed[(int)key] = true;
+        _state.KeysReleased[(int)key] = true;
+    });
+
     public void ReleaseAll()
     {
+        _state.ClearEdges();
         Array.Clear(_state.Keys);
         Array.Clear(_state.PointerButtons);
         Array.Clear(_state.GamepadButtons);
@@ -74,6 +84,26 @@ public sealed class ScriptedInput : IInputSource
         _steps.Enqueue(() => { MovePointer(layout); PointerDown(); });
         _steps.Enqueue(() => PointerUp());
     }
+
+    /// <summary>Press and release at a layout point between two frames, as a touchpad tap or a click with no hold time is.</summary>
+    public void QuickClick(Vector2 layout, PointerButton b = PointerButton.Left) => _steps.Enqueue(() =>
+    {
+        MovePointer(layout);
+        _state.PointerButtons[(int)b] = false;
+        _state.PointerPressed[(int)b] = true;
+        _state.PointerReleased[(int)b] = true;
+    });
+
+    /// <summary>
+    /// With <paramref name="b"/> held, up and down again between two frames (the second click of a very fast
+    /// double click): the button reads as held throughout, and as gone up and down in that frame.
+    /// </summary>
+    public void QuickRepress(PointerButton b = PointerButton.Left) => _steps.Enqueue(() =>
+    {
+        _state.PointerButtons[(int)b] = true;
+        _state.PointerPressed[(int)b] = true;
+        _state.PointerReleased[(int)b] = true;
+    });
 
     /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over <paramref name="moveFrames"/> frames, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int moveFrames = 10)

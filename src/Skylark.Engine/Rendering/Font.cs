@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 using Skylark.Engine.Core;
 
@@ -56,7 +57,7 @@ public sealed class Font
         return list.ToArray();
     }
 
-    /// <summary>Rasterises a TTF file; null (with a warning) when it cannot be read.</summary>
+    /// <summary>Rasterises a TTF or OTF file; null (with one warning) when it is missing, cannot be read or is damaged.</summary>
     public static unsafe Font? Load(string path)
     {
         if (!File.Exists(path))
@@ -64,8 +65,29 @@ public sealed class Font
             Log.Warning($"Font not found: {path}");
             return null;
         }
+        byte[] data;
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > FontFile.MaxBytes)
+            {
+                Log.Warning($"Font file is damaged: {path}: {length} bytes is far more than a font needs");
+                return null;
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font could not be read: {path}: {e.Message}");
+            return null;
+        }
+        // The rasteriser trusts the file's own offsets, so a damaged file would crash it: look first.
+        if (FontFile.Problem(data) is { } problem)
+        {
+            Log.Warning($"Font file is damaged: {path}: {problem}");
+            return null;
+        }
         Platform.RaylibLog.Quiet();
-        byte[] data = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = Codepoints)
@@ -134,4 +156,44 @@ public sealed class Font
         var glyphs = Codepoints.Select(c => new Glyph(c, BaseSize * 0.55f, 0, 0, 0, 0, 0, 0));
         return new Font(name, new Texture2D(1, 1, "blank"), glyphs);
     }
+}
+
+/// <summary>The outline of a TrueType or OpenType font file, checked before the rasteriser reads it.</summary>
+internal static class FontFile
+{
+    /// <summary>Bigger than any font the game would bundle by far; a file this size is not one.</summary>
+    public const long MaxBytes = 64L << 20;
+    private const int HeaderBytes = 12, RecordBytes = 16, MaxTables = 1024;
+
+    /// <summary>
+    /// Null when the file's header and table directory are whole: a font signature, a table count that fits,
+    /// every table inside the file, and the tables the rasteriser needs present at a usable size. Else what is wrong.
+    /// </summary>
+    public static string? Problem(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < HeaderBytes) return $"{data.Length} bytes is too short for a font";
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) // 1.0, "OTTO", "true"
+            return "not a TrueType or OpenType font";
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || tables > MaxTables) return $"{tables} tables";
+        if (HeaderBytes + (long)tables * RecordBytes > data.Length) return "the table directory runs past the end of the file (cut short?)";
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        for (int i = 0; i < tables; i++)
+        {
+            var record = data.Slice(HeaderBytes + i * RecordBytes, RecordBytes);
+            string tag = System.Text.Encoding.ASCII.GetString(record[..4]);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > data.Length) return $"table '{tag}' runs past the end of the file (cut short?)";
+            sizes[tag] = length;
+        }
+        foreach (var (tag, minimum) in Required)
+            if (!sizes.TryGetValue(tag, out long size) || size < minimum) return $"table '{tag}' is missing or too short";
+        bool outlines = (sizes.ContainsKey("glyf") && sizes.ContainsKey("loca")) || sizes.ContainsKey("CFF ");
+        return outlines ? null : "no glyph outlines";
+    }
+
+    /// <summary>The tables the rasteriser reads for every font, with the least size it reads of each.</summary>
+    private static readonly (string Tag, long MinBytes)[] Required = [("cmap", 4), ("head", 54), ("hhea", 36), ("hmtx", 4)];
 }

@@ -518,26 +518,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableDepthTest();
     }
 
-    public void EndFrame(string? screenshotPath)
-    {
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
-        Raylib.EndDrawing();
-    }
+    public void EndFrame() => Raylib.EndDrawing();
 
     /// <summary>The environment variable that makes a screenshot also report its number of distinct colours (for smoke checks).</summary>
     public const string ScreenshotStatsVariable = "SKYLARK_SCREENSHOT_STATS";
 
-    private static void SaveScreenshot(string path)
+    public string? SaveScreenshot(string path)
     {
+        if (ScreenshotFile.Prepare(path, out string full) is { } problem) return problem;
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Image img = Raylib.LoadImageFromScreen();
         try
         {
-            bool ok = Raylib.ExportImage(img, full);
-            if (!ok) { Log.Error($"Could not write the screenshot {full}"); return; }
+            if (!Raylib.ExportImage(img, full))
+                return "the image could not be written there (is the name's extension a picture format, such as .png, and is there space?)";
             Log.Info($"Screenshot saved: {full}");
             if (Environment.GetEnvironmentVariable(ScreenshotStatsVariable) is { Length: > 0 })
             {
@@ -548,6 +542,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 Raylib.UnloadImageColors(px);
                 Console.WriteLine($"screenshot {full}: {img.Width}x{img.Height}, {colors.Count} colours");
             }
+            return null;
         }
         finally { Raylib.UnloadImage(img); }
     }

@@ -86,8 +86,10 @@ public interface IRenderBackend
     void BeginFrame(int width, int height);
     void DrawCamera(CameraPass pass, RenderWorld world);
     void DrawOverlay(OverlayDrawList overlay);
-    /// <summary>Ends the frame; saves it as a PNG first when <paramref name="screenshotPath"/> is set.</summary>
-    void EndFrame(string? screenshotPath);
+    /// <summary>Saves the frame drawn so far as an image (PNG for a .png path); null when it was written, else why not. Never throws.</summary>
+    string? SaveScreenshot(string path);
+    /// <summary>Ends the frame and shows it.</summary>
+    void EndFrame();
     void Shutdown();
 }
 
@@ -101,11 +103,8 @@ public sealed class NullRenderBackend : IRenderBackend
     public void BeginFrame(int width, int height) { }
     public void DrawCamera(CameraPass pass, RenderWorld world) => CamerasDrawn++;
     public void DrawOverlay(OverlayDrawList overlay) => OverlayQuadsLastFrame = overlay.Quads.Count;
-    public void EndFrame(string? screenshotPath)
-    {
-        FramesDrawn++;
-        if (screenshotPath != null) Log.Warning($"No window to take a screenshot of; {screenshotPath} was not written");
-    }
+    public string? SaveScreenshot(string path) => "there is no window to take a screenshot of";
+    public void EndFrame() => FramesDrawn++;
     public void Shutdown() { }
 }
 
@@ -131,6 +130,9 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshot = path;
 
+    /// <summary>Why the last screenshot asked for could not be written (logged as an error), or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
     public override void Render()
     {
         var world = RenderWorld.Current;
@@ -153,9 +155,13 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
             Backend.DrawOverlay(_overlay);
         }
-        string? shot = _screenshot;
-        _screenshot = null;
-        Backend.EndFrame(shot);
+        if (_screenshot is { } shot)
+        {
+            _screenshot = null;
+            ScreenshotError = Backend.SaveScreenshot(shot);
+            if (ScreenshotError != null) Log.Error($"Could not write the screenshot {shot}: {ScreenshotError}");
+        }
+        Backend.EndFrame();
         world.DebugLines.Clear();
     }
 

@@ -139,7 +139,16 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
         }
 
         var pos = input.PointerLayoutPosition;
-        if (input.GetPointerDown())
+        bool down = input.GetPointerDown(), up = input.GetPointerUp();
+        // Both in one frame: a button held last frame came up before going down again; otherwise it went
+        // down and up again between two frames (a click with no hold time), and the press comes first.
+        if (up && down && input.PointerWasHeld())
+        {
+            ReleasePointer(hit, pos);
+            up = false;
+        }
+
+        if (down)
         {
             _pressed = hit;
             _pressAt = pos;
@@ -169,17 +178,20 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
             }
         }
 
-        if (input.GetPointerUp() && _pressed != null)
-        {
-            var target = _pressed;
-            _pressed = null;
-            if (!target.Alive()) return;
-            var e = new UiDragEvent(default, default, pos);
-            Send(target, static (w, p) => w.OnPointerPress(false, p.Position), static h => (h as IPressHandler)?.OnPress(false), e);
-            if (_dragging) Send(target, static (w, _) => w.OnPointerDragEnd(), static h => (h as IDragEndHandler)?.OnDragEnd(), e);
-            else if (hit == target) Send(target, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), e);
-            _dragging = false;
-        }
+        if (up) ReleasePointer(hit, pos);
+    }
+
+    private void ReleasePointer(GameObject? hit, Vector2 pos)
+    {
+        if (_pressed == null) return;
+        var target = _pressed;
+        _pressed = null;
+        if (!target.Alive()) return;
+        var e = new UiDragEvent(default, default, pos);
+        Send(target, static (w, p) => w.OnPointerPress(false, p.Position), static h => (h as IPressHandler)?.OnPress(false), e);
+        if (_dragging) Send(target, static (w, _) => w.OnPointerDragEnd(), static h => (h as IDragEndHandler)?.OnDragEnd(), e);
+        else if (hit == target) Send(target, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), e);
+        _dragging = false;
     }
 
     private static void Send(GameObject target, Action<UiWidget, UiDragEvent> onWidget, Action<Behaviour>? onHandler, UiDragEvent e,

@@ -38,6 +38,32 @@ public class InputSystemTests : IDisposable
         Assert.False(InputFacade.GetKey(Key.Escape));
     }
 
+    [Fact]
+    public void A_tap_between_two_frames_reads_as_down_and_up_in_one_frame_without_being_held()
+    {
+        Script.QuickTap(Key.Space);
+        Script.QuickClick(Vector2.Zero, PointerButton.Right);
+        _t.Step();
+        Assert.True(InputFacade.GetKeyDown(Key.Space));
+        Assert.True(InputFacade.GetKeyUp(Key.Space));
+        Assert.False(InputFacade.GetKey(Key.Space));
+        Assert.True(InputFacade.AnyKeyDown);
+        Assert.True(InputFacade.GetButtonDown("Jump"));
+        Assert.True(InputFacade.GetButtonUp("Jump"));
+        _t.Step(); // the click follows in the next frame
+        Assert.False(InputFacade.GetKeyDown(Key.Space));
+        Assert.False(InputFacade.GetKeyUp(Key.Space));
+        Assert.False(InputFacade.AnyKeyDown);
+        Assert.True(InputFacade.GetPointerDown(PointerButton.Right));
+        Assert.True(InputFacade.GetPointerUp(PointerButton.Right));
+        Assert.False(InputFacade.GetPointer(PointerButton.Right));
+        Assert.True(InputFacade.GetButtonDown("Fire2"));
+        Assert.False(InputFacade.GetPointerDown());
+        _t.Step();
+        Assert.False(InputFacade.GetPointerDown(PointerButton.Right));
+        Assert.False(InputFacade.GetPointerUp(PointerButton.Right));
+    }
+
     [Theory]
     [InlineData(new[] { Key.Left }, 0f, -1f, 0f)]
     [InlineData(new[] { Key.D }, 0f, 1f, 0f)]
@@ -121,5 +147,29 @@ public class InputSystemTests : IDisposable
         Script.Press(Key.Left);
         _t.Step();
         Assert.InRange(InputFacade.GetAxis("Horizontal"), -0.06f, 0f);
+    }
+}
+
+public class ClickLatchTests
+{
+    /// <summary>A window record as the window library lays it out: a pointer's worth of fields, then the input fields at <paramref name="at"/>.</summary>
+    private static byte[] Record(int at, int minWidth, int minHeight, int cursorMode = 0x00034001)
+    {
+        var r = new byte[512];
+        int[] fields = [minWidth, minHeight, -1, -1, -1, -1, 0, 0, 1, cursorMode];
+        for (int i = 0; i < fields.Length; i++) BitConverter.TryWriteBytes(r.AsSpan(at + i * 4), fields[i]);
+        return r;
+    }
+
+    [Fact]
+    public void The_input_fields_are_found_only_where_every_known_value_matches()
+    {
+        var r = Record(104, 320, 240);
+        BitConverter.TryWriteBytes(r.AsSpan(40), 320); // a decoy: the same minimum size with other fields after it
+        BitConverter.TryWriteBytes(r.AsSpan(44), 240);
+        Assert.Equal(104, ClickLatch.FindInputFields(r, 320, 240));
+        Assert.Equal(-1, ClickLatch.FindInputFields(r, 640, 480));
+        Assert.Equal(-1, ClickLatch.FindInputFields(Record(104, 320, 240, cursorMode: 7), 320, 240));
+        Assert.Equal(-1, ClickLatch.FindInputFields(new byte[512], 320, 240));
     }
 }

@@ -66,6 +66,33 @@ public class UiInputTests : IDisposable
         Assert.Empty(b.Events);
     }
 
+    [Fact]
+    public void A_click_with_no_hold_time_is_a_tap()
+    {
+        var (_, rec) = Target("button", Vector2.Zero, new(200, 100), depth: 0);
+        _t.Host.Input.QuickClick(new Vector2(30, 10));
+        _t.Step();
+        Assert.Equal(["press", "release", "tap"], rec.Events);
+        _t.Step(2);
+        Assert.Equal(3, rec.Events.Count);
+    }
+
+    [Fact]
+    public void A_second_press_inside_one_frame_ends_the_first_before_it_starts()
+    {
+        var (_, rec) = Target("button", Vector2.Zero, new(200, 100), depth: 0);
+        var script = _t.Host.Input;
+        script.MovePointer(Vector2.Zero);
+        script.PointerDown();
+        _t.Step();
+        script.QuickRepress(); // up and down again between two frames
+        _t.Step();
+        Assert.Equal(["press", "release", "tap", "press"], rec.Events);
+        script.PointerUp();
+        _t.Step();
+        Assert.Equal(["press", "release", "tap", "press", "release", "tap"], rec.Events);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

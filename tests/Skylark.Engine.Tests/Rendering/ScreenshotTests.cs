@@ -1,0 +1,36 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.Rendering;
+
+namespace Skylark.Engine.Tests.Rendering;
+
+public class ScreenshotTests : IDisposable
+{
+    private readonly TestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_screenshot_whose_folder_cannot_be_made_is_reported_not_thrown()
+    {
+        string file = Path.Combine(_t.DataFolder, "a-file");
+        File.WriteAllText(file, "");
+        Assert.NotNull(ScreenshotFile.Prepare(Path.Combine(file, "shots", "x.png"), out _)); // a file stands where the folder should be
+        Assert.NotNull(ScreenshotFile.Prepare(_t.DataFolder, out _));                      // the path is a folder
+        Assert.Null(ScreenshotFile.Prepare(Path.Combine(_t.DataFolder, "new", "x.png"), out string full));
+        Assert.True(Directory.Exists(Path.GetDirectoryName(full)));
+    }
+
+    [Fact]
+    public void A_screenshot_that_fails_is_one_error_line_and_the_frame_goes_on()
+    {
+        var render = _t.Runtime.GetSystem<RenderSystem>()!;
+        using var log = Log.Capture();
+        render.RequestScreenshot(Path.Combine(_t.DataFolder, "x.png")); // the headless backend has nothing to save
+        _t.Step();
+        Assert.NotNull(render.ScreenshotError);
+        var error = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, error.Level);
+        _t.Step();
+        Assert.Equal(2, _t.Host.Render.FramesDrawn);
+    }
+}
