@@ -54,13 +54,18 @@ for scene in gallery logbook; do
     echo "window-smoke: $scene frame has $colours colours"
 done
 
-# A screenshot that cannot be written (its folder would go where a file is) fails the run, with one line on stderr.
+# A screenshot whose folder is missing is refused before the game starts (exit 2); one that cannot be written
+# when the frame is taken fails the run (exit 1). Each says so in one line on stderr.
 touch "$work/blocker"
-DISPLAY="$display" run_game --frames 10 --screenshot "$work/blocker/shot.png" --data-dir "$work/data-blocked" >/dev/null 2>"$work/blocked.err"
-status=$?
-if [ "$status" -ne 1 ] || [ "$(grep -c "screenshot" "$work/blocked.err")" -ne 1 ]; then
-    echo "window-smoke: an unwritable screenshot exited with $status (wanted 1 and one line on stderr):"; tail -5 "$work/blocked.err"; failed=1
-else
-    echo "window-smoke: an unwritable screenshot fails the run"
-fi
+check_shot() { # path, wanted exit code, what it is
+    DISPLAY="$display" run_game --frames 10 --screenshot "$1" --data-dir "$work/data-blocked" >/dev/null 2>"$work/blocked.err"
+    local status=$?
+    if [ "$status" -ne "$2" ] || [ "$(grep -c "screenshot" "$work/blocked.err")" -ne 1 ]; then
+        echo "window-smoke: $3 exited with $status (wanted $2 and one line on stderr):"; tail -5 "$work/blocked.err"; failed=1
+    else
+        echo "window-smoke: $3 fails the run"
+    fi
+}
+check_shot "$work/blocker/shot.png" 2 "a screenshot into a missing folder"
+check_shot "/proc/shot.png" 1 "a screenshot that cannot be written"
 exit "$failed"
