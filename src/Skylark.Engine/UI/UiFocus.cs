@@ -40,7 +40,6 @@ public sealed partial class UiSystem
         if (input.GetPointerDown()) _focusVisible = false;
 
         var scope = TopScope();
-        bool scopeChanged = scope != _scope;
         _scope = scope;
         if (scope == null)
         {
@@ -48,7 +47,8 @@ public sealed partial class UiSystem
             return;
         }
         CollectCandidates(scope);
-        if (scopeChanged || _focused == null || !_focusCandidates.Contains(_focused))
+        // A screen that put the focus somewhere itself as it opened keeps it there.
+        if (_focused == null || !_focusCandidates.Contains(_focused))
             SetFocus(scope.DefaultFocus is { } d && _focusCandidates.Contains(d) ? d : _focusCandidates.Count > 0 ? _focusCandidates[0] : null);
 
         var dir = Direction(input);
