@@ -139,6 +139,19 @@ public class WalkthroughTests
         Assert.True(FollowCamera.Instance.MenuMode);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackOnTheTitleQuits(bool gamepad)
+    {
+        using var w = new GameWorld();
+        if (gamepad) w.T.Host.Input.ConnectGamepad();
+        w.Step(2);
+        Assert.True(GameState.Instance!.IntroMenu!.ActiveSelf);
+        Do(w.T, gamepad, Act.Back);
+        Assert.True(w.Runtime.QuitRequested);
+    }
+
     [Fact]
     public void TheSoundTapTargetFlipsTheStoredSetting()
     {
