@@ -1,4 +1,5 @@
 using Skylark.Engine.Core;
+using Skylark.Engine.Input;
 using Skylark.Engine.UI;
 using Skylark.Game.CameraSound;
 using Skylark.Game.Content;
@@ -58,6 +59,97 @@ public class WalkthroughTests
         t.Host.Dispose();
         var reopened = Engine.Storage.SettingsStore.Open(t.DataFolder);
         Assert.Equal(2, reopened.GetInt("HighestUnlockedLevel"));
+    }
+
+    private enum Act { Choose, Back, Left, Next }
+
+    /// <summary>One press of the key or gamepad button for an action, then a frame for it to settle.</summary>
+    private static void Do(TestHost t, bool gamepad, Act act)
+    {
+        if (gamepad)
+        {
+            var b = act switch { Act.Choose => GamepadButton.A, Act.Back => GamepadButton.B, Act.Left => GamepadButton.DPadLeft, _ => GamepadButton.DPadRight };
+            t.Host.Input.SetGamepadButton(b, true);
+            t.Step();
+            t.Host.Input.SetGamepadButton(b, false);
+            t.Step(2);
+            return;
+        }
+        t.Host.Input.Tap(act switch { Act.Choose => Key.Enter, Act.Back => Key.Escape, Act.Left => Key.Left, _ => Key.Tab });
+        t.Step(3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TitleToAFlightAndBackWorksByKeyboardAloneAndByGamepadAlone(bool gamepad)
+    {
+        using var t = new TestHost();
+        if (gamepad) t.Host.Input.ConnectGamepad();
+        t.Host.Input.MovePointerToWindow(new System.Numerics.Vector2(-1000, -1000)); // the mouse is nowhere near
+        GameContent.Install(t.Runtime);
+        t.Runtime.LoadScene(GameContent.LaunchSceneIndex);
+        Assert.True(t.Host.StepUntil(() => GameState.Instance != null, 600));
+        t.Step(2);
+        var intro = GameState.Instance!.IntroMenu!;
+        var levels = LevelManager.Instance!;
+        var menu = InGameMenu.Instance!;
+        var camera = FollowCamera.Instance!.Transform;
+        var menuView = camera.Position;
+
+        Do(t, gamepad, Act.Choose); // Fly
+        Assert.True(levels.GameObject.ActiveInHierarchy);
+        Assert.False(intro.ActiveSelf);
+        Do(t, gamepad, Act.Choose); // the highlighted flight opens its brief
+        Assert.True(menu.BriefScreen!.ActiveSelf);
+        Do(t, gamepad, Act.Back); // and the brief goes back to the logbook
+        Assert.True(levels.GameObject.ActiveSelf);
+        Assert.False(menu.BriefScreen.ActiveSelf);
+        Do(t, gamepad, Act.Choose);
+        Assert.True(menu.BriefScreen.ActiveSelf);
+        if (!gamepad)
+        {
+            // Tab goes round the brief's two buttons and Space presses one: twice round lands on Start flight.
+            Do(t, gamepad, Act.Next);
+            Do(t, gamepad, Act.Next);
+            t.Host.Input.Tap(Key.Space);
+            t.Step(3);
+        }
+        else Do(t, gamepad, Act.Choose); // Start flight has the focus
+        Assert.True(t.Host.StepUntil(() => levels.Playing, 300));
+        Assert.NotEqual(menuView, camera.Position);
+
+        Do(t, gamepad, Act.Back); // pauses the flight with the choice to leave or start again
+        Assert.True(menu.FailScreen!.ActiveSelf);
+        Assert.True(GameState.Instance.Paused);
+        Do(t, gamepad, Act.Back); // and carries on flying
+        Assert.False(menu.FailScreen.ActiveSelf);
+        Assert.False(GameState.Instance.Paused);
+        Assert.True(levels.Playing);
+
+        Do(t, gamepad, Act.Back);
+        Do(t, gamepad, Act.Left); // from Try again to Logbook
+        Do(t, gamepad, Act.Choose);
+        Assert.True(levels.GameObject.ActiveSelf);
+        Assert.False(GameState.Instance.Paused);
+        Do(t, gamepad, Act.Back); // to the title, over the menu backdrop again
+        Assert.True(intro.ActiveSelf);
+        Assert.False(levels.GameObject.ActiveSelf);
+        Assert.Equal(menuView, camera.Position);
+        Assert.True(FollowCamera.Instance.MenuMode);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackOnTheTitleQuits(bool gamepad)
+    {
+        using var w = new GameWorld();
+        if (gamepad) w.T.Host.Input.ConnectGamepad();
+        w.Step(2);
+        Assert.True(GameState.Instance!.IntroMenu!.ActiveSelf);
+        Do(w.T, gamepad, Act.Back);
+        Assert.True(w.Runtime.QuitRequested);
     }
 
     [Fact]

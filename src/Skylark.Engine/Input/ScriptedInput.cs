@@ -118,6 +118,13 @@ public sealed class ScriptedInput : IInputSource
         _steps.Enqueue(() => PointerUp());
     }
 
+    /// <summary>Turns the mouse wheel by some notches (up positive) in the next frame only.</summary>
+    public void Scroll(float notches)
+    {
+        _steps.Enqueue(() => _state.Wheel = notches);
+        _steps.Enqueue(() => _state.Wheel = 0f);
+    }
+
     /// <summary>Queues frames in which nothing changes.</summary>
     public void Wait(int frames)
     {

@@ -7,6 +7,14 @@ namespace Skylark.Engine.UI;
 /// <summary>Builds UI objects in code the way an editor would have placed them.</summary>
 public static class Ui
 {
+    private static UiSystem? System => Runtime.Current.GetSystem<UiSystem>();
+
+    /// <summary>Gives a widget the keyboard and gamepad focus.</summary>
+    public static void Focus(UiWidget? widget) => System?.SetFocus(widget);
+
+    /// <summary>The screen that had the keyboard and gamepad this frame, or null when they were left to the game.</summary>
+    public static UiPanel? FocusScope => System?.FocusScope;
+
     /// <summary>A new UI root on the UI layer.</summary>
     public static UiRoot Root(string name = "UI Root")
     {

@@ -19,9 +19,10 @@ public interface IUiHitSource
 
 /// <summary>
 /// Lays out the UI (anchors), routes the pointer — press, release, tap, drag and drag end to the topmost widget
-/// that accepts input, in draw order — and draws every widget into the overlay after the 3D cameras.
+/// that accepts input, in draw order — moves the keyboard and gamepad focus, and draws every widget into the
+/// overlay after the 3D cameras.
 /// </summary>
-public sealed class UiSystem : EngineSystem, IOverlaySource
+public sealed partial class UiSystem : EngineSystem, IOverlaySource
 {
     /// <summary>How far (layout units) the pointer must move while pressed before a press becomes a drag.</summary>
     public const float DragThreshold = 6f;
@@ -30,7 +31,7 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
     private readonly List<IUiHitSource> _hitSources = new();
     private readonly UiDrawContext _ctx = new();
     private readonly Dictionary<UiPanel, int> _clipIndex = new();
-    private GameObject? _pressed, _hovered;
+    private GameObject? _pressed, _hovered, _dragTarget;
     private Vector2 _pressAt;
     private bool _dragging;
 
@@ -46,6 +47,8 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
     {
         ApplyAnchors();
         RouteInput();
+        RouteWheel();
+        RouteFocusKeys();
     }
 
     // ---------- layout ----------
@@ -167,6 +170,7 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
             if (!_dragging && Vector2.Distance(pos, _pressAt) >= DragThreshold)
             {
                 _dragging = true;
+                _dragTarget = DragTargetFor(_pressed);
                 // The first drag carries everything since the press, so no movement is lost to the threshold.
                 delta = pos - _pressAt;
                 screenDelta = delta * UiLayout.Scale(Screen.Width, Screen.Height);
@@ -174,7 +178,8 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
             if (_dragging && delta != Vector2.Zero)
             {
                 var e = new UiDragEvent(delta, screenDelta, pos);
-                Send(_pressed, static (w, ev) => w.OnPointerDrag(ev), null, e, static (h, ev) => (h as IDragHandler)?.OnDrag(ev));
+                if (_dragTarget.Alive())
+                    Send(_dragTarget!, static (w, ev) => w.OnPointerDrag(ev), null, e, static (h, ev) => (h as IDragHandler)?.OnDrag(ev));
             }
         }
 
@@ -189,9 +194,46 @@ public sealed class UiSystem : EngineSystem, IOverlaySource
         if (!target.Alive()) return;
         var e = new UiDragEvent(default, default, pos);
         Send(target, static (w, p) => w.OnPointerPress(false, p.Position), static h => (h as IPressHandler)?.OnPress(false), e);
-        if (_dragging) Send(target, static (w, _) => w.OnPointerDragEnd(), static h => (h as IDragEndHandler)?.OnDragEnd(), e);
+        if (_dragging)
+        {
+            if (_dragTarget.Alive()) Send(_dragTarget!, static (w, _) => w.OnPointerDragEnd(), static h => (h as IDragEndHandler)?.OnDragEnd(), e);
+        }
         else if (hit == target) Send(target, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), e);
         _dragging = false;
+        _dragTarget = null;
+    }
+
+    /// <summary>The pressed object itself if it takes drags, else its nearest ancestor that does (a row inside a scrolling list).</summary>
+    private static GameObject DragTargetFor(GameObject pressed)
+    {
+        for (var t = pressed.Transform; t != null; t = t.Parent)
+            if (Handles(t.GameObject, static w => w.HandlesDrag, static b => b is IDragHandler or IDragEndHandler)) return t.GameObject;
+        return pressed;
+    }
+
+    private static bool Handles(GameObject o, Func<UiWidget, bool> widget, Func<Behaviour, bool> handler)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (b is UiWidget w ? widget(w) : handler(b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The mouse wheel goes to the hovered object, or to its nearest ancestor that takes the wheel.</summary>
+    private void RouteWheel()
+    {
+        float notches = Input.Input.System.Wheel;
+        if (notches == 0f || !_hovered.Alive()) return;
+        for (var t = _hovered!.Transform; t != null; t = t.Parent)
+        {
+            if (!Handles(t.GameObject, static w => w.HandlesScroll, static b => b is IScrollHandler)) continue;
+            Send(t.GameObject, static (w, e) => w.OnPointerScroll(e.Delta.Y), null, new UiDragEvent(new Vector2(0f, notches), default, default),
+                static (h, e) => (h as IScrollHandler)?.OnScroll(e.Delta.Y));
+            return;
+        }
     }
 
     private static void Send(GameObject target, Action<UiWidget, UiDragEvent> onWidget, Action<Behaviour>? onHandler, UiDragEvent e,

@@ -17,6 +17,8 @@ public interface ITapHandler { void OnTap(); }
 public interface IDragHandler { void OnDrag(UiDragEvent drag); }
 public interface IDragEndHandler { void OnDragEnd(); }
 public interface IHoverHandler { void OnHover(bool over); }
+/// <summary>The mouse wheel over the object: notches this frame, positive away from the player (scroll up).</summary>
+public interface IScrollHandler { void OnScroll(float notches); }
 
 /// <summary>
 /// The top of a UI tree. Its transform scales layout units to world units as 2 / 720 (the window's height is
@@ -58,11 +60,19 @@ public class UiWidget : Behaviour
 
     public Vector2 Size { get => new(Width, Height); set { Width = value.X; Height = value.Y; } }
 
+    /// <summary>Keyboard and gamepad focus can land here (buttons can by default).</summary>
+    public bool Focusable { get; set; }
+    /// <summary>The keyboard and gamepad focus is on this widget.</summary>
+    public bool HasFocus { get; private set; }
+
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Tapped;
     public event Action<UiDragEvent>? Dragged;
     public event Action? DragEnded;
+    /// <summary>The mouse wheel turned over this widget (or over a child without a wheel handler of its own): notches, up positive.</summary>
+    public event Action<float>? Scrolled;
+    public event Action<bool>? FocusChanged;
 
     /// <summary>The rectangle in the widget's own layout units, around its pivot.</summary>
     public Rect LocalRect => new(-Pivot.X * Width, -Pivot.Y * Height, Width, Height);
@@ -146,6 +156,18 @@ public class UiWidget : Behaviour
     protected internal virtual void OnPointerDrag(UiDragEvent e) => Dragged?.Invoke(e);
     protected internal virtual void OnPointerDragEnd() => DragEnded?.Invoke();
     protected internal virtual void OnPointerHover(bool over) { }
+    protected internal virtual void OnPointerScroll(float notches) => Scrolled?.Invoke(notches);
+
+    /// <summary>Takes drags itself; a drag that starts on a widget without a drag handler goes to the nearest ancestor with one.</summary>
+    protected internal virtual bool HandlesDrag => Dragged != null || DragEnded != null;
+    /// <summary>Takes the mouse wheel itself; otherwise the wheel goes to the nearest ancestor that does.</summary>
+    protected internal virtual bool HandlesScroll => Scrolled != null;
+
+    protected internal virtual void OnFocus(bool focused)
+    {
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
 
     protected internal override void OnEnable() => UiWorld.Current.Widgets.Add(this);
     protected internal override void OnDisable() => UiWorld.Current.Widgets.Remove(this);
@@ -156,6 +178,18 @@ public sealed class UiPanel : UiWidget
 {
     /// <summary>Children are cut off at the panel's rectangle (scrolling lists).</summary>
     public bool Clip { get; set; }
+
+    /// <summary>
+    /// A screen the keyboard and gamepad can work: while it is the topmost shown scope, arrows, Tab and the D-pad move
+    /// the focus among its focusable widgets, Enter, Space and A activate the focused one, and Escape and B raise <see cref="Back"/>.
+    /// </summary>
+    public bool FocusScope { get; set; }
+    /// <summary>Where the focus goes when the scope comes up (else its first focusable widget in reading order).</summary>
+    public UiWidget? DefaultFocus { get; set; }
+    /// <summary>Escape or gamepad B while this scope is on top.</summary>
+    public event Action? Back;
+
+    internal void RaiseBack() => Back?.Invoke();
 }
 
 /// <summary>The UI trees of one runtime.</summary>

@@ -221,13 +221,26 @@ public static class UiSettings
     }
 }
 
-/// <summary>A pressable sprite: tinted while hovered, pressed or disabled; Tapped (and <see cref="Clicked"/>) fires on release over it.</summary>
+/// <summary>
+/// A pressable sprite; Tapped (and <see cref="Clicked"/>) fires on release over it, or when it has the keyboard
+/// focus and the player presses Enter, Space or gamepad A. Its face is lighter while hovered, lighter still with a
+/// light ring around it while it has visible focus, darker and pushed in while pressed, and greyed when disabled.
+/// </summary>
 public class UiButton : UiSprite
 {
-    public Color NormalColor { get; set; } = Rendering.Color.White;
-    public Color HoverColor { get; set; } = new(0.92f, 0.96f, 1f);
-    public Color PressedColor { get; set; } = new(0.78f, 0.82f, 0.88f);
+    /// <summary>How far the face moves toward white while the pointer is over it (0–1).</summary>
+    public float HoverLighten { get; set; } = 0.22f;
+    /// <summary>How far the face moves toward white while it shows the focus (0–1), on top of hovering.</summary>
+    public float FocusLighten { get; set; } = 0.14f;
+    /// <summary>The face's brightness while pressed (0–1).</summary>
+    public float PressDarken { get; set; } = 0.68f;
+    /// <summary>How far (layout units) a pressed face sinks into its place.</summary>
+    public float PressInset { get; set; } = 3f;
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+    public Color FocusRingColor { get; set; } = Rendering.Color.White;
+    public string FocusRingSprite { get; set; } = "panel_flat";
+    /// <summary>Width of the focus ring around the face, layout units.</summary>
+    public float FocusRingWidth { get; set; } = 5f;
     public bool IsEnabled { get; set; } = true;
     public AudioClip? ClickSound { get; set; }
 
@@ -241,18 +254,44 @@ public class UiButton : UiSprite
         SpriteName = "button";
         Type = UiSpriteType.Sliced;
         AcceptsInput = true;
+        Focusable = true;
         Width = 200; Height = 56;
     }
 
-    private Color StateColor => !IsEnabled ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+    /// <summary>It has the focus and the player is working the menus with keys or buttons, so the ring shows.</summary>
+    public bool ShowsFocus => HasFocus && IsEnabled && (Core.Runtime.Current.GetSystem<UiSystem>()?.FocusVisible ?? false);
+
+    /// <summary>The face colour for the current state.</summary>
+    public Color FaceColor
+    {
+        get
+        {
+            var c = Color;
+            if (!IsEnabled) return new Color(c.R * DisabledColor.R, c.G * DisabledColor.G, c.B * DisabledColor.B, c.A);
+            if (IsPressed) return new Color(c.R * PressDarken, c.G * PressDarken, c.B * PressDarken, c.A);
+            float lift = (IsHovered ? HoverLighten : 0f) + (ShowsFocus ? FocusLighten : 0f);
+            return Rendering.Color.Lerp(c, Rendering.Color.White, Math.Clamp(lift, 0f, 1f)) with { A = c.A };
+        }
+    }
 
     protected internal override void Fill(UiDrawContext ctx)
     {
-        var keep = Color;
-        var s = StateColor;
-        Color = new Color(keep.R * s.R, keep.G * s.G, keep.B * s.B, keep.A);
-        base.Fill(ctx);
-        Color = keep;
+        var s = Sprite;
+        if (s == null) return;
+        var r = LocalRect;
+        if (ShowsFocus && Atlas.Get(FocusRingSprite) is Sprite ring)
+        {
+            float k = FocusRingWidth;
+            ctx.Sliced(Atlas, ring, new Rect(r.X - k, r.Y - k, r.Width + 2 * k, r.Height + 2 * k), FocusRingColor.WithAlpha(1f), BorderScale);
+        }
+        if (IsPressed && IsEnabled)
+        {
+            float k = PressInset;
+            r = new Rect(r.X + k, r.Y, r.Width - 2 * k, r.Height - k);
+        }
+        var face = FaceColor.WithAlpha(1f);
+        if (Type == UiSpriteType.Sliced && s.HasBorder) ctx.Sliced(Atlas, s, r, face, BorderScale);
+        else ctx.Sprite(Atlas, s, r, face);
     }
 
     protected internal override void OnPointerHover(bool over) => IsHovered = over;
@@ -333,6 +372,8 @@ public class UiSlider : UiProgressBar
     public float ThumbScale { get; set; } = 2.2f;
 
     public UiSlider() => AcceptsInput = true;
+
+    protected internal override bool HandlesDrag => true;
 
     private void SetFromPointer(Vector2 layout)
     {

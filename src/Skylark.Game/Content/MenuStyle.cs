@@ -34,6 +34,7 @@ public static class MenuStyle
         var b = Ui.Button(parent, caption, position, size, color, depth, fontSize);
         b.Type = UiSpriteType.Sliced;
         b.SpriteName = "button";
+        b.FocusRingColor = Accent; // shows on the paper sheets and over the backdrop alike
         b.Clicked += onClick;
         return b;
     }

@@ -54,16 +54,8 @@ public static class AirfieldScene
 
     public static void BuildWorld()
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Color.FromHex("C9D7E3");
-        RenderSettings.FogStart = 600f;
-        RenderSettings.FogEnd = 6000f;
-        RenderSettings.AmbientSky = Color.FromHex("9FB3C8");
-        RenderSettings.AmbientGround = Color.FromHex("5C574D");
-
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(42f, -38f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
+        new SceneEnvironment(Color.FromHex("C9D7E3"), 600f, 6000f, Color.FromHex("9FB3C8"), Color.FromHex("5C574D"),
+            new Vector3(42f, -38f, 0f), 1.05f).Apply();
 
         TerrainBuilder.Build("Grass", Vector3.Zero, 12000f, 60, Height, GrassColour);
         var runway = RunwayBuilder.Build("Runway", Vector3.Zero, RunwayLength, RunwayWidth, 0f);

@@ -3,6 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.UI;
+using Skylark.Game.Content;
 
 namespace Skylark.Game.Dev;
 
@@ -19,6 +20,10 @@ public static class GalleryScene
     private static readonly Color Accent = Color.FromHex("F2B84B");
     private static readonly Color Sky = Color.FromHex("5FB6F0");
     private static readonly Color Muted = Color.FromHex("9AA8B8");
+
+    /// <summary>A light haze close in, so the small scene fades into the sky.</summary>
+    public static readonly SceneEnvironment Environment = new(Color.FromHex("CFDAE2"), 30f, 220f,
+        Color.FromHex("9FB3C8"), Color.FromHex("59544B"), new Vector3(38f, -35f, 0f), 0.95f);
 
     public static void Build()
     {
@@ -41,12 +46,7 @@ public static class GalleryScene
 
     private static void BuildWorld()
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Color.FromHex("CFDAE2");
-        RenderSettings.FogStart = 30f;
-        RenderSettings.FogEnd = 220f;
-        RenderSettings.AmbientSky = Color.FromHex("9FB3C8");
-        RenderSettings.AmbientGround = Color.FromHex("59544B");
+        var sunObj = Environment.Apply();
 
         var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
@@ -54,11 +54,6 @@ public static class GalleryScene
         cam.FarClip = 500f;
         camObj.Transform.Position = new Vector3(0f, 3.4f, -11f);
         camObj.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
-
-        var sunObj = new GameObject("Sun");
-        sunObj.Transform.EulerAngles = new Vector3(38f, -35f, 0f);
-        var sun = sunObj.AddComponent<Light>();
-        sun.Intensity = 0.95f;
 
         var flare = new GameObject("Sun Flare");
         flare.Transform.Position = -sunObj.Transform.Forward * 400f;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Skylark.Engine.Core;
+using Skylark.Engine.Input;
 using Skylark.Engine.UI;
+using Skylark.Game.CameraSound;
 using Skylark.Game.Flight;
 using Skylark.Game.Services;
 using Skylark.Game.Shell;
@@ -9,8 +11,9 @@ namespace Skylark.Game.Missions;
 
 /// <summary>
 /// The flight screen's overlays: the brief, the passed screen, the restart screen with the reason for the
-/// crash, and the flight controls. The sheets are plain: a title,
-/// a text and their buttons.
+/// crash, and the flight controls. The sheets are plain: a title or an icon, a text and their buttons.
+/// Escape (or gamepad B or Start) in flight pauses it and brings up the restart screen's choice of leaving
+/// for the logbook or starting again; Escape again carries on flying.
 /// </summary>
 public class InGameMenu : Behaviour
 {
@@ -24,7 +27,13 @@ public class InGameMenu : Behaviour
     public UiLabel? WinNextCaption;
     public GameObject? FailScreen;
     public UiLabel? FailText;
+    public UiSprite? FailIcon;
     public GameObject? ControlsOverlay;
+
+    public const string FlightPausedText = "[b]Flight paused[/b]\n\nLeave for the logbook, or start this flight again from the runway.\nEsc or B carries on flying.";
+
+    /// <summary>The restart screen is up over a paused flight (not after a crash).</summary>
+    public bool FlightPaused { get; private set; }
 
     protected override void Awake()
     {
@@ -39,6 +48,7 @@ public class InGameMenu : Behaviour
 
     public void ClearMe()
     {
+        ResumeIfPaused();
         AdManager.Instance?.HideBanner();
         WinScreen?.SetActive(false);
         FailScreen?.SetActive(false);
@@ -52,7 +62,7 @@ public class InGameMenu : Behaviour
         ClearMe();
         if (BriefTitle != null) BriefTitle.Text = "[b]Flight " + level.ToString(CultureInfo.InvariantCulture) + "[/b]";
         if (BriefText != null)
-            BriefText.Text = "Your aircraft is waiting on the apron.\nStart the engine, lock the cabin door and open the throttle.\nFly to the destination, land gently and switch the engine off in the landing zone.";
+            BriefText.Text = "Your aircraft is waiting at the start of the runway.\nStart the engine, lock the cabin door and open the throttle.\nFly to the destination, land gently and switch the engine off in the landing zone.";
         BriefScreen?.SetActive(true);
     }
 
@@ -75,7 +85,53 @@ public class InGameMenu : Behaviour
     {
         ClearMe();
         if (FailText != null) FailText.Text = CrashExplanation();
+        if (FailIcon != null) FailIcon.Enabled = true;
         FailScreen?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        // A sheet that had the keys this frame has handled them (Escape on it may just have closed it).
+        if (Ui.FocusScope != null || FlightPaused) return;
+        if (LevelManager.Instance is not { Playing: true }) return;
+        if (Input.BackPressed || Input.GetGamepadButtonDown(GamepadButton.B) || Input.GetGamepadButtonDown(GamepadButton.Start))
+            PauseFlight();
+    }
+
+    /// <summary>Stops the flight's clock and offers the restart screen's choice: logbook or start again.</summary>
+    public void PauseFlight()
+    {
+        var state = GameState.Instance;
+        if (state == null || state.Paused) return;
+        state.TogglePause(true);
+        FlightPaused = true;
+        ControlsOverlay?.SetActive(false);
+        if (FailText != null) FailText.Text = FlightPausedText;
+        if (FailIcon != null) FailIcon.Enabled = false;
+        FailScreen?.SetActive(true);
+    }
+
+    /// <summary>Back to the paused flight.</summary>
+    public void ResumeFlight()
+    {
+        if (!FlightPaused) return;
+        FailScreen?.SetActive(false);
+        ResumeIfPaused();
+        ShowControls();
+    }
+
+    private void ResumeIfPaused()
+    {
+        if (!FlightPaused) return;
+        FlightPaused = false;
+        if (GameState.Instance is { Paused: true } state) state.TogglePause(false);
+    }
+
+    /// <summary>Escape or B on the restart screen: back to a paused flight, else to the logbook.</summary>
+    public void OnFailSheetBack()
+    {
+        if (FlightPaused) ResumeFlight();
+        else OnBackToLogbook();
     }
 
     /// <summary>The headline of the crash explanation for the reason the flight ended.</summary>
@@ -95,19 +151,35 @@ public class InGameMenu : Behaviour
         return text;
     }
 
-    // Buttons of the sheets.
+    // Buttons of the sheets. Each that leaves a flight puts the camera back on the menu backdrop first.
     public void OnBriefStart() => LevelManager.Instance?.LoadFromBrief();
-    public void OnBackToLogbook() => LevelManager.Instance?.ShowLogbook();
+
+    public void OnBackToLogbook()
+    {
+        LeaveFlight();
+        LevelManager.Instance?.ShowLogbook();
+    }
 
     public void OnNext()
     {
+        LeaveFlight();
         var levels = LevelManager.Instance;
         if (levels == null) return;
         if (levels.CurrentLevel >= LevelManager.LastLevel) levels.ShowLogbook();
         else levels.NextLevel();
     }
 
-    public void OnRestart() => LevelManager.Instance?.RestartLevel(GameState.Instance?.TotalChainCrashes ?? 0);
+    public void OnRestart()
+    {
+        LeaveFlight();
+        LevelManager.Instance?.RestartLevel(GameState.Instance?.TotalChainCrashes ?? 0);
+    }
+
+    private void LeaveFlight()
+    {
+        ResumeIfPaused();
+        FollowCamera.Instance?.SetMenuMode(true);
+    }
 
     protected override void OnDestroy() => Singleton<InGameMenu>.Release(this);
 }

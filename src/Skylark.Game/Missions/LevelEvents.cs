@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>The level's tutorial hints: the two calls the shell makes (no hint steps yet).</summary>
+/// <summary>The level's tutorial hints: the two calls the shell makes, which do nothing (the levels have no hint steps).</summary>
 public class LevelEvents : Behaviour
 {
     public static LevelEvents? Instance => Singleton<LevelEvents>.Instance;

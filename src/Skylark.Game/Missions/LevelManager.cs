@@ -19,6 +19,8 @@ public class LevelManager : Behaviour
     public static LevelManager? Instance => Singleton<LevelManager>.Instance;
 
     public const int LastLevel = 20;
+    /// <summary>Stored ratings are percentages; anything outside 0–100 is shown at the nearer end.</summary>
+    public const int MaxRating = 100;
     public const string KeyHighestUnlocked = "HighestUnlockedLevel";
     public static string AttemptsKey(int level) => "PilotAttempts_" + level.ToString(CultureInfo.InvariantCulture);
     public static string RatingKey(int level) => "PilotRating_" + level.ToString(CultureInfo.InvariantCulture);
@@ -44,10 +46,21 @@ public class LevelManager : Behaviour
     public List<UiLabel> LevelAttempts = [];
     public List<UiSprite> LevelPassMark = [];
     public List<UiSprite> LevelHighlights = [];
+    /// <summary>The entries themselves: unlocked ones take the keyboard and gamepad focus.</summary>
+    public List<UiWidget> LevelRows = [];
     public GameObject? LoadingScreenRoot;
     public UiWidget? LogbookContainer;
     public int StoredLastHighlighted { get; set; } = -1;
     public int HighestUnlockedLevel { get; set; } = -1;
+
+    /// <summary>The highlighted level, or the highest unlocked one when nothing is highlighted.</summary>
+    public int SelectedLevel => StoredLastHighlighted == -1 ? HighestUnlockedLevel : StoredLastHighlighted;
+
+    /// <summary>
+    /// The stored highest unlocked level, read as 1 to 21 (21 once the last level is passed): a value of 0 or
+    /// below would lock every flight, one above would unlock flights that do not exist.
+    /// </summary>
+    public static int StoredHighestUnlocked() => Math.Clamp(StoredSettings.GetInt(KeyHighestUnlocked, 1), 1, LastLevel + 1);
 
     protected override void Awake()
     {
@@ -98,6 +111,7 @@ public class LevelManager : Behaviour
     /// <summary>The logbook colour of a rating: red below 30, through yellow at 60, to green at 100.</summary>
     public static string RatingColour(int rating)
     {
+        rating = Math.Clamp(rating, 0, MaxRating);
         float r, g;
         if (rating < 60)
         {
@@ -115,21 +129,23 @@ public class LevelManager : Behaviour
     public void UpdateValues()
     {
         if (TotalLevels <= 0) return;
-        HighestUnlockedLevel = Math.Min(StoredSettings.GetInt(KeyHighestUnlocked, 1), LastLevel);
+        HighestUnlockedLevel = Math.Min(StoredHighestUnlocked(), LastLevel);
         for (int k = 0; k < TotalLevels; k++)
         {
             int n = k + 1;
             bool unlocked = n <= HighestUnlockedLevel;
             SetVisible(LevelLocks, k, !unlocked);
             int rating = unlocked ? StoredSettings.GetInt(RatingKey(n), -1) : -1;
+            if (rating > MaxRating) rating = MaxRating;
             int attempts = unlocked ? StoredSettings.GetInt(AttemptsKey(n), 0) : 0;
+            if (k < LevelRows.Count && LevelRows[k].Alive()) LevelRows[k].Focusable = unlocked;
             SetText(LevelRegistrations, k, rating >= 0 ? "[b][594739]Vantor-N8322[-][/b]" : "");
             SetText(LevelFlightNumbers, k, "");
             SetText(LevelRatings, k, rating >= 0 ? "[b][" + RatingColour(rating) + "]" + rating.ToString(CultureInfo.InvariantCulture) + "%[-][/b]" : "");
             SetText(LevelAttempts, k, unlocked ? "[b][594739]" + attempts.ToString(CultureInfo.InvariantCulture) + "[-][/b]" : "");
             SetVisible(LevelPassMark, k, rating >= 0);
         }
-        int l = StoredLastHighlighted == -1 ? HighestUnlockedLevel : StoredLastHighlighted;
+        int l = SelectedLevel;
         HighlightLevel(l, false);
         LogbookScroller.Instance?.SetScrollPos(l);
     }
@@ -149,6 +165,23 @@ public class LevelManager : Behaviour
         if (LevelID > HighestUnlockedLevel) return;
         if (doUpdateStoredLast) StoredLastHighlighted = LevelID;
         for (int k = 0; k < LevelHighlights.Count; k++) SetVisible(LevelHighlights, k, k + 1 == LevelID);
+        // The keyboard and gamepad carry on from the highlighted entry.
+        if (LevelID >= 1 && LevelID <= LevelRows.Count && LevelRows[LevelID - 1].Alive()) Ui.Focus(LevelRows[LevelID - 1]);
+    }
+
+    /// <summary>The keyboard or gamepad moved onto an entry: it becomes the highlighted one and scrolls into view.</summary>
+    public void OnEntryFocused(int LevelID)
+    {
+        if (LevelID > HighestUnlockedLevel) return;
+        if (LevelID != SelectedLevel) HighlightLevel(LevelID, true);
+        LogbookScroller.Instance?.ShowLevel(LevelID);
+    }
+
+    /// <summary>The logbook's Open brief button: opens the brief of the highlighted level (the highest unlocked one when none is).</summary>
+    public void PlaySelectedLevel()
+    {
+        if (QuitDialog.Instance is { WindowState: true }) return;
+        LoadLevel(SelectedLevel, true, true);
     }
 
     /// <summary>A tap on a logbook entry: the first highlights it, a second opens its brief.</summary>
@@ -163,6 +196,12 @@ public class LevelManager : Behaviour
 
     public void LoadLevel(int inLevel, bool showBrief, bool interstitialOnLoad)
     {
+        if (inLevel < 1 || inLevel > LastLevel)
+        {
+            // There is no such flight: its loading screen would never end.
+            Log.Warning("There is no flight " + inLevel.ToString(CultureInfo.InvariantCulture) + " to load", this);
+            return;
+        }
         ClearLevel();
         Log.Info("Loading Level");
         if (showBrief)
@@ -243,7 +282,8 @@ public class LevelManager : Behaviour
         AdManager.Instance?.HideBanner();
         if (GameState.Instance != null) GameState.Instance.ToastTimer = 1;
         string key = AttemptsKey(CurrentLevel);
-        StoredSettings.SetInt(key, StoredSettings.GetInt(key, 0) + 1);
+        int attempts = StoredSettings.GetInt(key, 0);
+        StoredSettings.SetInt(key, attempts == int.MaxValue ? attempts : attempts + 1);
         StoredSettings.Save();
         Playing = true;
         WaitingForAd = false;
@@ -261,7 +301,7 @@ public class LevelManager : Behaviour
             p.TotalChainCrashes = 0;
             if (p.ControlMethod == ControlMethod.Joystick && p.NeverCompletedLevelWithJoystick) p.SetCompletedWithJoystick();
         }
-        if (CurrentLevel >= StoredSettings.GetInt(KeyHighestUnlocked, 1))
+        if (CurrentLevel >= StoredHighestUnlocked())
         {
             StoredSettings.SetInt(KeyHighestUnlocked, CurrentLevel + 1);
             StoredSettings.Save();

@@ -9,4 +9,10 @@ public class LogbookEntry : Behaviour
 
     /// <summary>Wired to the entry's tap event.</summary>
     public void OnTap() => LevelManager.Instance?.OnEntryTapped(LevelID);
+
+    /// <summary>Wired to the entry's focus event: the keyboard or gamepad moved onto this entry.</summary>
+    public void OnFocus(bool focused)
+    {
+        if (focused) LevelManager.Instance?.OnEntryFocused(LevelID);
+    }
 }

@@ -4,8 +4,9 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Missions;
 
 /// <summary>
-/// Drag scrolling of the logbook, with coasting after a flick. The list moves between its top (0) and
-/// <see cref="MaxScroll"/> layout units; <see cref="SetScrollPos"/> brings a level's entry into view.
+/// Drag and wheel scrolling of the logbook, with coasting after a flick. The list moves between its top (0) and
+/// <see cref="MaxScroll"/> layout units; <see cref="SetScrollPos"/> brings a level's entry into view, and
+/// <see cref="ShowLevel"/> scrolls just enough to show one whole.
 /// </summary>
 public class LogbookScroller : Behaviour
 {
@@ -18,6 +19,10 @@ public class LogbookScroller : Behaviour
     public float Top;
     public float RowHeight = 58f;
     public float MaxScroll;
+    /// <summary>Height of the window the list shows through, layout units.</summary>
+    public float ViewHeight = 58f * 7;
+    /// <summary>How many entries one notch of the mouse wheel scrolls.</summary>
+    public float RowsPerWheelNotch = 1f;
     public float LastDelta;
     private bool _coasting;
 
@@ -63,8 +68,28 @@ public class LogbookScroller : Behaviour
         if (LastDelta == 0f || Scroll == before) { _coasting = false; LastDelta = 0f; }
     }
 
-    /// <summary>Scrolls by whole levels (keys and the gamepad).</summary>
+    /// <summary>Scrolls by whole levels.</summary>
     public void Nudge(int levels) => MoveTo(Scroll + levels * RowHeight);
+
+    /// <summary>The mouse wheel: a notch up (positive) moves toward the first flight.</summary>
+    public void OnWheel(float notches)
+    {
+        if (!float.IsFinite(notches)) return;
+        _coasting = false;
+        LastDelta = 0f;
+        MoveTo(Scroll - notches * RowsPerWheelNotch * RowHeight);
+    }
+
+    /// <summary>Scrolls the least that shows a level's whole entry.</summary>
+    public void ShowLevel(int LevelID)
+    {
+        float rowTop = (LevelID - 1) * RowHeight;
+        if (rowTop < Scroll) MoveTo(rowTop);
+        else if (rowTop + RowHeight > Scroll + ViewHeight) MoveTo(rowTop + RowHeight - ViewHeight);
+        else return;
+        _coasting = false;
+        LastDelta = 0f;
+    }
 
     private void MoveTo(float y)
     {

@@ -27,6 +27,9 @@ public class MainMenu : Behaviour
         if (levels != null) levels.ShowLogbook();
     }
 
+    /// <summary>The Quit button, and Escape or B on the title: the game closes (progress is already on disk).</summary>
+    public void Quit() => Runtime.Current.Quit();
+
     public void ShowOptionsScreen() => OptionsScreen?.SetActive(true);
     public void HideOptionsScreen() => OptionsScreen?.SetActive(false);
     public void ToggleOptionsScreen(bool state) => OptionsScreen?.SetActive(state);

@@ -1,5 +1,4 @@
 using Skylark.Engine.Core;
-using Skylark.Engine.Input;
 
 namespace Skylark.Game.Missions;
 
@@ -9,10 +8,4 @@ public class MainMenuKeys : Behaviour
     public GameObject? LevelList;
 
     protected override void Start() => LevelList?.SetActive(false);
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A))
-            GetComponent<MainMenu>()?.ShowLevelSelect();
-    }
 }

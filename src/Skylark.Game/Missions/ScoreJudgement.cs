@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>The pilot report: a completed flight reports no rating yet.</summary>
+/// <summary>The pilot report: a completed flight is given no rating and nothing is stored.</summary>
 public class ScoreJudgement : Behaviour
 {
     public static ScoreJudgement? Instance => Singleton<ScoreJudgement>.Instance;

@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Services;
 
-/// <summary>The in-house banner shown with the intro menu.</summary>
+/// <summary>The in-house banner of the intro menu: the menu asks for it, and it shows nothing.</summary>
 public class PlaceholderBanner : Behaviour
 {
     public static PlaceholderBanner? Instance => Singleton<PlaceholderBanner>.Instance;

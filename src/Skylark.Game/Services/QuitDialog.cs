@@ -2,7 +2,7 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Services;
 
-/// <summary>The back screen (Escape): its open state, during which menu taps are ignored.</summary>
+/// <summary>The back screen's open state, during which menu taps are ignored; nothing opens it, so taps always count.</summary>
 public class QuitDialog : Behaviour
 {
     public static QuitDialog? Instance => Singleton<QuitDialog>.Instance;

@@ -18,7 +18,8 @@ public class LaunchLoader : Behaviour
 
     protected override void Start()
     {
-        int tot = StoredSettings.GetInt(KeyTotalLaunches, 0) + 1;
+        int tot = StoredSettings.GetInt(KeyTotalLaunches, 0);
+        if (tot < int.MaxValue) tot++; // a counter at its top stays there
         StoredSettings.SetInt(KeyTotalLaunches, tot);
         StoredSettings.Save();
         StartCoroutine(LoadGameScene(tot));

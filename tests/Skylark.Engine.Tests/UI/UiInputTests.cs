@@ -18,6 +18,11 @@ public class UiInputTests : IDisposable
 
     private sealed class Recorder : Behaviour, IPressHandler, ITapHandler, IDragHandler, IDragEndHandler
     {
+        public sealed class Scrolling : Behaviour, IScrollHandler
+        {
+            public float Notches;
+            public void OnScroll(float notches) => Notches += notches;
+        }
         public readonly List<string> Events = new();
         public Vector2 Dragged;
         public void OnPress(bool down) => Events.Add(down ? "press" : "release");
@@ -109,6 +114,57 @@ public class UiInputTests : IDisposable
         Assert.Equal(0f, rec.Dragged.X, 2);
         Assert.Equal(150f, rec.Dragged.Y, 2); // no tap after a drag, and nothing lost to the drag threshold
         Assert.True(dragged >= 9);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_row_scrolls_the_list_that_holds_it_and_does_not_tap_the_row()
+    {
+        var list = Ui.Add<UiPanel>(_root, "list", Vector2.Zero, new(400, 300));
+        list.AcceptsInput = true;
+        var dragged = Vector2.Zero;
+        int ended = 0;
+        list.Dragged += e => dragged += e.Delta;
+        list.DragEnded += () => ended++;
+        var inner = Ui.Add<UiPanel>(list, "container", Vector2.Zero, new(400, 600));
+        var row = Ui.Add<UiSprite>(inner, "row", Vector2.Zero, new(380, 50), depth: 1);
+        row.AcceptsInput = true;
+        var events = new List<string>();
+        row.Pressed += () => events.Add("press");
+        row.Released += () => events.Add("release");
+        row.Tapped += () => events.Add("tap");
+
+        _t.Host.Input.Drag(new Vector2(0, 0), new Vector2(0, 80), moveFrames: 8);
+        _t.Step(12);
+        Assert.Equal(80f, dragged.Y, 2);
+        Assert.Equal(1, ended);
+        Assert.Equal(["press", "release"], events); // pressed and released, never tapped
+
+        _t.Host.Input.Click(Vector2.Zero); // a plain click still taps the row
+        _t.Step(3);
+        Assert.Equal(["press", "release", "press", "release", "tap"], events);
+    }
+
+    [Fact]
+    public void The_wheel_goes_to_the_nearest_widget_under_the_pointer_that_takes_it()
+    {
+        var list = Ui.Add<UiPanel>(_root, "list", Vector2.Zero, new(400, 300));
+        float listNotches = 0f;
+        list.Scrolled += n => listNotches += n;
+        var row = Ui.Add<UiSprite>(list, "row", Vector2.Zero, new(380, 50), depth: 1);
+        row.AcceptsInput = true;
+        var other = Ui.Add<UiSprite>(_root, "other", new(500, 0), new(100, 100));
+        other.AcceptsInput = true;
+        var own = other.GameObject.AddComponent<Recorder.Scrolling>();
+
+        _t.Host.Input.MovePointer(Vector2.Zero);
+        _t.Host.Input.Scroll(2f);
+        _t.Step(3);
+        Assert.Equal(2f, listNotches);
+
+        _t.Host.Input.MovePointer(new Vector2(500, 0));
+        _t.Host.Input.Scroll(-1f);
+        _t.Step(3);
+        Assert.Equal((2f, -1f), (listNotches, own.Notches));
     }
 
     [Fact]

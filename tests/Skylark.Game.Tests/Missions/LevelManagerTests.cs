@@ -15,6 +15,8 @@ public class LevelManagerTests
     [InlineData(30, "FF0000")]
     [InlineData(8, "FF0000")]
     [InlineData(0, "FF0000")]
+    [InlineData(150, "00FF00")]
+    [InlineData(-20, "FF0000")]
     public void RatingColours(int rating, string colour) => Assert.Equal(colour, LevelManager.RatingColour(rating));
 
     [Fact]
@@ -100,6 +102,59 @@ public class LevelManagerTests
         Assert.True(m.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(99, 20)]
+    public void AnOutOfRangeHighestUnlockedLevelReadsAsTheNearestRealOne(int stored, int shown)
+    {
+        using var w = new GameWorld(s => s.SetInt("HighestUnlockedLevel", stored));
+        var m = LevelManager.Instance!;
+        m.ShowLogbook();
+        Assert.Equal(shown, m.HighestUnlockedLevel);
+        Assert.False(m.LevelLocks[0].Enabled);
+        Assert.True(m.LevelHighlights[shown - 1].Enabled);
+
+        m.PlaySelectedLevel(); // what Enter or the Open brief button does
+        Assert.Equal(shown, m.BriefedLevel);
+        Assert.Equal($"Flight {shown}", Engine.UI.Markup.Strip(InGameMenu.Instance!.BriefTitle!.Text));
+        m.LoadFromBrief();
+        Assert.True(w.T.Host.StepUntil(() => m.Playing, 600)); // the loading screen ends
+    }
+
+    [Fact]
+    public void ThereIsNoFlightZeroOrTwentyOne()
+    {
+        using var w = new GameWorld();
+        var m = LevelManager.Instance!;
+        m.ShowLogbook();
+        m.LoadLevel(0, true, false);
+        m.LoadLevel(21, false, false);
+        Assert.True(m.GameObject.ActiveSelf); // still on the logbook, no brief, no loading screen
+        Assert.False(InGameMenu.Instance!.BriefScreen!.ActiveSelf);
+        Assert.False(m.LoadingScreenRoot!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(150)]
+    [InlineData(int.MaxValue)]
+    public void RatingsAboveAHundredShowAsAHundred(int stored)
+    {
+        using var w = new GameWorld(s => s.SetInt("PilotRating_1", stored));
+        var m = LevelManager.Instance!;
+        m.ShowLogbook();
+        Assert.Equal("[b][00FF00]100%[-][/b]", m.LevelRatings[0].Text);
+    }
+
+    [Fact]
+    public void AnAttemptsCounterAtItsTopStaysThere()
+    {
+        using var w = new GameWorld(s => s.SetInt("PilotAttempts_1", int.MaxValue));
+        Fly(w, 1);
+        Assert.Equal(int.MaxValue, w.Settings.GetInt("PilotAttempts_1"));
+    }
+
     private static void Fly(GameWorld w, int level)
     {
         var m = LevelManager.Instance!;
@@ -160,6 +215,7 @@ public class LevelManagerTests
     {
         using var w = new GameWorld();
         var m = LevelManager.Instance!;
+        m.CurrentLevel = 3;
         m.RestartLevel(resets);
         Assert.Equal(advert, m.BriefedLevelShowsInterstitial);
     }

@@ -151,3 +151,36 @@ public class MessageTests : IDisposable
         Assert.All(_d.HintAnimations, e => Assert.Equal(-1, e.AnimStage));
     }
 }
+
+public class MessageBarTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void HiddenBarsAreInvisibleAndShownOnesSitAtTheirEdge(int width, int height)
+    {
+        using var w = new GameWorld();
+        w.T.Host.Display.SetSize(width, height);
+        w.Step();
+        var d = MessageDisplay.Instance!;
+        var half = UiLayout.VisibleHalfSize(width, height);
+        var top = d.HintBackground!.GetComponent<UiWidget>()!;
+        var bottom = d.StatusBackground!.GetComponent<UiWidget>()!;
+        Assert.Equal((0f, 0f), (top.FinalAlpha, bottom.FinalAlpha));
+
+        d.ShowHint("top");
+        d.ShowStatus("bottom", 0f, 0);
+        w.T.Host.StepSeconds(1);
+        Assert.Equal((1f, 1f), (top.FinalAlpha, bottom.FinalAlpha));
+        var t = top.LayoutCorners();
+        var b = bottom.LayoutCorners();
+        Assert.InRange(half.Y - t[1].Y, 0f, 40f);    // just inside the top edge
+        Assert.InRange(b[0].Y + half.Y, 0f, 40f);    // just inside the bottom edge
+
+        d.StopAll();
+        w.T.Host.StepSeconds(1);
+        Assert.Equal((0f, 0f), (top.FinalAlpha, bottom.FinalAlpha));
+    }
+}

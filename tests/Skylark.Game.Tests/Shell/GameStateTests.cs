@@ -162,6 +162,17 @@ public class LaunchTests
     }
 
     [Fact]
+    public void ALaunchCounterAtItsTopStaysThere()
+    {
+        using var t = new TestHost();
+        t.Runtime.Settings.SetInt(LaunchLoader.KeyTotalLaunches, int.MaxValue);
+        Content.GameContent.Install(t.Runtime);
+        t.Runtime.LoadScene(Content.GameContent.LaunchSceneIndex);
+        t.Step();
+        Assert.Equal(int.MaxValue, t.Runtime.Settings.GetInt(LaunchLoader.KeyTotalLaunches));
+    }
+
+    [Fact]
     public void LaunchCountsReportsWaitsAndLoadsTheGameScene()
     {
         using var t = new TestHost();

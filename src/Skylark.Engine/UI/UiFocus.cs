@@ -1,0 +1,153 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Input;
+
+namespace Skylark.Engine.UI;
+
+/// <summary>
+/// Keyboard and gamepad focus. The topmost shown <see cref="UiPanel.FocusScope"/> panel owns the keys: the arrows
+/// and the D-pad move the focus to the nearest focusable widget in that direction, Tab (Shift+Tab) steps through
+/// them in reading order, Enter, Space and gamepad A tap the focused widget, Escape and gamepad B raise the
+/// scope's Back. With no scope shown (in flight) the keys are left to the game.
+/// </summary>
+public sealed partial class UiSystem
+{
+    private readonly List<UiWidget> _focusCandidates = new();
+    private UiWidget? _focused;
+    private UiPanel? _scope;
+    private bool _focusVisible;
+
+    /// <summary>The widget with the keyboard and gamepad focus, or null.</summary>
+    public UiWidget? FocusedWidget => _focused.Alive() ? _focused : null;
+    /// <summary>The scope that had the keys this frame, or null (the keys were left to the game).</summary>
+    public UiPanel? FocusScope => _scope;
+    /// <summary>The focus was last moved or used by keys or buttons (not the mouse): buttons then show their focus ring.</summary>
+    public bool FocusVisible => _focusVisible;
+
+    /// <summary>Puts the focus on a widget (null clears it).</summary>
+    public void SetFocus(UiWidget? widget)
+    {
+        if (widget == _focused) return;
+        var old = _focused;
+        _focused = widget;
+        if (old.Alive()) old!.OnFocus(false);
+        if (widget.Alive()) widget!.OnFocus(true);
+    }
+
+    private void RouteFocusKeys()
+    {
+        var input = Input.Input.System;
+        if (input.GetPointerDown()) _focusVisible = false;
+
+        var scope = TopScope();
+        _scope = scope;
+        if (scope == null)
+        {
+            SetFocus(null);
+            return;
+        }
+        CollectCandidates(scope);
+        // A screen that put the focus somewhere itself as it opened keeps it there.
+        if (_focused == null || !_focusCandidates.Contains(_focused))
+            SetFocus(scope.DefaultFocus is { } d && _focusCandidates.Contains(d) ? d : _focusCandidates.Count > 0 ? _focusCandidates[0] : null);
+
+        var dir = Direction(input);
+        if (dir != Vector2.Zero)
+        {
+            _focusVisible = true;
+            if (Nearest(dir) is { } next) SetFocus(next);
+        }
+        else if (input.GetKeyDown(Key.Tab))
+        {
+            _focusVisible = true;
+            if (_focusCandidates.Count == 0) return;
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            int i = _focused == null ? -1 : _focusCandidates.IndexOf(_focused);
+            int n = _focusCandidates.Count;
+            SetFocus(_focusCandidates[((i < 0 ? (back ? 0 : -1) : i) + (back ? n - 1 : 1)) % n]);
+        }
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space)
+                 || input.GetGamepadButtonDown(GamepadButton.A))
+        {
+            _focusVisible = true;
+            if (_focused.Alive())
+                Send(_focused!.GameObject, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), default);
+        }
+        else if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B))
+        {
+            scope.RaiseBack();
+        }
+    }
+
+    private static Vector2 Direction(InputSystem input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight)) return Vector2.UnitX;
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft)) return -Vector2.UnitX;
+        return Vector2.Zero;
+    }
+
+    /// <summary>The shown scope panel that draws on top (highest depth; on equal depths the later one).</summary>
+    private UiPanel? TopScope()
+    {
+        UiPanel? top = null;
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] is UiPanel { FocusScope: true } p && (top == null || p.Depth >= top.Depth)) top = p;
+        return top;
+    }
+
+    /// <summary>The scope's shown, focusable, enabled widgets in reading order (top to bottom, then left to right).</summary>
+    private void CollectCandidates(UiPanel scope)
+    {
+        _focusCandidates.Clear();
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var w = order[i];
+            if (!w.Focusable || w is UiButton { IsEnabled: false } || !IsInside(w, scope)) continue;
+            _focusCandidates.Add(w);
+        }
+        _focusCandidates.Sort(static (a, b) =>
+        {
+            Vector2 pa = Centre(a), pb = Centre(b);
+            if (MathF.Abs(pa.Y - pb.Y) > 1f) return pb.Y.CompareTo(pa.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private static bool IsInside(UiWidget w, UiPanel scope)
+    {
+        for (var t = w.Transform.Parent; t != null; t = t.Parent)
+            if (t == scope.Transform) return true;
+        return false;
+    }
+
+    private static Vector2 Centre(UiWidget w)
+    {
+        var r = w.LocalRect;
+        var v = Vector3.Transform(new Vector3(r.Center, 0f), w.LocalToLayout);
+        return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>The candidate nearest the focused widget in a direction; sideways distance counts double.</summary>
+    private UiWidget? Nearest(Vector2 dir)
+    {
+        if (_focused == null) return _focusCandidates.Count > 0 ? _focusCandidates[0] : null;
+        var from = Centre(_focused);
+        UiWidget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _focusCandidates)
+        {
+            if (c == _focused) continue;
+            var d = Centre(c) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Missions;
+using static Skylark.Game.Content.MenuStyle;
+
+namespace Skylark.Game.Content.Screens;
+
+/// <summary>
+/// The flight screen's messages: the hint bar along the top edge, the status bar along the bottom edge (each
+/// fades in when it has something to say and is fully transparent otherwise, whatever the window's shape), and
+/// the pointing hint animations.
+/// </summary>
+public static class FlightScreen
+{
+    public const float BarHeight = 64f;
+    /// <summary>How far each bar's centre sits inside its edge of the window, layout units.</summary>
+    public const float HintInset = 60f, StatusInset = 68f;
+
+    public static MessageDisplay Build(UiRoot root)
+    {
+        var screen = Ui.Panel(root, "Flight Screen", Vector2.Zero, new Vector2(1280, 720), depth: 50);
+        var display = new MessageDisplay();
+
+        (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 980);
+        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(0, StatusInset), 900);
+
+        for (int id = 0; id < HintTargets.Length; id++)
+        {
+            var entry = new HintAnimation();
+            var (target, direction) = HintTargets[id];
+            for (int e = 0; e < 2; e++)
+            {
+                var pointer = Ui.Sprite(screen, "pointer", target - direction * 60f, new Vector2(54, 54), Accent, depth: 55);
+                pointer.GameObject.Name = $"Hint {id}.{e}";
+                float angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+                pointer.Transform.LocalEulerAngles = new Vector3(0, 0, angle - 90f);
+                var tween = pointer.GameObject.AddComponent<TweenPosition>();
+                tween.From = new Vector3(target - direction * (e == 0 ? 90f : 60f), 0);
+                tween.To = new Vector3(target - direction * (e == 0 ? 40f : 20f), 0);
+                tween.Duration = 0.45f;
+                tween.Ease = TweenEase.EaseInOut;
+                tween.IgnoreTimeScale = true;
+                tween.Enabled = false;
+                pointer.Enabled = false;
+                entry.AnimUITweeners.Add(tween);
+            }
+            display.HintAnimations.Add(entry);
+        }
+        screen.GameObject.AddComponent(display);
+        return display;
+    }
+
+    /// <summary>A message bar held at one edge of the window; its fade starts fully transparent.</summary>
+    private static (UiLabel Label, Tweener Fade) Bar(UiPanel screen, string name, UiAnchor edge, Vector2 inset, float width)
+    {
+        var bar = Ui.Panel(screen, name, Vector2.Zero, new Vector2(width, BarHeight), depth: 50);
+        bar.Anchor = edge;
+        bar.AnchorOffset = inset;
+        bar.Alpha = 0f;
+        Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, BarHeight), Night.WithAlpha(0.78f), depth: 50, UiSpriteType.Sliced);
+        var label = Paragraph(bar, "", Vector2.Zero, new Vector2(width - 40, BarHeight - 8), 22f, Engine.Rendering.Color.White, depth: 51);
+        label.GameObject.SetActive(false);
+        var fade = bar.GameObject.AddComponent<TweenAlpha>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 0.25f;
+        fade.Ease = TweenEase.EaseOut;
+        fade.IgnoreTimeScale = true;
+        fade.Enabled = false;
+        return (label, fade);
+    }
+
+    /// <summary>Where each hint animation points (layout units) and the direction it points in, by hint id.</summary>
+    public static readonly (Vector2 Target, Vector2 Direction)[] HintTargets =
+    [
+        (new(-470, -250), new(0, -1)),   // 0 engine ignition switch
+        (new(560, -120), new(0, 1)),     // 1 throttle lever, slide up
+        (new(430, -200), new(0, -1)),    // 2 driving gear stick, into reverse
+        (new(0, 40), new(0, -1)),        // 3 tilt back
+        (new(-560, -120), new(0, 1)),    // 4 landing gear lever, raise
+        (new(-180, -250), new(0, -1)),   // 5 speed indicator, green zone
+        (new(-560, -200), new(0, -1)),   // 6 landing gear lever, lower
+        (new(-390, -250), new(0, -1)),   // 7 cabin door lock switch
+        (new(560, -160), new(1, 0)),     // 8 what the throttle needs first
+        (new(0, 230), new(0, 1)),        // 9 GPS arrow
+        (new(430, -200), new(1, 0)),     // 10 driving gear stick refused
+        (new(260, -250), new(0, -1)),    // 11 fuel gauge
+        (new(-310, -250), new(0, -1)),   // 12 seatbelt light switch
+        (new(520, 300), new(0, 1)),      // 13 camera view buttons
+        (new(430, -160), new(0, 1)),     // 14 driving gear stick, forward
+        (new(-180, -250), new(-1, 0)),   // 15 speed indicator
+        (new(-60, -250), new(0, -1)),    // 16 altimeter
+        (new(600, 300), new(1, 0)),      // 17 camera 3 button
+        (new(0, 200), new(-1, 0)),       // 18 GPS arrow, second part
+        (new(200, 300), new(0, 1)),      // 19 distance-to-destination display
+        (new(-200, 300), new(0, 1)),     // 20 altitude display
+        (new(-440, -160), new(0, -1)),   // 21 joystick, pull down
+        (new(-440, -160), new(1, 0)),    // 22 joystick, line up with the runway
+    ];
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Missions;
+using static Skylark.Game.Content.MenuStyle;
+
+namespace Skylark.Game.Content.Screens;
+
+/// <summary>
+/// The in-game menu and its sheets: the brief, the passed and the failed sheet (the failed one doubles as the
+/// choice to leave or restart a paused flight), and the in-flight overlay with its way back to the logbook.
+/// </summary>
+public static class InGameSheets
+{
+    public static InGameMenu Build(UiRoot root)
+    {
+        var holder = Ui.Panel(root, "Ingame Menu", Vector2.Zero, new Vector2(1280, 720), depth: 40);
+        var menu = new InGameMenu();
+        holder.GameObject.AddComponent(menu);
+
+        BriefScreens.BuildBrief(holder, menu);
+
+        var win = DialogSheet.Build(holder, "Win Screen", new Vector2(700, 360), depth: 45, textSize: 26f,
+            [new("Logbook", Slate, menu.OnBackToLogbook), new("Next flight", Go, menu.OnNext)], icon: ("star", Accent));
+        menu.WinText = win.Text;
+        menu.WinNextCaption = win.Captions[1];
+        menu.WinScreen = win.Screen.GameObject;
+
+        var fail = DialogSheet.Build(holder, "Fail Screen", new Vector2(760, 400), depth: 45, textSize: 23f,
+            [new("Logbook", Slate, menu.OnBackToLogbook), new("[b]Try again[/b]", Go, menu.OnRestart)], icon: ("cross", Alert),
+            back: menu.OnFailSheetBack);
+        menu.FailText = fail.Text;
+        menu.FailIcon = fail.Icon;
+        menu.FailScreen = fail.Screen.GameObject;
+
+        // The in-flight overlay: a way back to the logbook (Escape pauses the flight and offers the same).
+        var overlay = Ui.Panel(holder, "Controls Overlay", Vector2.Zero, new Vector2(1280, 720), depth: 30);
+        var leave = Button(overlay, "Logbook", Vector2.Zero, new Vector2(150, 46), Slate.WithAlpha(0.85f), menu.OnBackToLogbook, depth: 31, fontSize: 20f);
+        leave.Anchor = UiAnchor.TopRight;
+        leave.AnchorOffset = new Vector2(-96, -40);
+        menu.ControlsOverlay = overlay.GameObject;
+        overlay.GameObject.SetActive(false);
+        return menu;
+    }
+}

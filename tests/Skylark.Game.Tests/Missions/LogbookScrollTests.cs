@@ -1,0 +1,78 @@
+using System.Numerics;
+using Skylark.Engine.Input;
+using Skylark.Engine.UI;
+using Skylark.Game.Missions;
+
+namespace Skylark.Game.Tests.Missions;
+
+public class LogbookScrollTests : IDisposable
+{
+    private readonly GameWorld _w = new(s => s.SetInt("HighestUnlockedLevel", 21));
+    private readonly LevelManager _m;
+    private readonly LogbookScroller _scroller;
+
+    public LogbookScrollTests()
+    {
+        _m = LevelManager.Instance!;
+        MainMenu.Instance!.ShowLevelSelect();
+        _m.HighlightLevel(1, true);
+        _scroller = LogbookScroller.Instance!;
+        _scroller.SetScrollPos(1);
+        _w.Step(2);
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private Vector2 RowCentre(int level)
+    {
+        var c = _m.LevelRows[level - 1].LayoutCorners();
+        return (c[0] + c[2]) / 2f;
+    }
+
+    private bool WhollyInView(int level) =>
+        (level - 1) * _scroller.RowHeight >= _scroller.Scroll - 0.01f &&
+        level * _scroller.RowHeight <= _scroller.Scroll + _scroller.ViewHeight + 0.01f;
+
+    [Fact]
+    public void ADragThatStartsOnAnEntryScrollsTheListWithoutSelectingTheEntry()
+    {
+        var from = RowCentre(3);
+        _w.T.Host.Input.Drag(from, from + new Vector2(0, 200), moveFrames: 10);
+        _w.Step(14);
+        Assert.InRange(_scroller.Scroll, 150f, _scroller.MaxScroll);
+        Assert.Equal(1, _m.StoredLastHighlighted);
+        Assert.True(_m.GameObject.ActiveSelf); // no brief opened
+    }
+
+    [Fact]
+    public void TheWheelOverTheListScrollsItAnEntryANotch()
+    {
+        _w.T.Host.Input.MovePointer(RowCentre(2));
+        _w.T.Host.Input.Scroll(-3f);
+        _w.Step(3);
+        Assert.Equal(3 * _scroller.RowHeight, _scroller.Scroll, 2);
+        _w.T.Host.Input.Scroll(1f);
+        _w.Step(3);
+        Assert.Equal(2 * _scroller.RowHeight, _scroller.Scroll, 2);
+    }
+
+    [Fact]
+    public void TheKeysKeepTheHighlightedFlightInView()
+    {
+        for (int level = 2; level <= 20; level++)
+        {
+            _w.T.Host.Input.Tap(Key.Down);
+            _w.Step(2);
+            Assert.Equal(level, _m.StoredLastHighlighted);
+            Assert.True(WhollyInView(level), $"flight {level} out of view at scroll {_scroller.Scroll}");
+        }
+        _w.T.Host.Input.MovePointer(RowCentre(20));
+        _w.T.Host.Input.Scroll(20f); // the wheel may take the list away from it…
+        _w.Step(3);
+        Assert.Equal(0f, _scroller.Scroll);
+        _w.T.Host.Input.Tap(Key.Up); // …the next key brings the highlight back into view
+        _w.Step(2);
+        Assert.Equal(19, _m.StoredLastHighlighted);
+        Assert.True(WhollyInView(19));
+    }
+}
