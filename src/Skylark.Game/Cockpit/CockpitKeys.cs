@@ -52,7 +52,7 @@ public class CockpitKeys : Behaviour
         new("Previous camera view", "", "D-pad left", CockpitCommand.PreviousCamera, Buttons: [GamepadButton.DPadLeft]),
         new("Pause", "P, Esc", "Start", CockpitCommand.Pause, [Key.P, Key.Escape], [GamepadButton.Start]),
         new("Help", "H, F1", "Back", CockpitCommand.Help, [Key.H, Key.F1], [GamepadButton.Back]),
-        new("This list of keys", "F1", "", CockpitCommand.KeyOverlay, [Key.F1]),
+        new("Key list on screen", "F1", "", CockpitCommand.KeyOverlay, [Key.F1]),
         new("Windscreen wipers", "V", "", CockpitCommand.Wipers, [Key.V]),
     ];
 

@@ -55,6 +55,20 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void Keys_alone_take_the_plane_off_the_runway()
+    {
+        using var f = new CockpitField();
+        f.Tap(Key.E);
+        f.Tap(Key.L);
+        f.Input.Press(Key.PageUp);
+        f.Input.Press(Key.Down);
+        Assert.True(f.T.Host.StepUntil(() => f.Plane.Altitude > 40f || f.Plane.Crashed, 60 * 60));
+        Assert.False(f.Plane.Crashed);
+        Assert.True(f.Plane.HasLeftGround);
+        Assert.Equal(1f, CockpitField.Throttle.Travel.Y);
+    }
+
+    [Fact]
     public void Commands_without_a_cockpit_control_of_their_own_reach_the_handler_set_for_them_while_flying()
     {
         using var f = new CockpitField();
