@@ -1,0 +1,24 @@
+namespace Skylark.Game.Cockpit;
+
+/// <summary>What a key or gamepad button does in the cockpit. Each is raised pressed and again released.</summary>
+public enum CockpitCommand
+{
+    ThrottleUp,
+    ThrottleDown,
+    EngineToggle,
+    DoorLock,
+    SeatbeltSign,
+    LandingGear,
+    DrivingGear,
+    RadioTalk,
+    ChatterMute,
+    CameraView1,
+    CameraView2,
+    CameraView3,
+    NextCamera,
+    PreviousCamera,
+    Pause,
+    Help,
+    KeyOverlay,
+    Wipers,
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Skylark.Engine.Input;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Missions;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Tests.Cockpit;
+
+/// <summary>A player at a desktop: each test flies the controls with one device only.</summary>
+public class DesktopControlsTests
+{
+    private static string BottomMessage => MessageDisplay.Instance?.StatusLabel?.Text ?? "";
+
+    [Fact]
+    public void The_keyboard_alone_works_the_stick_the_throttle_and_the_gear()
+    {
+        using var f = new CockpitField(ControlMethod.Joystick);
+        var throttle = CockpitField.Throttle;
+
+        // Before the engine and the door, the throttle key meets the lever's own refusal.
+        f.Hold(Key.PageUp, 0.5);
+        Assert.Equal(0f, throttle.Travel.Y);
+        Assert.Equal(ThrottleLever.EngineAndDoorMessage, BottomMessage);
+
+        f.Tap(Key.E);
+        f.Tap(Key.L);
+        Assert.True(f.State.EngineStarted && f.Plane.IsDoorLocked);
+        f.Hold(Key.PageUp, 1.0);
+        Assert.Equal(CockpitKeys.ThrottleRate, throttle.Travel.Y, 0.03f);
+        f.Hold(Key.Minus, 0.4);
+        Assert.Equal(CockpitKeys.ThrottleRate * 0.6f, throttle.Travel.Y, 0.03f);
+        f.Hold(Key.PageUp, 3.0);
+        Assert.Equal(1f, throttle.Travel.Y);
+
+        f.Input.Press(Key.S);
+        f.Input.Press(Key.D);
+        f.Step(2);
+        Assert.True(ControlInput.DownPressed && ControlInput.RightPressed);
+        Assert.False(ControlInput.UpPressed || ControlInput.LeftPressed);
+        Assert.Equal((1f, 1f), (ControlInput.VerticalAmount, ControlInput.HorizontalAmount));
+        Assert.True(ControlInput.ThrottleDown);
+        Assert.Equal(1f, ControlInput.ThrottleAmount);
+        f.Input.ReleaseAll();
+        f.Step(2);
+        Assert.False(ControlInput.DownPressed || ControlInput.RightPressed);
+
+        f.Tap(Key.R);
+        Assert.Equal(1f, CockpitField.DrivingGear.Travel.X);
+        Assert.False(ControlInput.IsForwardGear);
+
+        f.Tap(Key.F1);
+        Assert.True(KeyOverlay.Instance!.Shown);
+        f.Tap(Key.F1);
+        Assert.False(KeyOverlay.Instance.Shown);
+    }
+
+    [Fact]
+    public void Keys_alone_take_the_plane_off_the_runway()
+    {
+        using var f = new CockpitField();
+        f.Tap(Key.E);
+        f.Tap(Key.L);
+        f.Input.Press(Key.PageUp);
+        f.Input.Press(Key.Down);
+        Assert.True(f.T.Host.StepUntil(() => f.Plane.Altitude > 40f || f.Plane.Crashed, 60 * 60));
+        Assert.False(f.Plane.Crashed);
+        Assert.True(f.Plane.HasLeftGround);
+        Assert.Equal(1f, CockpitField.Throttle.Travel.Y);
+    }
+
+    [Fact]
+    public void Commands_without_a_cockpit_control_of_their_own_reach_the_handler_set_for_them_while_flying()
+    {
+        using var f = new CockpitField();
+        var seen = new List<bool>();
+        CockpitKeys.SetHandler(CockpitCommand.CameraView2, seen.Add);
+        f.Tap(Key.Alpha2);
+        Assert.Equal([true, false], seen);
+
+        LevelManager.Instance!.Playing = false;
+        f.Tap(Key.Alpha2);
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void The_mouse_alone_tilts_the_plane_and_drags_the_throttle_the_gear_and_the_joystick()
+    {
+        using var f = new CockpitField(ControlMethod.Tilt);
+        f.EngineAndDoor();
+
+        // Tilt: the pointer's place in the window. Up pushes the nose down; sideways rolls by how far.
+        f.Input.MovePointer(new Vector2(0f, 300f));
+        f.Step(2);
+        Assert.True(ControlInput.UpPressed);
+        Assert.Equal(1f, ControlInput.VerticalAmount, 0.01f);
+        Assert.False(ControlInput.LeftPressed || ControlInput.RightPressed);
+        f.Input.MovePointer(new Vector2(-320f, 0f));
+        f.Step(2);
+        Assert.True(ControlInput.LeftPressed);
+        Assert.False(ControlInput.UpPressed || ControlInput.DownPressed);
+        Assert.Equal(0.5f / DesktopTilt.Instance!.MouseReach, ControlInput.HorizontalAmount, 0.01f);
+
+        // The throttle's grip follows the pointer: half its travel is half the way up.
+        var throttle = CockpitField.Throttle;
+        f.Drag(CockpitField.Handle(throttle), new Vector2(0f, throttle.LeverTravelLength * 0.5f));
+        Assert.Equal(0.5f, throttle.Travel.Y, 0.02f);
+
+        f.T.Click(CockpitField.DrivingGear.HitArea!);
+        Assert.False(ControlInput.IsForwardGear);
+
+        // The joystick control: press inside the joystick and pull it down.
+        f.State.ControlMethod = ControlMethod.Joystick;
+        f.Step();
+        var area = CockpitField.Centre(CockpitField.Joystick.JoystickSprite!);
+        f.Input.MovePointer(area);
+        f.Input.PointerDown();
+        f.Step();
+        f.Input.MovePointer(area + new Vector2(30f, -90f));
+        f.Step(2);
+        var d = CockpitField.Joystick.Deflection;
+        Assert.Equal(-1f, d.Y);
+        Assert.InRange(d.X, 0.21f, 1.5f);
+        Assert.True(ControlInput.DownPressed && ControlInput.RightPressed);
+        Assert.Equal((1f, d.X), (ControlInput.VerticalAmount, ControlInput.HorizontalAmount));
+        f.Input.PointerUp();
+        f.Step(2);
+        Assert.Equal(Vector2.Zero, CockpitField.Joystick.Deflection);
+        Assert.False(ControlInput.DownPressed || ControlInput.RightPressed);
+    }
+
+    [Fact]
+    public void The_gamepad_alone_works_the_joystick_the_throttle_the_gear_and_the_tilt()
+    {
+        using var f = new CockpitField(ControlMethod.Joystick);
+        f.Input.ConnectGamepad();
+        void Press(GamepadButton b)
+        {
+            f.Input.SetGamepadButton(b, true);
+            f.Step(2);
+            f.Input.SetGamepadButton(b, false);
+            f.Step(2);
+        }
+
+        Press(GamepadButton.Y);
+        Press(GamepadButton.X);
+        Assert.True(f.State.EngineStarted && f.Plane.IsDoorLocked);
+
+        // The triggers move the throttle as far as they are pulled.
+        f.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.5f);
+        f.Seconds(1.0);
+        f.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        f.Step();
+        Assert.Equal(CockpitKeys.ThrottleRate * 0.5f, CockpitField.Throttle.Travel.Y, 0.03f);
+
+        // The left stick holds the on-screen joystick where it points.
+        f.Input.SetGamepadAxis(GamepadAxis.LeftY, -1f);
+        f.Step(2);
+        Assert.Equal(-1f, CockpitField.Joystick.Deflection.Y);
+        Assert.True(ControlInput.DownPressed);
+        Assert.Equal(1f, ControlInput.VerticalAmount);
+        f.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        f.Input.SetGamepadAxis(GamepadAxis.LeftX, 0.5f);
+        f.Step(2);
+        Assert.True(ControlInput.RightPressed && !ControlInput.DownPressed);
+        Assert.Equal(0.75f, ControlInput.HorizontalAmount, 0.001f);
+        f.Input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        f.Step(2);
+        Assert.Equal(Vector2.Zero, CockpitField.Joystick.Deflection);
+        Assert.False(ControlInput.RightPressed);
+
+        Press(GamepadButton.DPadDown);
+        Assert.False(ControlInput.IsForwardGear);
+
+        // With the tilt control the right stick tilts.
+        f.State.ControlMethod = ControlMethod.Tilt;
+        f.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        f.Step(2);
+        Assert.True(ControlInput.RightPressed);
+        Assert.Equal(1f, ControlInput.HorizontalAmount, 0.01f);
+
+        f.Airborne();
+        Press(GamepadButton.RightBumper);
+        Assert.Equal(1f, CockpitField.LandingGear.Travel.Y);
+        Assert.False(f.Plane.IsLandingGearDown);
+    }
+}
