@@ -1,13 +1,12 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Dev;
-
 using Skylark.Game.Shell;
 
 namespace Skylark.Game.Content;
 
 /// <summary>
 /// Everything an editor would have put in the build: the scenes by build index and the object templates.
-/// The scene builders fill in as the game grows.
+///
 /// </summary>
 public static class GameContent
 {
@@ -15,11 +14,12 @@ public static class GameContent
     public const int GameSceneIndex = 1;
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
-    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName];
+    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name];
     public const int GallerySceneIndex = 100;
     public const int LogbookSceneIndex = 101;
     public const int AirfieldSceneIndex = 102;
     public const int CircuitSceneIndex = 103;
+    public const int CockpitControlsSceneIndex = 104;
     /// <summary>The game scene opened straight at the logbook, for looking at it.</summary>
     public const string LogbookSceneName = "logbook";
 
@@ -34,5 +34,6 @@ public static class GameContent
         rt.SceneBuilders.Register(LogbookSceneIndex, LogbookSceneName, GameScene.BuildAtLogbook);
         rt.SceneBuilders.Register(AirfieldSceneIndex, AirfieldScene.Name, AirfieldScene.Build);
         rt.SceneBuilders.Register(CircuitSceneIndex, AirfieldScene.CircuitName, AirfieldScene.BuildCircuit);
+        rt.SceneBuilders.Register(CockpitControlsSceneIndex, CockpitControlsScene.Name, CockpitControlsScene.Build);
     }
 }

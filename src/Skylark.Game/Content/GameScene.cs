@@ -8,6 +8,7 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Missions;
 using Skylark.Game.Services;
 using Skylark.Game.Shell;
+using Skylark.Game.Content.Cockpit;
 
 namespace Skylark.Game.Content;
 
@@ -37,10 +38,7 @@ public static class GameScene
         services.AddComponent<QuitDialog>();
 
         var root = Ui.Root("UI Root");
-        var controls = new GameObject("Controls");
-        controls.AddComponent<ControlInput>();
-        controls.AddComponent<OnScreenJoystick>();
-        controls.AddComponent<ThrottleLever>();
+        CockpitControlsBuilder.Build(root);
         new GameObject("Level Events").AddComponent<LevelEvents>();
         new GameObject("Score").AddComponent<ScoreJudgement>();
 

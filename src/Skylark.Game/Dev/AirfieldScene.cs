@@ -10,6 +10,7 @@ using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 using Skylark.Game.Content;
 using Skylark.Game.CameraSound;
+using Skylark.Game.Content.Cockpit;
 
 namespace Skylark.Game.Dev;
 
@@ -102,10 +103,7 @@ public static class AirfieldScene
 
         GameScene.BuildSoundHandler();
         var root = Ui.Root("UI Root");
-        var controls = new GameObject("Controls");
-        controls.AddComponent<ControlInput>();
-        controls.AddComponent<OnScreenJoystick>();
-        controls.AddComponent<ThrottleLever>();
+        CockpitControlsBuilder.Build(root);
         var cockpit = new GameObject("Cockpit");
         cockpit.AddComponent<CockpitManager>();
         cockpit.AddComponent<CockpitLightManager>();

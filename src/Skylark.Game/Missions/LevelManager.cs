@@ -279,6 +279,7 @@ public class LevelManager : Behaviour
         FollowCamera.Instance?.SetMenuMode(false);
         FollowCamera.Instance?.HidePlaneModel();
         MessageDisplay.Instance?.StopAll();
+        CockpitLever.ResetForLevelStart();
         AdManager.Instance?.HideBanner();
         if (GameState.Instance != null) GameState.Instance.ToastTimer = 1;
         string key = AttemptsKey(CurrentLevel);
