@@ -44,7 +44,7 @@ public class AudioSourceTests : IDisposable
     [InlineData(0.5f, 0.5f, false, 0.90, true)]
     [InlineData(0.5f, 0.5f, false, 1.10, false)]
     [InlineData(0.5f, 1f, true, 3.00, true)]
-    public void A_clip_that_does_not_loop_ends_after_its_length_over_the_pitch(float length, float pitch, bool loop, double run, bool playing)
+    public void AClipThatDoesNotLoopEndsAfterItsLengthOverThePitch(float length, float pitch, bool loop, double run, bool playing)
     {
         var src = Source(Clip(length), loop, pitch);
         src.Play();
@@ -53,7 +53,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_clip_wraps_its_play_head_and_stop_rewinds_it()
+    public void ALoopingClipWrapsItsPlayHeadAndStopRewindsIt()
     {
         var src = Source(Clip(0.5f), loop: true);
         src.Play();
@@ -66,7 +66,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Pause_holds_the_play_head_and_play_starts_from_the_beginning()
+    public void PauseHoldsThePlayHeadAndPlayStartsFromTheBeginning()
     {
         var src = Source(Clip(1f));
         src.Play();
@@ -86,7 +86,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Time_scale_does_not_stretch_sounds_but_the_listener_pause_holds_them()
+    public void TimeScaleDoesNotStretchSoundsButTheListenerPauseHoldsThem()
     {
         var src = Source(Clip(0.5f));
         _rt.Time.TimeScale = 0f;
@@ -104,7 +104,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Muting_and_disabling_and_one_shots()
+    public void MutingAndDisablingAndOneShots()
     {
         var src = Source(Clip(1f));
         src.Volume = 0.5f;
@@ -125,7 +125,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Generated_clips_know_their_length_and_reject_bad_input()
+    public void GeneratedClipsKnowTheirLengthAndRejectBadInput()
     {
         var stereo = AudioClip.FromSamples("pair", new float[44100 * 2], 44100, channels: 2);
         Assert.Equal(1f, stereo.Length, 4);
@@ -136,7 +136,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_stereo_wav_file_decodes_to_its_length_and_rate()
+    public void AStereoWavFileDecodesToItsLengthAndRate()
     {
         string path = Path.Combine(Path.GetTempPath(), $"skylark-test-{Guid.NewGuid():N}.wav");
         const int rate = 22050, frames = rate / 4;

@@ -10,7 +10,7 @@ public class DisplayCheckTests
     [InlineData(null, null, "DISPLAY is not set")]
     [InlineData("", "wayland-0", "XWayland")]
     [InlineData(":987", null, "\":987\" cannot be opened")]
-    public void Without_a_display_to_open_the_check_says_what_is_missing_and_offers_headless(string? display, string? wayland, string says)
+    public void WithoutADisplayToOpenTheCheckSaysWhatIsMissingAndOffersHeadless(string? display, string? wayland, string says)
     {
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
         string? problem = DisplayCheck.Problem(Env, name => $"the X display \"{name}\" cannot be opened");
@@ -22,11 +22,11 @@ public class DisplayCheckTests
     }
 
     [Fact]
-    public void A_display_with_no_server_behind_it_fails_the_real_connection() =>
+    public void ADisplayWithNoServerBehindItFailsTheRealConnection() =>
         Assert.NotNull(DisplayCheck.XDisplayProblem(":987"));
 
     [Fact]
-    public void The_window_host_refuses_to_start_without_a_display_before_touching_anything()
+    public void TheWindowHostRefusesToStartWithoutADisplayBeforeTouchingAnything()
     {
         if (!OperatingSystem.IsLinux()) return;
         string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -57,7 +57,7 @@ public class FrameLimiterTests
     [InlineData(-5, 75, 75)]     // nonsense is ignored (with a log line)
     [InlineData(5, 0, 60)]       // too slow for real time
     [InlineData(100_000, 0, 60)]
-    public void The_cap_is_the_stored_rate_else_the_display_refresh_else_60(int stored, int refresh, int rate)
+    public void TheCapIsTheStoredRateElseTheDisplayRefreshElse60(int stored, int refresh, int rate)
     {
         using var log = Log.Capture();
         Assert.Equal(rate, FrameLimiter.ResolveRate(stored, refresh));
@@ -65,7 +65,7 @@ public class FrameLimiterTests
     }
 
     [Fact]
-    public void Frames_keep_a_steady_rhythm_and_a_stall_is_not_followed_by_a_burst()
+    public void FramesKeepASteadyRhythmAndAStallIsNotFollowedByABurst()
     {
         var limiter = new FrameLimiter(50); // 20 ms a frame
         Assert.Equal(0, limiter.WaitBeforeNextFrame(1.000));          // the first frame starts at once

@@ -13,7 +13,7 @@ public class InputSystemTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void A_key_goes_down_is_held_and_goes_up_on_the_right_frames()
+    public void AKeyGoesDownIsHeldAndGoesUpOnTheRightFrames()
     {
         Script.Press(Key.Space);
         _t.Step();
@@ -39,7 +39,7 @@ public class InputSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_between_two_frames_reads_as_down_and_up_in_one_frame_without_being_held()
+    public void ATapBetweenTwoFramesReadsAsDownAndUpInOneFrameWithoutBeingHeld()
     {
         Script.QuickTap(Key.Space);
         Script.QuickClick(Vector2.Zero, PointerButton.Right);
@@ -72,7 +72,7 @@ public class InputSystemTests : IDisposable
     [InlineData(new Key[0], 0.1f, 0f, 0f)]            // inside the stick's dead zone
     [InlineData(new Key[0], 0.6f, 0.6f, 0f)]
     [InlineData(new[] { Key.Left }, 0.6f, -1f, 0f)]   // keys win over the stick
-    public void Named_axes_read_arrows_wasd_and_the_left_stick(Key[] held, float stickX, float horizontal, float vertical)
+    public void NamedAxesReadArrowsWasdAndTheLeftStick(Key[] held, float stickX, float horizontal, float vertical)
     {
         foreach (var k in held) Script.Press(k);
         Script.ConnectGamepad();
@@ -83,7 +83,7 @@ public class InputSystemTests : IDisposable
     }
 
     [Fact]
-    public void Fire2_is_alt_or_the_right_button_or_gamepad_b()
+    public void Fire2IsAltOrTheRightButtonOrGamepadB()
     {
         Script.ConnectGamepad();
         Script.SetGamepadButton(GamepadButton.B, true);
@@ -104,7 +104,7 @@ public class InputSystemTests : IDisposable
     [InlineData(1920, 1080)]
     [InlineData(1000, 1000)] // taller than the layout: more layout shows above and below
     [InlineData(2560, 720)]  // wider: more shows left and right
-    public void The_pointer_reads_the_same_layout_point_and_delta_on_any_window(int width, int height)
+    public void ThePointerReadsTheSameLayoutPointAndDeltaOnAnyWindow(int width, int height)
     {
         _t.Host.Display.SetSize(width, height);
         Script.MovePointer(new Vector2(-300, 200));
@@ -122,7 +122,7 @@ public class InputSystemTests : IDisposable
     }
 
     [Fact]
-    public void Acceleration_comes_from_the_source_else_the_game_feed_else_flat()
+    public void AccelerationComesFromTheSourceElseTheGameFeedElseFlat()
     {
         _t.Step();
         Assert.Equal(new Vector3(0, 0, -1), InputFacade.Acceleration);
@@ -136,7 +136,7 @@ public class InputSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_smoothed_axis_ramps_toward_the_key_and_snaps_through_the_centre()
+    public void TheSmoothedAxisRampsTowardTheKeyAndSnapsThroughTheCentre()
     {
         Script.Press(Key.Right);
         _t.Step(10); // 10 frames of 1/60 s at 3 units per second
@@ -162,7 +162,7 @@ public class ClickLatchTests
     }
 
     [Fact]
-    public void The_input_fields_are_found_only_where_every_known_value_matches()
+    public void TheInputFieldsAreFoundOnlyWhereEveryKnownValueMatches()
     {
         var r = Record(104, 320, 240);
         BitConverter.TryWriteBytes(r.AsSpan(40), 320); // a decoy: the same minimum size with other fields after it

@@ -33,7 +33,7 @@ public class BoundsTests
     [InlineData(30f, 45f, 10f, 1f)]
     [InlineData(0f, 90f, 0f, 2.5f)]
     [InlineData(200f, 10f, 300f, 0.5f)]
-    public void A_carried_box_is_the_box_around_its_carried_corners(float x, float y, float z, float scale)
+    public void ACarriedBoxIsTheBoxAroundItsCarriedCorners(float x, float y, float z, float scale)
     {
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Frame.Euler(x, y, z)) * Matrix4x4.CreateTranslation(100, -5, 40);
         Near(AroundCorners(Local, m), Local.Transformed(m));
@@ -44,7 +44,7 @@ public class BoundsTests
     [InlineData(-1f, 2f, 8f, 0f)]     // on a corner
     [InlineData(6f, 1f, 5f, 3f)]      // off one face
     [InlineData(-4f, -4f, 5f, 5f)]    // off an edge: 3-4-5
-    public void Distance_is_zero_in_the_box_and_to_its_nearest_point_outside(float x, float y, float z, float expected)
+    public void DistanceIsZeroInTheBoxAndToItsNearestPointOutside(float x, float y, float z, float expected)
     {
         var p = new Vector3(x, y, z);
         Assert.Equal(expected, Local.DistanceTo(p), 4);
@@ -52,7 +52,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void A_colliders_bounds_follow_its_objects_turn_scale_and_place()
+    public void ACollidersBoundsFollowItsObjectsTurnScaleAndPlace()
     {
         using var s = new PhysicsScene();
         var o = new GameObject("crate");

@@ -8,7 +8,7 @@ namespace Skylark.Engine.Tests.Physics;
 public class PartsTests
 {
     [Fact]
-    public void A_constant_force_equal_to_the_weight_holds_a_body_in_the_air()
+    public void AConstantForceEqualToTheWeightHoldsABodyInTheAir()
     {
         using var s = new PhysicsScene();
         var box = s.Box("balloon", new Vector3(0, 10, 0), Vector3.One, mass: 2);
@@ -18,7 +18,7 @@ public class PartsTests
     }
 
     [Fact]
-    public void A_fixed_joint_to_the_world_holds_a_body_and_one_to_another_body_carries_it()
+    public void AFixedJointToTheWorldHoldsABodyAndOneToAnotherBodyCarriesIt()
     {
         using var s = new PhysicsScene();
         var held = s.Box("held", new Vector3(0, 10, 0), Vector3.One, mass: 1);
@@ -35,7 +35,7 @@ public class PartsTests
     }
 
     [Fact]
-    public void A_runtime_reset_brings_a_fresh_world()
+    public void ARuntimeResetBringsAFreshWorld()
     {
         using (var s = new PhysicsScene())
         {
@@ -48,7 +48,7 @@ public class PartsTests
     }
 
     [Fact]
-    public void The_debug_description_outlines_boxes_and_wheel_rays()
+    public void TheDebugDescriptionOutlinesBoxesAndWheelRays()
     {
         using var s = new PhysicsScene();
         s.Ground();

@@ -26,7 +26,7 @@ public class RaycastTests
     [InlineData(20.5f, ~((1 << TestLayers.Buildings) | (1 << TestLayers.Water)), "ground", 20f)]
     [InlineData(20f, 1 << TestLayers.Water, "water", 18f)]
     [InlineData(20f, 0, null, 0f)]
-    public void Ray_casts_honour_the_mask_and_the_length_and_return_the_nearest_solid_hit(float maxDistance, int mask, string? expected, float distance)
+    public void RayCastsHonourTheMaskAndTheLengthAndReturnTheNearestSolidHit(float maxDistance, int mask, string? expected, float distance)
     {
         using var s = new PhysicsScene();
         Stack(s);
@@ -42,7 +42,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_ray_from_inside_a_collider_does_not_hit_that_collider()
+    public void ARayFromInsideAColliderDoesNotHitThatCollider()
     {
         using var s = new PhysicsScene();
         Stack(s);
@@ -51,7 +51,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_ray_sees_colliders_of_objects_created_this_frame_and_moved_since()
+    public void ARaySeesCollidersOfObjectsCreatedThisFrameAndMovedSince()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", new Vector3(0, 0, 0), Vector3.One);
@@ -65,7 +65,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_ray_hits_a_rotated_and_scaled_box_where_it_is()
+    public void ARayHitsARotatedAndScaledBoxWhereItIs()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", new Vector3(0, 0, 0), Vector3.One);
@@ -83,7 +83,7 @@ public class RaycastTests
     [InlineData(12.5f, 12.5f)] // on the diagonal shared inside a quad
     [InlineData(7.5f, 2.5f)]   // the diagonal again, elsewhere
     [InlineData(3.3f, 6.1f)]   // inside a triangle
-    public void A_vertical_ray_onto_a_grid_aligned_mesh_hits_on_its_edges_and_vertices(float x, float z)
+    public void AVerticalRayOntoAGridAlignedMeshHitsOnItsEdgesAndVertices(float x, float z)
     {
         using var s = new PhysicsScene();
         var runway = new GameObject("runway") { Tag = "Runway" };
@@ -95,7 +95,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Mesh_triangles_are_hit_from_their_front_only()
+    public void MeshTrianglesAreHitFromTheirFrontOnly()
     {
         using var s = new PhysicsScene();
         PhysicsScene.Grid(new GameObject("floor"), 2, 5f);
@@ -104,7 +104,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_box_settles_on_a_mesh_floor()
+    public void ABoxSettlesOnAMeshFloor()
     {
         using var s = new PhysicsScene();
         PhysicsScene.Grid(new GameObject("floor"), 4, 5f);

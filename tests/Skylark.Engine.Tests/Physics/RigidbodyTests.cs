@@ -7,7 +7,7 @@ namespace Skylark.Engine.Tests.Physics;
 public class RigidbodyTests
 {
     [Fact]
-    public void A_dropped_box_comes_to_rest_on_the_ground()
+    public void ADroppedBoxComesToRestOnTheGround()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -22,7 +22,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_body_falls_freely_under_gravity_alone()
+    public void ABodyFallsFreelyUnderGravityAlone()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", new Vector3(0, 100, 0), Vector3.One, mass: 2);
@@ -37,7 +37,7 @@ public class RigidbodyTests
     [InlineData(ForceMode.Force, 5f, 2f)]         // 10 N on 5 kg
     [InlineData(ForceMode.Acceleration, 1f, 10f)] // 10 m/s² whatever the mass
     [InlineData(ForceMode.Acceleration, 50f, 10f)]
-    public void Force_modes_change_velocity_as_their_units_say(ForceMode mode, float mass, float expectedSpeed)
+    public void ForceModesChangeVelocityAsTheirUnitsSay(ForceMode mode, float mass, float expectedSpeed)
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: mass);
@@ -52,7 +52,7 @@ public class RigidbodyTests
     [Theory]
     [InlineData(ForceMode.Impulse, 4f, 2.5f)]        // 10 N·s on 4 kg
     [InlineData(ForceMode.VelocityChange, 4f, 10f)]  // whatever the mass
-    public void Instant_modes_change_velocity_once(ForceMode mode, float mass, float expectedSpeed)
+    public void InstantModesChangeVelocityOnce(ForceMode mode, float mass, float expectedSpeed)
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: mass);
@@ -65,7 +65,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_frozen_body_stays_put_under_gravity_and_forces_and_moves_again_when_released()
+    public void AFrozenBodyStaysPutUnderGravityAndForcesAndMovesAgainWhenReleased()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", new Vector3(0, 10, 0), Vector3.One, mass: 1);
@@ -85,7 +85,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Torque_spins_a_body_about_the_axis_given()
+    public void TorqueSpinsABodyAboutTheAxisGiven()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 6); // inertia of a 1 m cube: m/6 = 1 kg·m²
@@ -100,7 +100,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_force_off_the_centre_of_mass_also_turns_the_body()
+    public void AForceOffTheCentreOfMassAlsoTurnsTheBody()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 1);
@@ -114,7 +114,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Drag_takes_its_share_of_the_velocity_every_step()
+    public void DragTakesItsShareOfTheVelocityEveryStep()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 1);
@@ -127,7 +127,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity()
+    public void MovingTheTransformTeleportsTheBodyAndKeepsItsVelocity()
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: 1);
@@ -143,7 +143,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Colliders_on_children_make_one_compound_body_with_its_centre_of_mass_between_them()
+    public void CollidersOnChildrenMakeOneCompoundBodyWithItsCentreOfMassBetweenThem()
     {
         using var s = new PhysicsScene();
         s.Ground();

@@ -29,7 +29,7 @@ public class TriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // a kinematic body moved by its transform
-    public void A_body_crossing_a_trigger_gets_one_enter_stays_while_inside_and_one_exit_on_both_sides(bool kinematic)
+    public void ABodyCrossingATriggerGetsOneEnterStaysWhileInsideAndOneExitOnBothSides(bool kinematic)
     {
         using var s = new PhysicsScene();
         var (_, volumeLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
@@ -49,7 +49,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Two_trigger_volumes_meet_when_one_of_them_moves()
+    public void TwoTriggerVolumesMeetWhenOneOfThemMoves()
     {
         using var s = new PhysicsScene();
         var (_, volumeLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
@@ -61,7 +61,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Leaving_one_of_two_overlapping_volumes_reports_only_that_exit()
+    public void LeavingOneOfTwoOverlappingVolumesReportsOnlyThatExit()
     {
         using var s = new PhysicsScene();
         Volume(s, "wide", new Vector3(0, 0, 0), new Vector3(20, 4, 4));
@@ -79,7 +79,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Call_backs_reach_the_rigidbody_object_for_a_trigger_on_its_child()
+    public void CallBacksReachTheRigidbodyObjectForATriggerOnItsChild()
     {
         using var s = new PhysicsScene();
         Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
@@ -102,7 +102,7 @@ public class TriggerTests
     [Theory]
     [InlineData(Ignore.Pair)]
     [InlineData(Ignore.Layers)]
-    public void Ignored_pairs_neither_trigger_nor_collide(Ignore how)
+    public void IgnoredPairsNeitherTriggerNorCollide(Ignore how)
     {
         using var s = new PhysicsScene();
         var (zone, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
@@ -126,7 +126,7 @@ public class TriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_collider_destroyed_or_deactivated_inside_a_trigger_reports_its_exit(bool destroy)
+    public void AColliderDestroyedOrDeactivatedInsideATriggerReportsItsExit(bool destroy)
     {
         using var s = new PhysicsScene();
         var (_, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(20, 4, 4));
@@ -143,7 +143,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_solid_contact_reports_enter_with_the_other_collider_point_normal_and_speed_then_exit()
+    public void ASolidContactReportsEnterWithTheOtherColliderPointNormalAndSpeedThenExit()
     {
         using var s = new PhysicsScene();
         s.Ground();

@@ -38,7 +38,7 @@ public class WheelTests
     [InlineData(4000f, 300f, 0.2f)]
     [InlineData(40000f, 3000f, 0.025f)] // a stiff short gear, as the plane carries
     [InlineData(15000f, 1500f, 0.1f)]
-    public void A_body_resting_on_three_wheels_shows_its_weight_shared_over_them(float spring, float damper, float travel)
+    public void ABodyRestingOnThreeWheelsShowsItsWeightSharedOverThem(float spring, float damper, float travel)
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -56,7 +56,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void The_hardest_wheel_force_at_touchdown_grows_with_the_sink_speed()
+    public void TheHardestWheelForceAtTouchdownGrowsWithTheSinkSpeed()
     {
         var table = new List<(float sink, float force)>();
         foreach (float sink in new[] { 0.5f, 1f, 2f, 4f })
@@ -83,7 +83,7 @@ public class WheelTests
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]
-    public void Sideways_grip_follows_the_friction_stiffness(float stiffness, bool grips)
+    public void SidewaysGripFollowsTheFrictionStiffness(float stiffness, bool grips)
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -103,7 +103,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void A_wheel_rolls_forward_freely_and_brakes_to_a_stop()
+    public void AWheelRollsForwardFreelyAndBrakesToAStop()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -119,7 +119,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void Wheel_rays_pass_through_the_own_body_and_triggers_and_honour_their_mask()
+    public void WheelRaysPassThroughTheOwnBodyAndTriggersAndHonourTheirMask()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -138,7 +138,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void A_folded_gear_still_reports_its_contact_force_when_the_body_sits_on_it()
+    public void AFoldedGearStillReportsItsContactForceWhenTheBodySitsOnIt()
     {
         using var s = new PhysicsScene();
         s.Ground();

@@ -30,7 +30,7 @@ public class CameraTests : IDisposable
     [InlineData(0f, 90f, 0f, 10f, 0f, -10f, 1000f, 360f, 10f)]  // … where −z is on the right
     [InlineData(45f, 0f, 0f, 0f, -10f, 10f, 640f, 360f, 14.1421f)] // nose lowered 45°: looking down the diagonal
     [InlineData(0f, 0f, 0f, 0f, 0f, -10f, 640f, 360f, -10f)]    // behind: negative depth
-    public void World_to_screen_puts_known_points_where_the_frame_says(float ex, float ey, float ez, float px, float py, float pz, float sx, float sy, float depth)
+    public void WorldToScreenPutsKnownPointsWhereTheFrameSays(float ex, float ey, float ez, float px, float py, float pz, float sx, float sy, float depth)
     {
         var cam = MakeCamera(Vector3.Zero, new Vector3(ex, ey, ez));
         var s = cam.WorldToScreenPoint(new Vector3(px, py, pz));
@@ -40,7 +40,7 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_viewport_rect_the_window_size_and_orthographic_projection_count()
+    public void TheViewportRectTheWindowSizeAndOrthographicProjectionCount()
     {
         _t.Host.Display.SetSize(800, 600);
         var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
@@ -58,7 +58,7 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_ray_passes_back_through_the_point_it_came_from()
+    public void AScreenRayPassesBackThroughThePointItCameFrom()
     {
         var cam = MakeCamera(new Vector3(3, 4, -20), new Vector3(10f, -15f, 0f), fov: 60f);
         var world = new Vector3(-2f, 1.5f, 6f);

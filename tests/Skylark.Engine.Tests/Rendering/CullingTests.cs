@@ -39,7 +39,7 @@ public class CullingTests : IDisposable
     [InlineData(TestLayers.Buildings, 60f, true, 50f, false)]  // past its layer's cull distance
     [InlineData(TestLayers.Buildings, 800f, true, 5000f, true)] // a cull distance beyond the far clip changes nothing
     [InlineData(TestLayers.Buildings, 1200f, true, 5000f, false)]
-    public void Culling_mask_and_per_layer_distances_decide_what_is_drawn(int layer, float distance, bool inMask, float cullDistance, bool drawn)
+    public void CullingMaskAndPerLayerDistancesDecideWhatIsDrawn(int layer, float distance, bool inMask, float cullDistance, bool drawn)
     {
         var r = Box(new Vector3(0, 0, distance), layer);
         if (!inMask) _cam.CullingMask &= ~(1 << layer);
@@ -51,7 +51,7 @@ public class CullingTests : IDisposable
     }
 
     [Fact]
-    public void Another_layers_distance_and_things_outside_the_view_or_disabled_are_not_drawn()
+    public void AnotherLayersDistanceAndThingsOutsideTheViewOrDisabledAreNotDrawn()
     {
         var near = Box(new Vector3(0, 0, 60f));
         var behind = Box(new Vector3(0, 0, -20f));
@@ -70,7 +70,7 @@ public class CullingTests : IDisposable
     }
 
     [Fact]
-    public void A_billboard_hides_beyond_its_own_maximum_distance()
+    public void ABillboardHidesBeyondItsOwnMaximumDistance()
     {
         var o = new GameObject("flare");
         o.Transform.Position = new Vector3(0, 0, 300f);

@@ -18,7 +18,7 @@ public class FontTests : IDisposable
     [InlineData(1000)]
     [InlineData(100_000)]  // every table starts in the file, some end past it
     [InlineData(-1)]       // one byte short of the whole file
-    public void A_font_cut_short_is_refused_with_one_warning_instead_of_reaching_the_rasteriser(int keep)
+    public void AFontCutShortIsRefusedWithOneWarningInsteadOfReachingTheRasteriser(int keep)
     {
         byte[] whole = File.ReadAllBytes(Bundled(Font.RegularFile));
         string path = Path.Combine(_folder, "cut.ttf");
@@ -31,7 +31,7 @@ public class FontTests : IDisposable
     }
 
     [Fact]
-    public void Other_files_are_refused_and_the_bundled_fonts_load()
+    public void OtherFilesAreRefusedAndTheBundledFontsLoad()
     {
         string text = Path.Combine(_folder, "notes.ttf");
         File.WriteAllText(text, "These are not the glyphs you are looking for.");

@@ -10,7 +10,7 @@ public class ScreenshotTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void A_screenshot_whose_folder_cannot_be_made_is_reported_not_thrown()
+    public void AScreenshotWhoseFolderCannotBeMadeIsReportedNotThrown()
     {
         string file = Path.Combine(_t.DataFolder, "a-file");
         File.WriteAllText(file, "");
@@ -21,7 +21,7 @@ public class ScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_that_fails_is_one_error_line_and_the_frame_goes_on()
+    public void AScreenshotThatFailsIsOneErrorLineAndTheFrameGoesOn()
     {
         var render = _t.Runtime.GetSystem<RenderSystem>()!;
         using var log = Log.Capture();

@@ -18,7 +18,7 @@ public class LabelTests : IDisposable
     private static string Chars(TextLayout l, int line) => string.Concat(l.Glyphs.Where(g => g.Line == line).Select(g => char.ConvertFromUtf32(g.Glyph.Codepoint)));
 
     [Fact]
-    public void Line_breaks_make_lines_and_the_label_takes_the_text_size()
+    public void LineBreaksMakeLinesAndTheLabelTakesTheTextSize()
     {
         var l = Label("Cabin door\nlocked\n\nready");
         var layout = l.Layout;
@@ -32,7 +32,7 @@ public class LabelTests : IDisposable
     }
 
     [Fact]
-    public void The_colour_stack_pops_with_a_dash_and_bold_runs_use_the_bold_font()
+    public void TheColourStackPopsWithADashAndBoldRunsUseTheBoldFont()
     {
         var layout = Label("a[FF0000]b[00FF00]c[-]d[-]e[b]f[/b]g").Layout;
         TextColor? Of(char c) => layout.Glyphs.Single(g => g.Glyph.Codepoint == c).Color;
@@ -48,7 +48,7 @@ public class LabelTests : IDisposable
     }
 
     [Fact]
-    public void Untinted_runs_and_unknown_brackets()
+    public void UntintedRunsAndUnknownBrackets()
     {
         var layout = Label("x[c]y[/c]z [not a tag]").Layout;
         Assert.False(layout.Glyphs.Single(g => g.Glyph.Codepoint == 'y').Tinted);
@@ -57,7 +57,7 @@ public class LabelTests : IDisposable
     }
 
     [Fact]
-    public void Alignment_and_wrapping_within_a_fixed_width()
+    public void AlignmentAndWrappingWithinAFixedWidth()
     {
         var l = Label("one two three four five six");
         l.AutoSize = false;
@@ -75,7 +75,7 @@ public class LabelTests : IDisposable
     }
 
     [Fact]
-    public void The_bundled_fonts_load_and_bold_is_wider()
+    public void TheBundledFontsLoadAndBoldIsWider()
     {
         Assert.True(Font.Regular.HasGlyph('A'));
         Assert.True(Font.Regular.Texture.Width > 1);

@@ -21,7 +21,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Forward_reaches_its_end_disables_itself_and_calls_back_once()
+    public void ForwardReachesItsEndDisablesItselfAndCallsBackOnce()
     {
         var tw = Make();
         int calls = 0;
@@ -37,7 +37,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Reverse_from_the_middle_goes_back_from_where_it_is()
+    public void ReverseFromTheMiddleGoesBackFromWhereItIs()
     {
         var tw = Make();
         _t.Step(30); // about halfway
@@ -57,7 +57,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Reset_to_beginning_shows_the_start_of_the_current_direction()
+    public void ResetToBeginningShowsTheStartOfTheCurrentDirection()
     {
         var tw = Make();
         _t.Step(30);
@@ -70,7 +70,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Real_time_tweens_run_while_the_game_is_paused_and_scaled_ones_wait()
+    public void RealTimeTweensRunWhileTheGameIsPausedAndScaledOnesWait()
     {
         var real = Make();
         var scaled = Make();
@@ -82,7 +82,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Delay_ping_pong_and_alpha()
+    public void DelayPingPongAndAlpha()
     {
         var tw = Make(0.5f);
         tw.Delay = 0.5f;

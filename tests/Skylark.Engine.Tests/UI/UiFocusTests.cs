@@ -45,7 +45,7 @@ public class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void Arrows_move_to_the_nearest_button_that_way_and_enter_taps_it()
+    public void ArrowsMoveToTheNearestButtonThatWayAndEnterTapsIt()
     {
         var s = Screen("menu", 10);
         var top = Button(s, "top", new(0, 100));
@@ -74,7 +74,7 @@ public class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void Tab_steps_through_the_buttons_in_reading_order_and_wraps()
+    public void TabStepsThroughTheButtonsInReadingOrderAndWraps()
     {
         var s = Screen("menu", 10);
         var a = Button(s, "a", new(-100, 50));
@@ -93,7 +93,7 @@ public class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_gamepad_works_the_topmost_screen_and_b_goes_back()
+    public void TheGamepadWorksTheTopmostScreenAndBGoesBack()
     {
         _t.Host.Input.ConnectGamepad();
         var under = Screen("under", 10);
@@ -117,7 +117,7 @@ public class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void With_no_screen_up_the_keys_are_left_to_the_game()
+    public void WithNoScreenUpTheKeysAreLeftToTheGame()
     {
         var b = Ui.Button(_root, "loose", Vector2.Zero, new Vector2(100, 40));
         b.Clicked += () => _taps.Add("loose");
@@ -129,7 +129,7 @@ public class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void A_button_looks_different_when_hovered_focused_and_pressed()
+    public void AButtonLooksDifferentWhenHoveredFocusedAndPressed()
     {
         var s = Screen("menu", 10);
         var b = Button(s, "b", Vector2.Zero);

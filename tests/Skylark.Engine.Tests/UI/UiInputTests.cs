@@ -39,7 +39,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void The_topmost_widget_that_accepts_input_gets_the_tap()
+    public void TheTopmostWidgetThatAcceptsInputGetsTheTap()
     {
         var (_, low) = Target("low", Vector2.Zero, new(200, 200), depth: 1);
         var (_, high) = Target("high", new(50, 0), new(200, 200), depth: 2);
@@ -57,7 +57,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void Equal_depths_go_by_tree_order_and_hidden_widgets_are_not_hit()
+    public void EqualDepthsGoByTreeOrderAndHiddenWidgetsAreNotHit()
     {
         var (first, a) = Target("first", Vector2.Zero, new(100, 100), depth: 0);
         var (second, b) = Target("second", Vector2.Zero, new(100, 100), depth: 0);
@@ -72,7 +72,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void A_click_with_no_hold_time_is_a_tap()
+    public void AClickWithNoHoldTimeIsATap()
     {
         var (_, rec) = Target("button", Vector2.Zero, new(200, 100), depth: 0);
         _t.Host.Input.QuickClick(new Vector2(30, 10));
@@ -83,7 +83,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void A_second_press_inside_one_frame_ends_the_first_before_it_starts()
+    public void ASecondPressInsideOneFrameEndsTheFirstBeforeItStarts()
     {
         var (_, rec) = Target("button", Vector2.Zero, new(200, 100), depth: 0);
         var script = _t.Host.Input;
@@ -102,7 +102,7 @@ public class UiInputTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(800, 800)]
-    public void A_drag_reports_its_movement_in_layout_units_on_any_window(int width, int height)
+    public void ADragReportsItsMovementInLayoutUnitsOnAnyWindow(int width, int height)
     {
         _t.Host.Display.SetSize(width, height);
         var (w, rec) = Target("lever", Vector2.Zero, new(100, 100), depth: 0);
@@ -117,7 +117,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_that_starts_on_a_row_scrolls_the_list_that_holds_it_and_does_not_tap_the_row()
+    public void ADragThatStartsOnARowScrollsTheListThatHoldsItAndDoesNotTapTheRow()
     {
         var list = Ui.Add<UiPanel>(_root, "list", Vector2.Zero, new(400, 300));
         list.AcceptsInput = true;
@@ -145,7 +145,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_goes_to_the_nearest_widget_under_the_pointer_that_takes_it()
+    public void TheWheelGoesToTheNearestWidgetUnderThePointerThatTakesIt()
     {
         var list = Ui.Add<UiPanel>(_root, "list", Vector2.Zero, new(400, 300));
         float listNotches = 0f;
@@ -168,7 +168,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void A_slider_follows_the_pointer_and_snaps_to_its_steps()
+    public void ASliderFollowsThePointerAndSnapsToItsSteps()
     {
         var s = Ui.Slider(_root, Vector2.Zero, new Vector2(400, 20));
         s.NumberOfSteps = 5;
@@ -181,7 +181,7 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
-    public void Anchors_keep_widgets_at_the_window_edges()
+    public void AnchorsKeepWidgetsAtTheWindowEdges()
     {
         var corner = Ui.Add<UiSprite>(_root, "corner", Vector2.Zero, new(10, 10));
         corner.Anchor = UiAnchor.TopRight;

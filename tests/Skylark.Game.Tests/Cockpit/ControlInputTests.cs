@@ -19,7 +19,7 @@ public class ControlInputTests
     [InlineData(-0.2f, 0.6f, -0.7746f, -1f, 1f)]
     [InlineData(0f, 0.6f, -0.8f, 0f, 1f)]
     [InlineData(1f, 0f, 0f, 0f, 1f)]                 // y exactly 0
-    public void Tilt_reads_roll_and_pitch_by_the_table(float x, float y, float z, float roll, float pitch)
+    public void TiltReadsRollAndPitchByTheTable(float x, float y, float z, float roll, float pitch)
     {
         var (r, p) = ControlInput.ReadTilt(new Vector3(x, y, z));
         Assert.Equal(roll, r, 0.005f);
@@ -33,7 +33,7 @@ public class ControlInputTests
     [InlineData(0.3f, -0.3f)]
     [InlineData(0f, -1f)]
     [InlineData(-0.6f, -0.8f)]
-    public void The_desktop_tilt_makes_an_acceleration_that_reads_back_as_the_tilt_asked_for(float roll, float pitch)
+    public void TheDesktopTiltMakesAnAccelerationThatReadsBackAsTheTiltAskedFor(float roll, float pitch)
     {
         var a = DesktopTilt.AccelerationFor(roll, pitch);
         Assert.Equal(1f, a.Length(), 0.01f);
@@ -46,7 +46,7 @@ public class ControlInputTests
     [InlineData(-0.72f, false, false, 0f)]
     [InlineData(-0.35f, true, false, 1f)]
     [InlineData(-0.9f, false, true, 0.3f)]
-    public void Tilt_control_sets_the_stick_from_the_device(float y, bool up, bool down, float amount)
+    public void TiltControlSetsTheStickFromTheDevice(float y, bool up, bool down, float amount)
     {
         using var f = new CockpitField(ControlMethod.Tilt);
         f.Input.SetAcceleration(new Vector3(0f, y, -MathF.Sqrt(1f - y * y)));
@@ -60,7 +60,7 @@ public class ControlInputTests
     [InlineData(0.19f, false, 0f)]
     [InlineData(0.21f, true, 0.21f)]
     [InlineData(1.5f, true, 1.5f)]
-    public void The_joystick_counts_past_its_dead_zone_without_rescaling(float x, bool right, float amount)
+    public void TheJoystickCountsPastItsDeadZoneWithoutRescaling(float x, bool right, float amount)
     {
         using var f = new CockpitField(ControlMethod.Joystick);
         CockpitField.Joystick.SetPosition(new Vector2(x, 0f), true);
@@ -71,7 +71,7 @@ public class ControlInputTests
     }
 
     [Fact]
-    public void A_joystick_dragged_past_its_edge_stays_there_until_the_drag_comes_back_as_far()
+    public void AJoystickDraggedPastItsEdgeStaysThereUntilTheDragComesBackAsFar()
     {
         using var f = new CockpitField(ControlMethod.Joystick);
         var stick = CockpitField.Joystick;
@@ -95,7 +95,7 @@ public class ControlInputTests
     }
 
     [Fact]
-    public void While_no_flight_is_played_the_directions_keep_their_last_values_and_the_amounts_are_zero()
+    public void WhileNoFlightIsPlayedTheDirectionsKeepTheirLastValuesAndTheAmountsAreZero()
     {
         using var f = new CockpitField();
         f.Input.Press(Key.Up);
@@ -114,7 +114,7 @@ public class ControlInputTests
     }
 
     [Fact]
-    public void The_throttle_lever_requests_throttle_by_its_position()
+    public void TheThrottleLeverRequestsThrottleByItsPosition()
     {
         using var f = new CockpitField();
         CockpitField.Throttle.Travel = new Vector2(0f, 0.6f);

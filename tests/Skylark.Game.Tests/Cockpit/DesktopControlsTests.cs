@@ -12,7 +12,7 @@ public class DesktopControlsTests
     private static string BottomMessage => MessageDisplay.Instance?.StatusLabel?.Text ?? "";
 
     [Fact]
-    public void The_keyboard_alone_works_the_stick_the_throttle_and_the_gear()
+    public void TheKeyboardAloneWorksTheStickTheThrottleAndTheGear()
     {
         using var f = new CockpitField(ControlMethod.Joystick);
         var throttle = CockpitField.Throttle;
@@ -55,7 +55,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void Keys_alone_take_the_plane_off_the_runway()
+    public void KeysAloneTakeThePlaneOffTheRunway()
     {
         using var f = new CockpitField();
         f.Tap(Key.E);
@@ -69,7 +69,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void Commands_without_a_cockpit_control_of_their_own_reach_the_handler_set_for_them_while_flying()
+    public void CommandsWithoutACockpitControlOfTheirOwnReachTheHandlerSetForThemWhileFlying()
     {
         using var f = new CockpitField();
         var seen = new List<bool>();
@@ -83,7 +83,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void The_mouse_alone_tilts_the_plane_and_drags_the_throttle_the_gear_and_the_joystick()
+    public void TheMouseAloneTiltsThePlaneAndDragsTheThrottleTheGearAndTheJoystick()
     {
         using var f = new CockpitField(ControlMethod.Tilt);
         f.EngineAndDoor();
@@ -129,7 +129,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void The_gamepad_alone_works_the_joystick_the_throttle_the_gear_and_the_tilt()
+    public void TheGamepadAloneWorksTheJoystickTheThrottleTheGearAndTheTilt()
     {
         using var f = new CockpitField(ControlMethod.Joystick);
         f.Input.ConnectGamepad();

@@ -13,7 +13,7 @@ public class LeverTests
     [InlineData(true, false, ThrottleLever.DoorMessage)]
     [InlineData(false, true, ThrottleLever.EngineMessage)]
     [InlineData(false, false, ThrottleLever.EngineAndDoorMessage)]
-    public void A_locked_throttle_does_not_move_and_the_press_says_what_is_missing(bool engine, bool door, string message)
+    public void ALockedThrottleDoesNotMoveAndThePressSaysWhatIsMissing(bool engine, bool door, string message)
     {
         using var f = new CockpitField();
         f.EngineAndDoor(engine, door);
@@ -24,7 +24,7 @@ public class LeverTests
     }
 
     [Fact]
-    public void A_throttle_dragged_past_the_top_stays_full_and_the_next_drag_down_moves_it_at_once()
+    public void AThrottleDraggedPastTheTopStaysFullAndTheNextDragDownMovesItAtOnce()
     {
         using var f = new CockpitField();
         f.EngineAndDoor();
@@ -42,7 +42,7 @@ public class LeverTests
     }
 
     [Fact]
-    public void The_landing_gear_stick_takes_one_tap_within_its_cooldown()
+    public void TheLandingGearStickTakesOneTapWithinItsCooldown()
     {
         using var f = new CockpitField();
         f.Airborne();
@@ -63,7 +63,7 @@ public class LeverTests
     [Theory]
     [InlineData(0.6f, 1f, false)]
     [InlineData(0.4f, 0f, true)]
-    public void A_landing_gear_stick_let_go_part_way_snaps_to_the_nearer_end_and_tells_the_plane(float fraction, float travel, bool gearDown)
+    public void ALandingGearStickLetGoPartWaySnapsToTheNearerEndAndTellsThePlane(float fraction, float travel, bool gearDown)
     {
         using var f = new CockpitField();
         f.Airborne();
@@ -78,7 +78,7 @@ public class LeverTests
     }
 
     [Fact]
-    public void The_driving_gear_stick_does_nothing_in_the_air_but_say_so()
+    public void TheDrivingGearStickDoesNothingInTheAirButSaySo()
     {
         using var f = new CockpitField();
         f.Airborne();
@@ -94,7 +94,7 @@ public class LeverTests
     }
 
     [Fact]
-    public void On_the_ground_the_driving_gear_stick_reverses_and_a_new_flight_puts_it_back_without_telling_the_plane()
+    public void OnTheGroundTheDrivingGearStickReversesAndANewFlightPutsItBackWithoutTellingThePlane()
     {
         using var f = new CockpitField();
         var stick = CockpitField.DrivingGear;

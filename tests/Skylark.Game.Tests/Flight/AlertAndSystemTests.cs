@@ -58,7 +58,7 @@ public class AlertAndSystemTests
     [InlineData(Warning.CabinPressure, 0f, PlaneController.CabinPressureMessage)]
     [InlineData(Warning.Terrain, 1f, PlaneController.TerrainMessage)]
     [InlineData(Warning.FastDescent, 1f, PlaneController.FastDescentMessage)]
-    public void Each_warning_starts_after_its_delay(Warning w, float delay, string message)
+    public void EachWarningStartsAfterItsDelay(Warning w, float delay, string message)
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -76,7 +76,7 @@ public class AlertAndSystemTests
     }
 
     [Fact]
-    public void A_second_warning_waits_for_the_announce_cooldown()
+    public void ASecondWarningWaitsForTheAnnounceCooldown()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -94,7 +94,7 @@ public class AlertAndSystemTests
     }
 
     [Fact]
-    public void The_gear_lowered_over_water_still_warns_of_low_altitude()
+    public void TheGearLoweredOverWaterStillWarnsOfLowAltitude()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -109,7 +109,7 @@ public class AlertAndSystemTests
     private static Vector3 NorthEastCorner => new(AirfieldScene.PlayAreaHalfSize + 500f, 400f, AirfieldScene.PlayAreaHalfSize + 500f);
 
     [Fact]
-    public void Leaving_the_game_area_fails_the_flight_after_ten_seconds()
+    public void LeavingTheGameAreaFailsTheFlightAfterTenSeconds()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -124,7 +124,7 @@ public class AlertAndSystemTests
     }
 
     [Fact]
-    public void Flying_back_in_resets_the_countdown_and_overlapping_volumes_count_once_each()
+    public void FlyingBackInResetsTheCountdownAndOverlappingVolumesCountOnceEach()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -144,7 +144,7 @@ public class AlertAndSystemTests
     }
 
     [Fact]
-    public void The_engine_will_not_start_on_an_empty_tank_but_always_stops()
+    public void TheEngineWillNotStartOnAnEmptyTankButAlwaysStops()
     {
         using var a = new Airfield();
         var p = a.Plane;
@@ -171,7 +171,7 @@ public class AlertAndSystemTests
     }
 
     [Fact]
-    public void The_gear_folds_over_a_second_and_loses_its_grip()
+    public void TheGearFoldsOverASecondAndLosesItsGrip()
     {
         using var a = new Airfield();
         var p = a.Plane;
@@ -193,7 +193,7 @@ public class AlertAndSystemTests
     }
 
     [Fact]
-    public void The_door_locks_the_throttle_while_it_is_open()
+    public void TheDoorLocksTheThrottleWhileItIsOpen()
     {
         using var a = new Airfield();
         a.Plane.SetDoorLocked(false, false);
@@ -218,7 +218,7 @@ public class AngleTests
     [InlineData(360f, 0f)]
     [InlineData(540f, 180f)]
     [InlineData(-725f, -5f)]
-    public void FixDegrees_takes_angles_into_minus_180_to_180(float a, float expected) =>
+    public void FixDegreesTakesAnglesIntoMinus180To180(float a, float expected) =>
         Assert.Equal(expected, GameMath.FixDegrees(a), 3);
 
     [Theory]
@@ -227,7 +227,7 @@ public class AngleTests
     [InlineData(0f, 0f, 30f, 0f, 30f, true)]
     [InlineData(0f, 0f, -40f, 0f, -40f, true)]
     [InlineData(0f, 179f, 0f, 0f, 0f, true)]
-    public void Pitch_roll_and_yaw_read_the_body_angles(float x, float y, float z, float pitch, float roll, bool validYaw)
+    public void PitchRollAndYawReadTheBodyAngles(float x, float y, float z, float pitch, float roll, bool validYaw)
     {
         using var t = new TestHost();
         var obj = new Skylark.Engine.Core.GameObject("plane");
@@ -243,7 +243,7 @@ public class AngleTests
     [InlineData(26f, 1, false)]
     [InlineData(-24f, -1, true)]
     [InlineData(-26f, -1, false)]
-    public void ValidRoll_limits_the_bank_to_25_degrees(float z, int direction, bool valid) =>
+    public void ValidRollLimitsTheBankTo25Degrees(float z, int direction, bool valid) =>
         Assert.Equal(valid, Bare.ValidRoll(Frame.Euler(0f, 0f, z), direction));
 
     [Theory]
@@ -253,6 +253,6 @@ public class AngleTests
     [InlineData(3f, "3.0")]
     [InlineData(12.34f, "12.3")]
     [InlineData(-4f, "0.0")]
-    public void FormatTime_shows_seconds_with_one_decimal(float seconds, string text) =>
+    public void FormatTimeShowsSecondsWithOneDecimal(float seconds, string text) =>
         Assert.Equal(text, Bare.FormatTime(seconds));
 }

@@ -8,7 +8,7 @@ namespace Skylark.Game.Tests.Flight;
 public class CircuitTests
 {
     [Fact]
-    public void The_test_pilot_lands_and_stops_in_the_landing_zone_with_the_engine_off()
+    public void TheTestPilotLandsAndStopsInTheLandingZoneWithTheEngineOff()
     {
         using var a = new Airfield(AirfieldScene.CircuitName);
         var pilot = a.Runtime.FindComponents<CircuitTestPilot>().Single();
@@ -27,7 +27,7 @@ public class CircuitTests
     [InlineData(Ending.EngineRunning, "CIRCUIT FAILED stopped with the engine running at x=0 z=0")]
     [InlineData(Ending.Rolling, "CIRCUIT FAILED still moving (forward speed 400) at x=0 z=0")]
     [InlineData(Ending.Crashed, "CIRCUIT CRASHED reason 1")]
-    public void A_circuit_counts_only_when_the_plane_stands_in_the_landing_zone_with_its_engine_off(Ending ending, string line)
+    public void ACircuitCountsOnlyWhenThePlaneStandsInTheLandingZoneWithItsEngineOff(Ending ending, string line)
     {
         using var a = new Airfield();
         var p = a.Plane;

@@ -13,7 +13,7 @@ namespace Skylark.Game.Tests.Flight;
 public class FlightTests
 {
     [Fact]
-    public void Full_throttle_take_off_lifts_off_within_ten_to_twenty_seconds_and_climbs_past_250()
+    public void FullThrottleTakeOffLiftsOffWithinTenToTwentySecondsAndClimbsPast250()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -35,7 +35,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void The_take_off_run_leaves_the_runway_once_and_never_skips_back_onto_it()
+    public void TheTakeOffRunLeavesTheRunwayOnceAndNeverSkipsBackOntoIt()
     {
         // As the wheels go light (lift near the weight) they must keep the runway rather than hop along it,
         // each hop a lift-off and a touchdown with its sound.
@@ -58,7 +58,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void Level_flight_at_cruise_holds_its_altitude()
+    public void LevelFlightAtCruiseHoldsItsAltitude()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -73,7 +73,7 @@ public class FlightTests
     [InlineData(0.45f, false, true)]
     [InlineData(0.68f, false, false)]
     [InlineData(0.3f, true, false)]
-    public void Below_half_speed_in_the_air_the_nose_drops_unless_the_player_pulls(float speedRatio, bool pull, bool drops)
+    public void BelowHalfSpeedInTheAirTheNoseDropsUnlessThePlayerPulls(float speedRatio, bool pull, bool drops)
     {
         using var a = new Airfield();
         a.Ready(speedRatio);
@@ -89,7 +89,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_stall_drops_the_nose_into_a_dive_but_never_turns_the_plane_over()
+    public void AStallDropsTheNoseIntoADiveButNeverTurnsThePlaneOver()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -109,7 +109,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_gentle_landing_comes_to_rest_without_a_crash()
+    public void AGentleLandingComesToRestWithoutACrash()
     {
         using var a = new Airfield();
         a.Ready(0.7f);
@@ -130,7 +130,7 @@ public class FlightTests
     [InlineData(true, 4f, true)]
     [InlineData(false, 1f, false)]
     [InlineData(false, 2f, true)]
-    public void Touchdowns_are_judged_against_1200_with_the_gear_down_and_600_with_it_up(bool gearDown, float sink, bool hard)
+    public void TouchdownsAreJudgedAgainst1200WithTheGearDownAnd600WithItUp(bool gearDown, float sink, bool hard)
     {
         using var a = new Airfield();
         a.Ready(0.7f);
@@ -156,7 +156,7 @@ public class FlightTests
     [InlineData(true, 1.0001f, false)]
     [InlineData(false, 2f, true)]
     [InlineData(false, 2.0002f, false)]
-    public void The_landing_pressure_limit_counts_when_reached_exactly(bool gearDown, float limitOverForce, bool crashes)
+    public void TheLandingPressureLimitCountsWhenReachedExactly(bool gearDown, float limitOverForce, bool crashes)
     {
         using var a = new Airfield();
         var p = a.Plane;
@@ -171,7 +171,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void Flying_into_the_lake_crashes_with_the_water_sound()
+    public void FlyingIntoTheLakeCrashesWithTheWaterSound()
     {
         using var a = new Airfield();
         a.Ready(0.7f);
@@ -184,7 +184,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_wheel_dipping_into_water_crashes_the_plane()
+    public void AWheelDippingIntoWaterCrashesThePlane()
     {
         using var a = new Airfield();
         using var log = Log.Capture();
@@ -197,7 +197,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void Flying_into_the_hangar_crashes_and_names_it()
+    public void FlyingIntoTheHangarCrashesAndNamesIt()
     {
         using var a = new Airfield();
         using var log = Log.Capture();
@@ -215,7 +215,7 @@ public class FlightTests
     [InlineData(BodyTrigger.TagIgnorePlane, 5000f, false)]
     [InlineData(BodyTrigger.TagHoop, 5000f, false)]
     [InlineData("Untagged", 0f, true)]
-    public void Body_contacts_are_told_apart_by_tag(string tag, float forwardSpeed, bool crashes)
+    public void BodyContactsAreToldApartByTag(string tag, float forwardSpeed, bool crashes)
     {
         using var a = new Airfield();
         var thing = new GameObject("Thing") { Tag = tag };
@@ -226,7 +226,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_crash_is_recorded_once_and_not_while_the_plane_is_frozen()
+    public void ACrashIsRecordedOnceAndNotWhileThePlaneIsFrozen()
     {
         using var a = new Airfield();
         var p = a.Plane;
@@ -242,7 +242,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void A_second_plane_removes_itself_but_a_cleared_one_gives_way()
+    public void ASecondPlaneRemovesItselfButAClearedOneGivesWay()
     {
         using var a = new Airfield();
         using var log = Log.Capture();
