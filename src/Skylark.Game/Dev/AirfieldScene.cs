@@ -9,6 +9,7 @@ using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 using Skylark.Game.Content;
+using Skylark.Game.Content.Cockpit;
 using Skylark.Game.CameraSound;
 
 namespace Skylark.Game.Dev;
@@ -114,9 +115,7 @@ public static class AirfieldScene
         controls.AddComponent<ControlInput>();
         controls.AddComponent<OnScreenJoystick>();
         controls.AddComponent<ThrottleLever>();
-        var cockpit = new GameObject("Cockpit");
-        cockpit.AddComponent<CockpitManager>();
-        cockpit.AddComponent<CockpitLightManager>();
+        CockpitPanelBuilder.Build(root);
         new GameObject("Level Events").AddComponent<LevelEvents>();
         GameScene.BuildFlightScreen(root);
         new GameObject("Level Manager").AddComponent<LevelManager>();
