@@ -2,28 +2,41 @@ using Skylark.Engine.Core;
 
 namespace Skylark.Game.Cockpit;
 
-/// <summary>The cockpit's warning lights by name; the cockpit fills this in. This keeps each light's state.</summary>
+/// <summary>Turns the cockpit's named lamps on, off or flashing for everyone: switches, warnings and the fire state.</summary>
 public class CockpitLightManager : Behaviour
 {
     public static CockpitLightManager? Instance => Singleton<CockpitLightManager>.Instance;
 
-    /// <summary>Flash half-period per light that is on (0: steady).</summary>
-    public readonly Dictionary<string, float> Lit = new(StringComparer.Ordinal);
+    /// <summary>Entry i names lamp i.</summary>
+    public List<string> LightNames = [];
+    public List<IndicatorLight?> Lights = [];
 
-    protected override void Awake() => Singleton<CockpitLightManager>.Claim(this);
+    private readonly Dictionary<string, IndicatorLight> _byName = new(StringComparer.Ordinal);
 
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        Singleton<CockpitLightManager>.Release(this);
+        Singleton<CockpitLightManager>.Claim(this);
+        for (int i = 0; i < Lights.Count && i < LightNames.Count; i++)
+            if (Lights[i] is IndicatorLight l && !_byName.TryAdd(LightNames[i], l))
+                Log.Warning($"Light: {LightNames[i]} is listed twice; the first one is kept", this);
     }
 
-    public void SetLight(string LightName, bool State)
+    protected override void OnDestroy() => Singleton<CockpitLightManager>.Release(this);
+
+    public IndicatorLight? Find(string name) => _byName.GetValueOrDefault(name);
+
+    public void SetLight(string name, bool state)
     {
-        if (State) Lit[LightName] = 0f;
-        else Lit.Remove(LightName);
+        if (Find(name) is IndicatorLight l) l.SetLight(state);
+        else Log.Warning($"Light: {name} was not found for SetLight!", this);
     }
 
-    public void SetLightFlash(string LightName, float FlashSpeed) => Lit[LightName] = FlashSpeed;
+    public void SetLightFlash(string name, float halfPeriod)
+    {
+        if (Find(name) is IndicatorLight l) l.SetFlashing(halfPeriod);
+        else Log.Warning($"Light: {name} was not found for SetLightFlash!", this);
+    }
 
-    public bool IsOn(string LightName) => Lit.ContainsKey(LightName);
+    /// <summary>Whether the named lamp is lit or flashing.</summary>
+    public bool IsOn(string name) => Find(name) is IndicatorLight l && (l.FlashIsActive || l.IsLit);
 }

@@ -9,8 +9,8 @@ using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 using Skylark.Game.Content;
-using Skylark.Game.CameraSound;
 using Skylark.Game.Content.Cockpit;
+using Skylark.Game.CameraSound;
 
 namespace Skylark.Game.Dev;
 
@@ -104,9 +104,7 @@ public static class AirfieldScene
         GameScene.BuildSoundHandler();
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
-        var cockpit = new GameObject("Cockpit");
-        cockpit.AddComponent<CockpitManager>();
-        cockpit.AddComponent<CockpitLightManager>();
+        CockpitPanelBuilder.Build(root);
         new GameObject("Level Events").AddComponent<LevelEvents>();
         GameScene.BuildFlightScreen(root);
         new GameObject("Level Manager").AddComponent<LevelManager>();

@@ -1,0 +1,46 @@
+using Skylark.Engine.Core;
+using Skylark.Game.Cockpit;
+
+namespace Skylark.Game.Tests.Cockpit;
+
+public class IndicatorLightTests
+{
+    [Fact]
+    public void A_flashing_lamp_swaps_faces_every_half_period_and_a_steady_setting_stops_it()
+    {
+        using var rig = new CockpitRig();
+        rig.T.Host.FrameDelta = 0.1;
+        var lamp = rig.Panel.Light("lowalt");
+        lamp.SetFlashing(0.2f);
+        var seen = new List<bool>();
+        for (int i = 0; i < 8; i++)
+        {
+            rig.Step();
+            seen.Add(lamp.IsLit);
+            Assert.Equal(!lamp.IsLit, lamp.OffFace!.Visible);
+            Assert.Equal(lamp.IsLit, lamp.LitFace!.Visible);
+        }
+        Assert.Equal([false, true, true, false, false, true, true, false], seen);
+
+        lamp.SetLight(true);
+        rig.Step(5);
+        Assert.True(lamp.IsLit);
+        Assert.False(lamp.FlashIsActive);
+        lamp.SetLight(false);
+        Assert.False(lamp.IsLit);
+    }
+
+    [Fact]
+    public void A_lamp_without_a_face_says_so_and_ignores_every_setting()
+    {
+        using var rig = new CockpitRig();
+        using var log = Log.Capture();
+        var lamp = new GameObject("Bare Lamp").AddComponent<IndicatorLight>();
+        Assert.True(log.Has(LogLevel.Warning, "Failed to find renderer for IndicatorLight!"));
+        lamp.SetFlashing(0.2f);
+        lamp.SetLight(true);
+        rig.Step(3);
+        Assert.False(lamp.FlashIsActive);
+        Assert.False(lamp.IsLit);
+    }
+}
