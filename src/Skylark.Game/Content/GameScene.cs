@@ -39,6 +39,7 @@ public static class GameScene
 
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
+        CockpitWiring.Connect(CockpitPanelBuilder.Build(root));
         new GameObject("Level Events").AddComponent<LevelEvents>();
         new GameObject("Score").AddComponent<ScoreJudgement>();
 

@@ -104,7 +104,7 @@ public static class AirfieldScene
         GameScene.BuildSoundHandler();
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
-        CockpitPanelBuilder.Build(root);
+        CockpitWiring.Connect(CockpitPanelBuilder.Build(root));
         new GameObject("Level Events").AddComponent<LevelEvents>();
         GameScene.BuildFlightScreen(root);
         new GameObject("Level Manager").AddComponent<LevelManager>();

@@ -94,9 +94,24 @@ public class InGameMenu : Behaviour
         // A sheet that had the keys this frame has handled them (Escape on it may just have closed it).
         if (Ui.FocusScope != null || FlightPaused) return;
         if (LevelManager.Instance is not { Playing: true }) return;
-        if (Input.BackPressed || Input.GetGamepadButtonDown(GamepadButton.B) || Input.GetGamepadButtonDown(GamepadButton.Start))
-            PauseFlight();
+        // Escape, P and Start reach the cockpit's pause button through the key bindings; B is the gamepad's back.
+        if (Input.GetGamepadButtonDown(GamepadButton.B)) PauseFlight();
     }
+
+    /// <summary>The cockpit's pause button (or its keys): pauses a flight in play, unless a sheet has the keys.</summary>
+    public void RequestPause()
+    {
+        if (CanPause) PauseFlight();
+    }
+
+    /// <summary>
+    /// A flight is in play with no sheet holding the keys, and it was not resumed in this very frame (the key that
+    /// closed the pause sheet must not open it again).
+    /// </summary>
+    public bool CanPause =>
+        Ui.FocusScope == null && !FlightPaused && Time.FrameCount != _resumedFrame && LevelManager.Instance is { Playing: true };
+
+    private int _resumedFrame = -1;
 
     /// <summary>Stops the flight's clock and offers the restart screen's choice: logbook or start again.</summary>
     public void PauseFlight()
@@ -116,6 +131,7 @@ public class InGameMenu : Behaviour
     {
         if (!FlightPaused) return;
         FailScreen?.SetActive(false);
+        _resumedFrame = Time.FrameCount;
         ResumeIfPaused();
         ShowControls();
     }

@@ -2,6 +2,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.UI;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Content.Screens;
 
 namespace Skylark.Game.Tests.Missions;
 
@@ -176,8 +177,9 @@ public class MessageBarTests
         Assert.Equal((1f, 1f), (top.FinalAlpha, bottom.FinalAlpha));
         var t = top.LayoutCorners();
         var b = bottom.LayoutCorners();
-        Assert.InRange(half.Y - t[1].Y, 0f, 40f);    // just inside the top edge
-        Assert.InRange(b[0].Y + half.Y, 0f, 40f);    // just inside the bottom edge
+        // Each keeps its distance from its edge of the window, clear of the cockpit panel, at every shape.
+        Assert.Equal(FlightScreen.HintInset - FlightScreen.BarHeight / 2, half.Y - t[1].Y, 0.5f);
+        Assert.Equal(FlightScreen.StatusInset - FlightScreen.BarHeight / 2, b[0].Y + half.Y, 0.5f);
 
         d.StopAll();
         w.T.Host.StepSeconds(1);

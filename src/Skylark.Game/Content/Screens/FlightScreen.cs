@@ -15,7 +15,7 @@ public static class FlightScreen
 {
     public const float BarHeight = 64f;
     /// <summary>How far each bar's centre sits inside its edge of the window, layout units.</summary>
-    public const float HintInset = 60f, StatusInset = 68f;
+    public const float HintInset = 118f, StatusInset = 262f;
 
     public static MessageDisplay Build(UiRoot root)
     {
@@ -28,10 +28,14 @@ public static class FlightScreen
         for (int id = 0; id < HintTargets.Length; id++)
         {
             var entry = new HintAnimation();
-            var (target, direction) = HintTargets[id];
+            var (target, direction, anchor) = HintTargets[id];
+            var holder = Ui.Panel(screen, $"Hint {id}", Vector2.Zero, Vector2.Zero, depth: 55);
+            holder.Anchor = anchor;
+            holder.AnchorOffset = Vector2.Zero;
+            target -= AnchorPoint(anchor);
             for (int e = 0; e < 2; e++)
             {
-                var pointer = Ui.Sprite(screen, "pointer", target - direction * 60f, new Vector2(54, 54), Accent, depth: 55);
+                var pointer = Ui.Sprite(holder, "pointer", target - direction * 60f, new Vector2(54, 54), Accent, depth: 55);
                 pointer.GameObject.Name = $"Hint {id}.{e}";
                 float angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
                 pointer.Transform.LocalEulerAngles = new Vector3(0, 0, angle - 90f);
@@ -72,30 +76,48 @@ public static class FlightScreen
     }
 
     /// <summary>Where each hint animation points (layout units) and the direction it points in, by hint id.</summary>
-    public static readonly (Vector2 Target, Vector2 Direction)[] HintTargets =
+    /// <summary>
+    /// Where each hint animation points, in 1280×720 layout units, and the window edge or corner it keeps to (the
+    /// same one as the control it points at, so that it stays on it at every window shape).
+    /// </summary>
+    public static readonly (Vector2 Target, Vector2 Direction, UiAnchor Anchor)[] HintTargets =
     [
-        (new(-470, -250), new(0, -1)),   // 0 engine ignition switch
-        (new(560, -120), new(0, 1)),     // 1 throttle lever, slide up
-        (new(430, -200), new(0, -1)),    // 2 driving gear stick, into reverse
-        (new(0, 40), new(0, -1)),        // 3 tilt back
-        (new(-560, -120), new(0, 1)),    // 4 landing gear lever, raise
-        (new(-180, -250), new(0, -1)),   // 5 speed indicator, green zone
-        (new(-560, -200), new(0, -1)),   // 6 landing gear lever, lower
-        (new(-390, -250), new(0, -1)),   // 7 cabin door lock switch
-        (new(560, -160), new(1, 0)),     // 8 what the throttle needs first
-        (new(0, 230), new(0, 1)),        // 9 GPS arrow
-        (new(430, -200), new(1, 0)),     // 10 driving gear stick refused
-        (new(260, -250), new(0, -1)),    // 11 fuel gauge
-        (new(-310, -250), new(0, -1)),   // 12 seatbelt light switch
-        (new(520, 300), new(0, 1)),      // 13 camera view buttons
-        (new(430, -160), new(0, 1)),     // 14 driving gear stick, forward
-        (new(-180, -250), new(-1, 0)),   // 15 speed indicator
-        (new(-60, -250), new(0, -1)),    // 16 altimeter
-        (new(600, 300), new(1, 0)),      // 17 camera 3 button
-        (new(0, 200), new(-1, 0)),       // 18 GPS arrow, second part
-        (new(200, 300), new(0, 1)),      // 19 distance-to-destination display
-        (new(-200, 300), new(0, 1)),     // 20 altitude display
-        (new(-440, -160), new(0, -1)),   // 21 joystick, pull down
-        (new(-440, -160), new(1, 0)),    // 22 joystick, line up with the runway
+        (new(-568, -306), new(0, -1), UiAnchor.BottomLeft),  // 0 engine switch
+        (new(593, -232), new(0, 1), UiAnchor.BottomRight),   // 1 throttle lever, slide up
+        (new(501, -312), new(1, 0), UiAnchor.BottomRight),   // 2 driving gear stick, into reverse
+        (new(0, 40), new(0, -1), UiAnchor.Center),           // 3 tilt back
+        (new(482, -200), new(0, 1), UiAnchor.BottomRight),   // 4 landing gear lever, raise
+        (new(-311, -260), new(0, -1), UiAnchor.Bottom),      // 5 speed indicator, green zone
+        (new(482, -200), new(0, -1), UiAnchor.BottomRight),  // 6 landing gear lever, lower
+        (new(-600, -218), new(0, -1), UiAnchor.BottomLeft),  // 7 cabin door lock switch
+        (new(593, -232), new(1, 0), UiAnchor.BottomRight),   // 8 what the throttle needs first
+        (new(0, 230), new(0, 1), UiAnchor.Center),           // 9 GPS arrow
+        (new(501, -312), new(1, 0), UiAnchor.BottomRight),   // 10 driving gear stick refused
+        (new(299, -260), new(0, -1), UiAnchor.Bottom),       // 11 fuel gauge
+        (new(-536, -218), new(0, -1), UiAnchor.BottomLeft),  // 12 seatbelt sign switch
+        (new(540, 338), new(0, 1), UiAnchor.TopRight),       // 13 camera view buttons
+        (new(501, -312), new(-1, 0), UiAnchor.BottomRight),  // 14 driving gear stick, forward
+        (new(-311, -260), new(-1, 0), UiAnchor.Bottom),      // 15 speed indicator
+        (new(-67, -260), new(0, -1), UiAnchor.Bottom),       // 16 altimeter
+        (new(594, 338), new(1, 0), UiAnchor.TopRight),       // 17 camera 3 button
+        (new(0, 200), new(-1, 0), UiAnchor.Center),          // 18 GPS arrow, second part
+        (new(236, 338), new(0, 1), UiAnchor.Top),            // 19 distance-to-destination display
+        (new(-236, 338), new(0, 1), UiAnchor.Top),           // 20 altitude display
+        (new(-450, -138), new(0, -1), UiAnchor.BottomLeft),  // 21 joystick, pull down
+        (new(-450, -138), new(1, 0), UiAnchor.BottomLeft),   // 22 joystick, line up with the runway
     ];
+
+    /// <summary>The point of the 1280×720 layout that an anchor keeps to.</summary>
+    private static Vector2 AnchorPoint(UiAnchor anchor) => anchor switch
+    {
+        UiAnchor.TopLeft => new(-640, 360),
+        UiAnchor.Top => new(0, 360),
+        UiAnchor.TopRight => new(640, 360),
+        UiAnchor.Left => new(-640, 0),
+        UiAnchor.Right => new(640, 0),
+        UiAnchor.BottomLeft => new(-640, -360),
+        UiAnchor.Bottom => new(0, -360),
+        UiAnchor.BottomRight => new(640, -360),
+        _ => Vector2.Zero,
+    };
 }

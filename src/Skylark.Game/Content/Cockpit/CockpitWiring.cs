@@ -1,0 +1,41 @@
+using Skylark.Game.Cockpit;
+using Skylark.Game.Missions;
+
+namespace Skylark.Game.Content.Cockpit;
+
+/// <summary>
+/// Connects the desktop's keys and gamepad buttons to the cockpit panel: each command goes through the same
+/// switch or button a click would use, so the safety rules, sounds, lamps and the pictures all follow.
+/// </summary>
+public static class CockpitWiring
+{
+    public static void Connect(CockpitPanel panel)
+    {
+        var switches = panel.Switches;
+        var buttons = panel.Buttons;
+        void Flip(string name, bool pressed) { if (pressed) switches.FlipSwitch(name); }
+
+        CockpitKeys.SetHandler(CockpitCommand.EngineToggle, down => buttons.SetButton("EngineToggle", down));
+        CockpitKeys.SetHandler(CockpitCommand.DoorLock, down => Flip("door", down));
+        CockpitKeys.SetHandler(CockpitCommand.SeatbeltSign, down => Flip("seatbelts", down));
+        CockpitKeys.SetHandler(CockpitCommand.RadioTalk, down => buttons.SetButton("coms", down));
+        CockpitKeys.SetHandler(CockpitCommand.ChatterMute, down => Flip("chatterToggle", down));
+        CockpitKeys.SetHandler(CockpitCommand.CameraView1, down => buttons.SetButton("SwitchCam1", down));
+        CockpitKeys.SetHandler(CockpitCommand.CameraView2, down => buttons.SetButton("SwitchCam2", down));
+        CockpitKeys.SetHandler(CockpitCommand.CameraView3, down => buttons.SetButton("SwitchCam3", down));
+        // The pause button acts on release: a key press that could not pause (it closed the pause sheet) is not
+        // followed through when the key comes up.
+        bool pauseArmed = false;
+        CockpitKeys.SetHandler(CockpitCommand.Pause, down =>
+        {
+            if (down) pauseArmed = InGameMenu.Instance is { CanPause: true };
+            if (!pauseArmed) return;
+            if (!down) pauseArmed = false;
+            buttons.SetButton("Pause", down);
+        });
+        CockpitKeys.SetHandler(CockpitCommand.Help, down => buttons.SetButton("Help", down));
+
+        // The pause button stops the flight and offers the way back to the logbook or a fresh start.
+        buttons.TogglePauseScreen = () => InGameMenu.Instance?.RequestPause();
+    }
+}
