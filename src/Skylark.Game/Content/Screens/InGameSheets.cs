@@ -35,9 +35,10 @@ public static class InGameSheets
 
         // The in-flight overlay: a way back to the logbook (Escape pauses the flight and offers the same).
         var overlay = Ui.Panel(holder, "Controls Overlay", Vector2.Zero, new Vector2(1280, 720), depth: 30);
-        var leave = Button(overlay, "Logbook", Vector2.Zero, new Vector2(150, 46), Slate.WithAlpha(0.85f), menu.OnBackToLogbook, depth: 31, fontSize: 20f);
+        // Under the cockpit's header, clear of its camera keys.
+        var leave = Button(overlay, "Logbook", Vector2.Zero, new Vector2(124, 36), Slate.WithAlpha(0.85f), menu.OnBackToLogbook, depth: 31, fontSize: 18f);
         leave.Anchor = UiAnchor.TopRight;
-        leave.AnchorOffset = new Vector2(-96, -40);
+        leave.AnchorOffset = new Vector2(-150, -78);
         menu.ControlsOverlay = overlay.GameObject;
         overlay.GameObject.SetActive(false);
         return menu;
