@@ -68,8 +68,8 @@ public sealed record CommandLine
             (c, v) => c with { Seed = int.TryParse(Text(v), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : throw new BadArgumentException("--seed takes a whole number") }),
         new("--scene", "NAME", $"open a development scene instead of the game: {Scenes}",
             (c, v) => c with { Scene = SceneName(v) }),
-        new("--telemetry", "PATH", $"with --scene {AirfieldScene.Name} or {AirfieldScene.CircuitName}: the test pilot flies the circuit and " +
-            "every fixed step's telemetry goes to PATH as CSV, written as it flies (the folder must exist)",
+        new("--telemetry", "PATH", "write every fixed step of the flight (a level, or with --scene " + AirfieldScene.Name + " the test pilot's circuit) " +
+            "to PATH as CSV, as it flies (the folder must exist)",
             (c, v) => c with { Telemetry = NewFile("--telemetry", v) }),
         new("--fullscreen", null, "start in fullscreen", (c, _) => c with { Fullscreen = true }),
         new("--windowed", null, "start in a window (the default)", (c, _) => c with { Fullscreen = false }),
@@ -114,8 +114,8 @@ public sealed record CommandLine
         if (Screenshot != null && Headless) throw new BadArgumentException("--screenshot needs a window; leave out --headless");
         if (Screenshot != null && Frames == null) throw new BadArgumentException("--screenshot needs --frames N (the screenshot is of the last frame)");
         if (Level != null && Scene != null) throw new BadArgumentException("--level opens the game itself; leave out --scene");
-        if (Telemetry != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
-            throw new BadArgumentException($"--telemetry records the test circuit: use it with --scene {AirfieldScene.Name}");
+        if (Telemetry != null && Scene != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
+            throw new BadArgumentException($"--telemetry records a flight: use it with --level N, in the game, or with --scene {AirfieldScene.Name}");
     }
 
     // ---------- values ----------

@@ -61,7 +61,12 @@ public static class Program
         if (cmd.Level is int level) new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = level });
         if (cmd.Telemetry != null)
         {
-            try { telemetry = TestFlight.Attach(cmd.Telemetry).Recorder; }
+            try
+            {
+                telemetry = cmd.Scene is AirfieldScene.Name or AirfieldScene.CircuitName
+                    ? TestFlight.Attach(cmd.Telemetry).Recorder
+                    : TestFlight.Record(cmd.Telemetry);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");

@@ -41,7 +41,6 @@ public class CommandLineTests
     [InlineData("no scene named \"nowhere\" (there is: gallery", "--scene", "nowhere")]
     [InlineData("--scene", "--scene")]
     [InlineData("leave out --scene", "--level", "3", "--scene", "gallery")]
-    [InlineData("--scene airfield", "--telemetry", "t.csv")]
     [InlineData("--scene airfield", "--scene", "gallery", "--telemetry", "t.csv")]
     [InlineData("no folder", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
     [InlineData("is a folder", "--scene", "airfield", "--telemetry", "{folder}")]

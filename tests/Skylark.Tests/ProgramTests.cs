@@ -69,6 +69,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void TelemetryRecordsALevelFlownFromTheGameItself()
+    {
+        string csv = Path.Combine(_work, "level.csv");
+        Assert.Equal(0, Run("--headless", "--level", "1", "--telemetry", csv, "--frames", "600", "--data-dir", Path.Combine(_work, "data")));
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(FlightTelemetry.Header, lines[0]);
+        Assert.True(lines.Length > 100, $"only {lines.Length - 1} rows of the level's flight"); // the plane stands on the runway for most of the run
+        Assert.Contains($"rows in {csv}", _out.ToString());
+    }
+
+    [Fact]
     public void DevelopmentRunsKeepOutOfThePlayersDataFolder()
     {
         if (!OperatingSystem.IsLinux()) return; // the default folder follows XDG_DATA_HOME only on Linux

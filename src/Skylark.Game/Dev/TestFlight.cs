@@ -38,6 +38,25 @@ public static class TestFlight
         return (pilot, recorder);
     }
 
+    /// <summary>
+    /// Records whatever the player (or a level's own pilot) flies: every physics step of every flight in this run
+    /// goes to the CSV file, which is opened first so that a path that cannot be written fails before the game
+    /// starts. The recorder lives across the scene load.
+    /// </summary>
+    public static FlightTelemetry Record(string csvPath)
+    {
+        var obj = new GameObject("Flight Recorder");
+        var recorder = obj.AddComponent<FlightTelemetry>();
+        try { recorder.Open(csvPath); }
+        catch
+        {
+            GameObject.Destroy(obj);
+            throw;
+        }
+        Runtime.Current.DontDestroyOnLoad(obj);
+        return recorder;
+    }
+
     public static string Summary(CircuitTestPilot pilot, FlightTelemetry recorder)
     {
         var inv = CultureInfo.InvariantCulture;
