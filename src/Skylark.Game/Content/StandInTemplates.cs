@@ -10,8 +10,8 @@ namespace Skylark.Game.Content;
 
 /// <summary>
 /// The level templates: each "lev_N" is the same practice field (grass, a runway with the destination's landing
-/// zone, a start point) built with the level builders, far from the menu backdrop. A bare plane is registered only where no
-/// plane template was.
+/// zone where the test airfield has its own, a start point) built with the level builders, far from the menu
+/// backdrop. A bare plane is registered only where no plane template was.
 /// </summary>
 public static class StandInTemplates
 {
