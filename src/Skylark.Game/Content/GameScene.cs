@@ -39,9 +39,10 @@ public static class GameScene
 
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
-        CockpitWiring.Connect(CockpitPanelBuilder.Build(root));
+        var cockpit = CockpitPanelBuilder.Build(root);
+        CockpitWiring.Connect(cockpit);
+        cockpit.DistanceLabel.GameObject.AddComponent(new DestinationTracker { SelfText = cockpit.DistanceLabel });
         new GameObject("Level Events").AddComponent<LevelEvents>();
-        new GameObject("Score").AddComponent<ScoreJudgement>();
 
         FlightScreen.Build(root);
         InGameSheets.Build(root);

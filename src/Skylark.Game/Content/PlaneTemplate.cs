@@ -158,6 +158,7 @@ public static class PlaneTemplate
             SuspensionTravel = SuspensionTravel,
         };
         root.AddComponent(plane);
+        root.AddComponent<Missions.ScoreJudgement>();
 
         SetLayer(root.Transform, GameLayers.Plane);
         return root;

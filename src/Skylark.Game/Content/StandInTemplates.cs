@@ -9,9 +9,9 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Content;
 
 /// <summary>
-/// The level templates: each "lev_N" is the same practice field (grass, a runway with its landing zone, a start
-/// point) built with the level builders, far from the menu backdrop. A bare plane is registered only where no
-/// plane template was.
+/// The level templates: each "lev_N" is the same practice field (grass, a runway with the destination's landing
+/// zone where the test airfield has its own, a start point) built with the level builders, far from the menu
+/// backdrop. A bare plane is registered only where no plane template was.
 /// </summary>
 public static class StandInTemplates
 {
@@ -27,6 +27,7 @@ public static class StandInTemplates
             {
                 var plane = new GameObject("NewPlane") { Layer = GameLayers.Plane };
                 plane.AddComponent<PlaneController>();
+                plane.AddComponent<ScoreJudgement>();
                 return plane;
             });
     }
@@ -35,6 +36,8 @@ public static class StandInTemplates
     public static readonly Vector3 FieldCentre = new(30000f, 0f, 0f);
     public const float RunwayLength = 1400f;
     public const float RunwayWidth = 30f;
+    /// <summary>The destination's landing zone along the runway (from its centre), where the test airfield has its own.</summary>
+    public const float LandingZoneFrom = -250f, LandingZoneTo = 350f;
 
     private static GameObject PracticeField(string name)
     {
@@ -45,7 +48,9 @@ public static class StandInTemplates
         grass.Transform.SetParent(root.Transform, true);
         var runway = RunwayBuilder.Build("Runway", FieldCentre, RunwayLength, RunwayWidth, 0f);
         runway.Transform.SetParent(root.Transform, true);
-        RunwayBuilder.LandingZone(runway, RunwayWidth, RunwayLength * 0.5f - 420f, RunwayLength * 0.5f - 60f).Transform.SetParent(root.Transform, true);
+        var zone = RunwayBuilder.LandingZone(runway, RunwayWidth, LandingZoneFrom, LandingZoneTo);
+        zone.Transform.SetParent(root.Transform, true);
+        VolumeBuilder.Destination(zone, RunwayWidth, LandingZoneTo - LandingZoneFrom, 10f);
         var start = new GameObject("Start Point", root.Transform);
         start.Transform.Position = FieldCentre + new Vector3(0f, RunwayBuilder.SurfaceHeight + PlaneTemplate.StandingHeight, -RunwayLength * 0.5f + 40f);
         start.AddComponent<StartPoint>();

@@ -15,8 +15,8 @@ using Skylark.Game.CameraSound;
 namespace Skylark.Game.Dev;
 
 /// <summary>
-/// The test airfield (--scene airfield): a paved runway on grass, a hangar and a tower, a lake, a landing
-/// zone, a missed-runway overrun and out-of-bounds bands round the edge, with the game state, the sound mixer,
+/// The test airfield (--scene airfield): a paved runway on grass, a hangar and a tower, a lake, the
+/// destination's landing zone with its lamps and marker boards, a missed-runway overrun and out-of-bounds bands round the edge, with the game state, the sound mixer,
 /// the message display and the level manager, and the plane standing at the start of the runway. Flights are
 /// tried, tuned and tested here; "circuit" adds the built-in test pilot flying a circuit.
 /// </summary>
@@ -30,6 +30,13 @@ public static class AirfieldScene
     public static readonly Vector3 RunwayStart = new(0f, 0f, -RunwayLength * 0.5f);
     public static readonly Vector3 StartPosition = new(0f, RunwayBuilder.SurfaceHeight + PlaneTemplate.StandingHeight, -RunwayLength * 0.5f + 40f);
     public const float LandingZoneFrom = -250f, LandingZoneTo = 350f;
+    /// <summary>Height of the landing zone volume's centre above the runway.</summary>
+    public const float ZoneHeight = 10f;
+    /// <summary>
+    /// The airfield's destination is its own runway, so the distance to it says nothing about the fuel a flight
+    /// needs: the circuit's own allowance gives a tank of about half, twice what the test circuit burns.
+    /// </summary>
+    public const float CircuitFuelDistance = 17000f;
 
     public static readonly Vector3 HangarPosition = new(-130f, 0f, -300f);
     public static readonly Vector3 HangarSize = new(50f, 16f, 40f);
@@ -60,7 +67,8 @@ public static class AirfieldScene
 
         TerrainBuilder.Build("Grass", Vector3.Zero, 12000f, 60, Height, GrassColour);
         var runway = RunwayBuilder.Build("Runway", Vector3.Zero, RunwayLength, RunwayWidth, 0f);
-        RunwayBuilder.LandingZone(runway, RunwayWidth, LandingZoneFrom, LandingZoneTo);
+        var zone = RunwayBuilder.LandingZone(runway, RunwayWidth, LandingZoneFrom, LandingZoneTo);
+        VolumeBuilder.Destination(zone, RunwayWidth, LandingZoneTo - LandingZoneFrom, ZoneHeight);
         RunwayBuilder.MissedRunway(runway, RunwayLength, RunwayWidth, farEnd: true);
         RunwayBuilder.EndMarker(runway, RunwayLength, RunwayWidth, farEnd: true);
         BuildingBuilder.Hangar("Hangar", HangarPosition, HangarSize, 90f, Color.FromHex("B8BFC6"), Color.FromHex("9B4A3C"));
@@ -104,8 +112,10 @@ public static class AirfieldScene
         GameScene.BuildSoundHandler();
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
-        CockpitWiring.Connect(CockpitPanelBuilder.Build(root));
-        new GameObject("Level Events").AddComponent<LevelEvents>();
+        var cockpit = CockpitPanelBuilder.Build(root);
+        CockpitWiring.Connect(cockpit);
+        cockpit.DistanceLabel.GameObject.AddComponent(new DestinationTracker { SelfText = cockpit.DistanceLabel });
+        new GameObject("Level Events").AddComponent<LevelEvents>().CurLevelFreeFuelDistance = CircuitFuelDistance;
         GameScene.BuildFlightScreen(root);
         new GameObject("Level Manager").AddComponent<LevelManager>();
         var state = new GameObject("GameState").AddComponent<GameState>();

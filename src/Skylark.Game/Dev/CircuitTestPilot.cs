@@ -17,7 +17,7 @@ namespace Skylark.Game.Dev;
 /// </summary>
 public class CircuitTestPilot : Behaviour
 {
-    public enum Phase { Start, TakeoffRoll, Climb, Crosswind, Downwind, Base, Final, Flare, Rollout, Done, Failed }
+    public enum Phase { Start, TakeoffRoll, Climb, Crosswind, Downwind, Base, Final, Flare, Rollout, Shutdown, Done, Failed }
 
     /// <summary>Circuit height, altitude units.</summary>
     public float CircuitAltitude = 300f;
@@ -32,6 +32,10 @@ public class CircuitTestPilot : Behaviour
     public float FlareHeight = 4f, FlareSink = 0.6f;
     /// <summary>A flight still going after this many seconds has failed.</summary>
     public float TimeLimit = 900f;
+    /// <summary>Seconds the pilot talks to the passengers on the cabin radio along the downwind leg.</summary>
+    public float RadioTalkTime = 7f;
+    /// <summary>Where the runway's centre is: the circuit is flown about it (the test airfield's is at the origin).</summary>
+    public Vector3 Origin;
 
     /// <summary>Forward speed at or below which the landing zone counts a plane as stopped.</summary>
     public const float StoppedSpeed = 10f;
@@ -49,6 +53,9 @@ public class CircuitTestPilot : Behaviour
     private float _phaseTime, _throttleOpenedAt = -1f, _airborneFor;
 
     private static PlaneController? Plane => PlaneController.Instance;
+
+    /// <summary>Where the plane is from the runway's centre.</summary>
+    private Vector3 At => Plane!.Transform.Position - Origin;
 
     protected override void Update()
     {
@@ -92,25 +99,31 @@ public class CircuitTestPilot : Behaviour
             case Phase.Crosswind:
                 HoldAltitude(CircuitAltitude);
                 Heading(-90f, 0f);
-                if (HeadingNear(-90f, 8f) || p.Transform.Position.X < DownwindX * 0.5f) Go(Phase.Downwind);
+                if (HeadingNear(-90f, 8f) || At.X < DownwindX * 0.5f) Go(Phase.Downwind);
                 break;
             case Phase.Downwind:
                 HoldAltitude(CircuitAltitude);
                 Track(DownwindX, 180f);
-                if (p.Transform.Position.Z < DownwindEndZ) Go(Phase.Base);
+                // The arrival announcement to the cabin.
+                p.ChangeComsState(_phaseTime > 5f && _phaseTime < 5f + RadioTalkTime);
+                if (At.Z < DownwindEndZ)
+                {
+                    p.ChangeComsState(false);
+                    Go(Phase.Base);
+                }
                 break;
             case Phase.Base:
                 Throttle(ApproachThrottle);
                 FollowGlidePath();
                 Heading(90f, 0f);
-                if (p.Transform.Position.X > DownwindX * 0.35f || HeadingNear(90f, 10f) && p.Transform.Position.X > DownwindX * 0.6f) Go(Phase.Final);
+                if (At.X > DownwindX * 0.35f || HeadingNear(90f, 10f) && At.X > DownwindX * 0.6f) Go(Phase.Final);
                 break;
             case Phase.Final:
                 Throttle(ApproachThrottle);
                 if (!p.IsLandingGearDown) p.SetLandingGear(true);
                 Track(0f, 0f);
                 FollowGlidePath();
-                if (p.Altitude < FlareHeight && p.Transform.Position.Z > TouchdownZ - 400f) Go(Phase.Flare);
+                if (p.Altitude < FlareHeight && At.Z > TouchdownZ - 400f) Go(Phase.Flare);
                 if (p.OnGround) Go(Phase.Rollout);
                 break;
             case Phase.Flare:
@@ -126,8 +139,12 @@ public class CircuitTestPilot : Behaviour
                 if (MathF.Abs(p.ForwardSpeed) < StoppedSpeed && _phaseTime > 2f)
                 {
                     if (GameState.Instance is { EngineStarted: true }) p.ToggleEngine();
-                    End(Phase.Done);
+                    Go(Phase.Shutdown);
                 }
+                break;
+            case Phase.Shutdown:
+                // The landing zone passes the level once it sees the engine off; a zone that does not is judged below.
+                if (BodyTrigger.LevelFinished || _phaseTime > 2f) End(Phase.Done);
                 break;
         }
     }
@@ -172,8 +189,8 @@ public class CircuitTestPilot : Behaviour
     /// <summary>Height the approach should have here: on the glide slope down to the touchdown point.</summary>
     private float GlidePathAltitude()
     {
-        float d = TouchdownZ - Plane!.Transform.Position.Z;
-        if (Plane.Transform.Position.X < DownwindX * 0.3f) d += MathF.Abs(Plane.Transform.Position.X);
+        float d = TouchdownZ - At.Z;
+        if (At.X < DownwindX * 0.3f) d += MathF.Abs(At.X);
         return MathF.Max(0f, d * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
     }
 
@@ -251,9 +268,9 @@ public class CircuitTestPilot : Behaviour
     }
 
     /// <summary>Flies along the line x = <paramref name="x"/> on a north (0) or south (180) heading.</summary>
-    private static void Track(float x, float heading, bool ground = false)
+    private void Track(float x, float heading, bool ground = false)
     {
-        float off = Plane!.Transform.Position.X - x;
+        float off = At.X - x;
         float sign = heading == 0f ? -1f : 1f;
         float correction = GameMath.Clamp(off * (ground ? 1.5f : 0.25f), -30f, 30f) * sign;
         Heading(heading, correction);

@@ -73,20 +73,56 @@ public class InGameMenu : Behaviour
         ClearMe();
         int level = LevelManager.Instance?.CurrentLevel ?? 0;
         bool last = level >= LevelManager.LastLevel;
-        if (WinText != null)
-            WinText.Text = last
-                ? "[b]Logbook complete![/b]\nYou have flown every route. Fly any of them again for a better rating."
-                : "[b]Flight " + level.ToString(CultureInfo.InvariantCulture) + " complete![/b]\nThe passengers are safely on the ground.";
+        _passedHeadline = last
+            ? "[b]Logbook complete![/b]\nYou have flown every route. Fly any of them again for a better rating."
+            : "[b]Flight " + level.ToString(CultureInfo.InvariantCulture) + " complete![/b]\nThe passengers are safely on the ground.";
+        if (WinText != null) WinText.Text = _passedHeadline;
         if (WinNextCaption != null) WinNextCaption.Text = last ? "Logbook" : "Next flight";
+        PassedReview();
         WinScreen?.SetActive(true);
     }
+
+    // ---------- the pilot report on the passed and restart screens ----------
+
+    private string _passedHeadline = "";
+    private FlightReview? _passedReview, _restartReview;
+
+    /// <summary>The passed screen's review panel: the report goes onto the screen's text, under its headline.</summary>
+    private FlightReview? PassedReview()
+    {
+        if (_passedReview.Alive() || WinScreen == null) return _passedReview;
+        _passedReview = WinScreen.AddComponent<FlightReview>();
+        _passedReview.ShowsRating = true;
+        _passedReview.Shown = r =>
+        {
+            if (WinText != null) WinText.Text = _passedHeadline + "\n\n" + ReportText(r);
+        };
+        return _passedReview;
+    }
+
+    /// <summary>
+    /// The restart screen's review panel. It has no rating, so the crash review it is given keeps nothing; the
+    /// screen's own text shows the reason for the crash.
+    /// </summary>
+    private FlightReview? RestartReview()
+    {
+        if (_restartReview.Alive() || FailScreen == null) return _restartReview;
+        _restartReview = FailScreen.AddComponent<FlightReview>();
+        return _restartReview;
+    }
+
+    /// <summary>A review as one text: its title and rating on a line, then the passengers' comments.</summary>
+    public static string ReportText(FlightReview review) =>
+        "[b]" + review.TitleText + (review.RatingText.Length > 0 ? "   Pilot rating " + review.RatingText : "") + "[/b]\n" + review.FeedbackText;
 
     public void ShowRestartScreen()
     {
         ClearMe();
         if (FailText != null) FailText.Text = CrashExplanation();
         if (FailIcon != null) FailIcon.Enabled = true;
+        var review = RestartReview();
         FailScreen?.SetActive(true);
+        review?.UpdateValues([CrashExplanation()], 0f);
     }
 
     protected override void Update()

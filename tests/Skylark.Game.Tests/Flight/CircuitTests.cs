@@ -33,10 +33,11 @@ public class CircuitTests
         var p = a.Plane;
         float z = ending switch { Ending.ShortOfZone => -500f, Ending.PastRunwayEnd => 990f, _ => 0f };
         p.Transform.Position = new Vector3(0f, AirfieldScene.StartPosition.Y, z);
-        a.Seconds(1);
         if (ending == Ending.EngineRunning) a.Ready(0f);
-        if (ending == Ending.Rolling) p.ForwardSpeed = 400f;
+        // Before the landing zone can see it standing there with the engine off and pass the level.
         if (ending == Ending.Crashed) BodyTrigger.Instance!.Crash(null);
+        a.Seconds(1);
+        if (ending == Ending.Rolling) p.ForwardSpeed = 400f;
         Assert.Equal(line, CircuitTestPilot.Judge(p).ResultLine);
     }
 }

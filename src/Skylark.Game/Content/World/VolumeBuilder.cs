@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Game.Missions;
 using Skylark.Game.Flight;
 
 namespace Skylark.Game.Content.World;
@@ -30,5 +32,32 @@ public static class VolumeBuilder
         OutOfBounds("Out Of Bounds West", new Vector3(-c, height * 0.5f, 0f), new Vector3(depth, height, across));
         OutOfBounds("Out Of Bounds North", new Vector3(0f, height * 0.5f, c), new Vector3(across, height, depth));
         OutOfBounds("Out Of Bounds South", new Vector3(0f, height * 0.5f, -c), new Vector3(across, height, depth));
+    }
+
+    /// <summary>Lamps along the landing zone's edges, metres apart.</summary>
+    public const float ZoneLampSpacing = 30f;
+    public static readonly Color ZoneLampColour = Color.FromHex("B6FF7A");
+
+    /// <summary>
+    /// Makes a landing zone volume (<paramref name="width"/> × <paramref name="length"/> along its runway, its
+    /// centre <paramref name="height"/> above the paving) the level's destination: the zone that passes the level,
+    /// with a row of green lamps down each side.
+    /// </summary>
+    public static LandingZone Destination(GameObject zone, float width, float length, float height)
+    {
+        var kit = new MeshKit();
+        float half = length * 0.5f;
+        int lamps = Math.Max(1, (int)(length / ZoneLampSpacing));
+        for (int i = 0; i <= lamps; i++)
+        {
+            float z = -half + i * length / lamps;
+            foreach (float side in (float[])[-1f, 1f])
+                kit.Box(new Vector3(side * (width * 0.5f + 2f), -height + 0.3f, z), new Vector3(0.4f, 0.6f, 0.4f), ZoneLampColour);
+        }
+        var lights = new GameObject("Landing Zone Lights", zone.Transform);
+        var r = lights.AddComponent<MeshRenderer>();
+        r.Mesh = kit.Build("landing zone lamps");
+        r.SharedMaterial = new Material(ShaderKind.Unlit, "landing zone lamps") { Color = Color.White };
+        return zone.AddComponent<LandingZone>();
     }
 }
