@@ -10,6 +10,10 @@ public class DestinationTracker : Behaviour
     /// <summary>Horizontal distance from the plane to the destination, metres.</summary>
     public float PlaneDistanceNoY;
 
+    /// <summary>The plane has come near the destination, and very near it.</summary>
+    public bool NearLevelEnd { get; set; }
+    public bool SuperNearLevelEnd { get; set; }
+
     protected override void Awake() => Singleton<DestinationTracker>.Claim(this);
 
     protected override void OnDestroy()
