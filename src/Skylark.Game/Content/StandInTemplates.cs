@@ -38,6 +38,8 @@ public static class StandInTemplates
     public const float RunwayWidth = 30f;
     /// <summary>The destination's landing zone along the runway (from its centre), where the test airfield has its own.</summary>
     public const float LandingZoneFrom = -250f, LandingZoneTo = 350f;
+    /// <summary>Metres of flying added to the level's own allowance, so that a circuit of the field has fuel to spare.</summary>
+    public const float PracticeFuelDistance = 28000f;
 
     private static GameObject PracticeField(string name)
     {
@@ -54,6 +56,8 @@ public static class StandInTemplates
         var start = new GameObject("Start Point", root.Transform);
         start.Transform.Position = FieldCentre + new Vector3(0f, RunwayBuilder.SurfaceHeight + PlaneTemplate.StandingHeight, -RunwayLength * 0.5f + 40f);
         start.AddComponent<StartPoint>();
+        // A circuit back to this runway needs most of a tank.
+        root.AddComponent<LevelFuelAllowance>().Distance = PracticeFuelDistance;
         return root;
     }
 }

@@ -115,7 +115,7 @@ public static class AirfieldScene
         var cockpit = CockpitPanelBuilder.Build(root);
         CockpitWiring.Connect(cockpit);
         cockpit.DistanceLabel.GameObject.AddComponent(new DestinationTracker { SelfText = cockpit.DistanceLabel });
-        new GameObject("Level Events").AddComponent<LevelEvents>().CurLevelFreeFuelDistance = CircuitFuelDistance;
+        new GameObject("Level Events").AddComponent<LevelEvents>().FreeFuelDistance = CircuitFuelDistance;
         GameScene.BuildFlightScreen(root);
         new GameObject("Level Manager").AddComponent<LevelManager>();
         var state = new GameObject("GameState").AddComponent<GameState>();

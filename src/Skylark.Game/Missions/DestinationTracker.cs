@@ -63,7 +63,8 @@ public class DestinationTracker : Behaviour
         NearLevelEnd = SuperNearLevelEnd = false;
         var cockpit = CockpitManager.Instance;
         if (cockpit == null) return;
-        float free = LevelEvents.Instance?.CurLevelFreeFuelDistance ?? 0f;
+        float free = LevelEvents.Instance?.FreeFuelDistance ?? 0f;
+        foreach (var extra in Runtime.Current.FindComponents<LevelFuelAllowance>()) free += extra.Distance;
         cockpit.FuelLevel = (Vector3.Distance(PlanePosition(plane), Goal) + free) / FullTankDistance;
     }
 
@@ -78,6 +79,9 @@ public class DestinationTracker : Behaviour
         PlaneDistance = Vector3.Distance(at, goal);
         PlaneDistanceNoY = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(goal.X, goal.Z));
         if (SelfText != null) SelfText.Text = DistanceText(PlaneDistance);
+        // The approach is something a flight comes to: a plane that has not yet left the ground is never near,
+        // even on a field whose destination is its own runway.
+        if (!plane.HasLeftGround) return;
         if (!NearLevelEnd && PlaneDistanceNoY <= NearDistance)
         {
             NearLevelEnd = true;

@@ -37,7 +37,6 @@ public class LandingZone : Behaviour
     {
         // A zone built before the game state (a development scene) publishes the destination once it exists.
         if (GameState.Instance != null) GameState.Instance.GoalPosition = Transform.Position;
-        LevelEvents.Instance?.LevelEnter();
     }
 
     protected override void Update()

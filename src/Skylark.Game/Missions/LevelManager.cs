@@ -288,6 +288,8 @@ public class LevelManager : Behaviour
         StoredSettings.Save();
         Playing = true;
         WaitingForAd = false;
+        // The level and its plane are both up: its tutorial and set-up begin.
+        LevelEvents.Instance?.LevelEnter();
     }
 
     public void LevelComplete()
@@ -332,6 +334,8 @@ public class LevelManager : Behaviour
         ControlInput.ThrottleDown = false;
         if (!ControlInput.IsForwardGear) ControlInput.SetGear(true);
         if (GameState.Instance != null) GameState.Instance.LastCrashReason = CrashReason.None;
+        // A level left from its menus ends its events while its plane is still there.
+        if (LevelEvents.Instance is { IsInLevel: true } events) events.LevelExit();
         if (PlaneInstance.Alive())
         {
             GameObject.Destroy(PlaneInstance);

@@ -159,7 +159,21 @@ public class GameState : Behaviour
         else if (Method == "joystick") ControlMethod = ControlMethod.Joystick;
         else return;
         StoredSettings.SetString(KeyControlMethod, Method);
-        LevelEvents.Instance?.ReloadMsgAndAnim();
+        ControlSelectionRequest = null;
+        LevelEvents.Instance?.ReloadHint();
+    }
+
+    /// <summary>
+    /// Why the control selection was last asked for and not yet answered (a level began with no control method
+    /// chosen); null when nothing is asked. Choosing a method answers it.
+    /// </summary>
+    public ControlPromptReason? ControlSelectionRequest { get; private set; }
+
+    /// <summary>Asks the pilot to choose a control method; the control-selection overlay takes the request from here.</summary>
+    public void RequestControlSelection(ControlPromptReason reason)
+    {
+        ControlSelectionRequest = reason;
+        Log.Info("Control selection asked for: " + reason);
     }
 
     public void CheckCompletedWithJoystick() =>

@@ -20,6 +20,9 @@ public sealed class Airfield : IDisposable
         Runtime.LoadScene(Runtime.SceneBuilders.IndexOf(scene));
         T.Host.StepUntil(() => PlaneController.Instance is { IsControllable: true }, 30);
         Step(10);
+        // The field's destination is its own runway: its approach counts as announced, so that notice never
+        // takes the status line from what a test is watching.
+        if (Skylark.Game.Missions.DestinationTracker.Instance is { } tracker) tracker.NearLevelEnd = tracker.SuperNearLevelEnd = true;
     }
 
     public PlaneController Plane => PlaneController.Instance!;

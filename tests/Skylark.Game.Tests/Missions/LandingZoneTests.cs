@@ -95,8 +95,10 @@ public class LandingZoneTests
         var tracker = DestinationTracker.Instance!;
         var state = a.State;
         var at = a.Plane.Transform.Position;
+        LevelEvents.Instance!.Enabled = false; // its landing-area reminder would take the status line
         state.GoalPosition = at + new Vector3(7600f, 0f, 0f);
-        tracker.NearLevelEnd = tracker.SuperNearLevelEnd = false; // the airfield's own zone is close: announced at the start
+        tracker.NearLevelEnd = tracker.SuperNearLevelEnd = false; // the airfield's fixture counts its own close zone as announced
+        a.Plane.HasLeftGround = true; // only a flight that has left the ground comes near
         a.Step();
         Assert.Equal("7600 M", tracker.SelfText!.Text);
         Assert.False(tracker.NearLevelEnd);

@@ -13,6 +13,8 @@ public class MessageTests : IDisposable
 
     public MessageTests()
     {
+        // These cases are about the display itself: no tutorial hints come and go on the top line meanwhile.
+        Skylark.Game.Shell.GameState.Instance!.TutorialEnabled = false;
         var m = LevelManager.Instance!;
         m.LoadLevel(1, true, false);
         m.LoadFromBrief();
