@@ -135,8 +135,9 @@ public class WalkthroughTests
         Do(t, gamepad, Act.Back); // to the title, over the menu backdrop again
         Assert.True(intro.ActiveSelf);
         Assert.False(levels.GameObject.ActiveSelf);
-        Assert.Equal(menuView, camera.Position);
         Assert.True(FollowCamera.Instance.MenuMode);
+        // The camera glides back to the menu view.
+        Assert.True(t.Host.StepUntil(() => System.Numerics.Vector3.Distance(menuView, camera.Position) < 0.01f, 600));
     }
 
     [Theory]

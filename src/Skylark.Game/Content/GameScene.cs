@@ -79,19 +79,45 @@ public static class GameScene
 
     // ---------- world ----------
 
+    /// <summary>
+    /// The main camera's rig: the follow rig at the menu placement, its three dock points (the plane's camera views,
+    /// placed from the cockpit eye the rig follows), the view that docks to them, and under it the world camera
+    /// with its cockpit sway and the camera that draws the plane in the views from outside.
+    /// </summary>
     private static FollowCamera BuildCamera()
     {
-        var obj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        obj.Transform.Position = new Vector3(52f, 34f, -330f);
-        obj.Transform.LookAt(new Vector3(30f, 20f, 900f));
-        var cam = obj.AddComponent<Camera>();
+        var rig = new GameObject("Main Camera");
+        rig.Transform.Position = new Vector3(52f, 34f, -330f);
+        rig.Transform.LookAt(new Vector3(30f, 20f, 900f));
+
+        var docks = new List<Transform>();
+        string[] names = ["Dock Cockpit", "Dock Approach", "Dock Tail"];
+        for (int i = 0; i < PlaneTemplate.CameraViews.Length; i++)
+        {
+            var (position, angles) = PlaneTemplate.CameraViews[i];
+            var dock = new GameObject(names[i], rig.Transform);
+            dock.Transform.LocalPosition = position - PlaneTemplate.CockpitEye;
+            dock.Transform.LocalRotation = Skylark.Engine.Mathematics.Frame.Euler(angles);
+            docks.Add(dock.Transform);
+        }
+
+        var view = new GameObject("Camera View", rig.Transform);
+        var camObj = new GameObject("Camera", view.Transform) { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClip = 20000f;
         cam.CullingMask = ~Layers.Mask("UI");
-        var cull = new CullDistanceLimiter { SelfCamera = cam };
-        obj.AddComponent(cull);
+        var sway = camObj.AddComponent<CockpitCameraSway>();
+        var planeCam = new GameObject("Plane Model Camera", camObj.Transform).AddComponent<Camera>();
+        planeCam.CullingMask = 1 << GameLayers.Plane;
+        planeCam.ClearMode = CameraClearMode.Nothing;
+        planeCam.Depth = cam.Depth + 1f;
+        planeCam.Enabled = false;
+
+        rig.AddComponent(new CullDistanceLimiter { SelfCamera = cam });
         var follow = new FollowCamera { SelfCamera = cam };
-        obj.AddComponent(follow);
+        rig.AddComponent(follow);
+        view.AddComponent(new CameraViewSwitcher { CameraDockPoints = docks, Follow = follow, PlaneModelCamera = planeCam, CockpitSway = sway });
         return follow;
     }
 

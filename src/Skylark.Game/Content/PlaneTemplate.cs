@@ -54,6 +54,22 @@ public static class PlaneTemplate
     /// <summary>Where the wheels sit, left main, right main, nose: the suspension mount points.</summary>
     public static readonly Vector3[] WheelMounts = [new(-1.0f, MountHeight, -1.5f), new(1.0f, MountHeight, -1.5f), new(0f, MountHeight, 5.0f)];
 
+    /// <summary>The pilot's eye, just behind the windscreen: the first-person anchor the main camera follows.</summary>
+    public static readonly Vector3 CockpitEye = new(0f, 0.5f, 5.95f);
+
+    /// <summary>
+    /// The three camera views in the plane's own axes (position, Euler angles in degrees): 1 the cockpit; 2 above
+    /// and behind the tail, looking down past the nose at what lies ahead (the runway on an approach); 3 above the
+    /// cabin roof looking back over the tail at the ground behind the plane, for taxiing in reverse. Views 2 and 3
+    /// keep the plane in the upper two thirds of the picture, clear of the instrument panel along the bottom.
+    /// </summary>
+    public static readonly (Vector3 Position, Vector3 Angles)[] CameraViews =
+    [
+        (CockpitEye, Vector3.Zero),
+        (new Vector3(0f, 6.2f, -17.5f), new Vector3(19f, 0f, 0f)),
+        (new Vector3(0f, 7f, 1f), new Vector3(22f, 180f, 0f)),
+    ];
+
     public static int GroundLayers => (1 << Layers.Default) | (1 << GameLayers.Water) | (1 << GameLayers.Buildings) | (1 << GameLayers.Terrain);
     /// <summary>Wheels roll on land only: on water they sink and their checks crash the plane.</summary>
     public static int WheelLayers => (1 << Layers.Default) | (1 << GameLayers.Buildings) | (1 << GameLayers.Terrain);
@@ -124,9 +140,9 @@ public static class PlaneTemplate
             gear.Legs.Add(leg.Transform);
         }
 
-        var fp = Anchor(root, "Camera First Person", new Vector3(0f, 0.5f, 5.95f), Quaternion.Identity);
-        var forward = Anchor(root, "Camera Forward", new Vector3(0f, 5.2f, -23f), Frame.Euler(9f, 0f, 0f));
-        var reverse = Anchor(root, "Camera Reverse", new Vector3(0f, 4.6f, 25f), Frame.Euler(8f, 180f, 0f));
+        var fp = Anchor(root, "Camera First Person", CockpitEye, Quaternion.Identity);
+        var forward = Anchor(root, "Camera Forward", CameraViews[1].Position, Frame.Euler(CameraViews[1].Angles));
+        var reverse = Anchor(root, "Camera Reverse", CameraViews[2].Position, Frame.Euler(CameraViews[2].Angles));
         var planeCamera = fp.GameObject.AddComponent<Camera>();
         planeCamera.FieldOfView = 60f;
         planeCamera.Enabled = false;
