@@ -3,6 +3,8 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Rendering;
 using Skylark.Game.Cockpit;
 
+using Skylark.Game.Missions;
+
 namespace Skylark.Game.CameraSound;
 
 /// <summary>
@@ -41,12 +43,15 @@ public class CameraViewSwitcher : Behaviour
         CockpitKeys.SetHandler(CockpitCommand.CameraView3, _ => SwitchToDockPoint(2));
         CockpitKeys.SetHandler(CockpitCommand.NextCamera, pressed => { if (pressed) CycleView(1); });
         CockpitKeys.SetHandler(CockpitCommand.PreviousCamera, pressed => { if (pressed) CycleView(-1); });
+        // The tutorial asks for a view and watches for it.
+        LevelEventLinks.ActiveCameraView = () => CurActiveCam;
     }
 
     protected override void OnDestroy()
     {
         if (Instance != this) return;
         foreach (var c in Commands) CockpitKeys.SetHandler(c, null);
+        LevelEventLinks.ActiveCameraView = null;
         Singleton<CameraViewSwitcher>.Release(this);
     }
 

@@ -1,3 +1,4 @@
+using Skylark.Game.CameraSound;
 using Skylark.Game.Cockpit;
 using Skylark.Game.Missions;
 
@@ -20,9 +21,6 @@ public static class CockpitWiring
         CockpitKeys.SetHandler(CockpitCommand.SeatbeltSign, down => Flip("seatbelts", down));
         CockpitKeys.SetHandler(CockpitCommand.RadioTalk, down => buttons.SetButton("coms", down));
         CockpitKeys.SetHandler(CockpitCommand.ChatterMute, down => Flip("chatterToggle", down));
-        CockpitKeys.SetHandler(CockpitCommand.CameraView1, down => buttons.SetButton("SwitchCam1", down));
-        CockpitKeys.SetHandler(CockpitCommand.CameraView2, down => buttons.SetButton("SwitchCam2", down));
-        CockpitKeys.SetHandler(CockpitCommand.CameraView3, down => buttons.SetButton("SwitchCam3", down));
         // The pause button acts on release: a key press that could not pause (it closed the pause sheet) is not
         // followed through when the key comes up.
         bool pauseArmed = false;
@@ -35,6 +33,8 @@ public static class CockpitWiring
         });
         CockpitKeys.SetHandler(CockpitCommand.Help, down => buttons.SetButton("Help", down));
 
+        // The camera keys 1-3 belong to the view switcher itself; the panel's camera buttons go to it too.
+        buttons.SwitchCameraView = view => CameraViewSwitcher.Instance?.SwitchToDockPoint(view);
         // The pause button stops the flight and offers the way back to the logbook or a fresh start.
         buttons.TogglePauseScreen = () => InGameMenu.Instance?.RequestPause();
     }
