@@ -164,6 +164,7 @@ public static class SaveTransfer
         }
         StoredSettings.SetInt(KeySuccessPopupsShown, state.TransferSuccessPopupsShown);
         StoredSettings.SetInt(KeyFailurePopupsShown, state.TransferFailurePopupsShown);
+        Log.Info($"Save transfer reply handled ({(error.Length != 0 ? "failed" : response)}); popups shown: {state.TransferSuccessPopupsShown} stored, {state.TransferFailurePopupsShown} failed");
         ImportLevelProgress(levelText, state.TransferKey);
     }
 
