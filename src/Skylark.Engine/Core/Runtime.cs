@@ -68,6 +68,9 @@ public sealed class Runtime
     /// <summary>The player's stored settings; in memory until a host opens the file in the data folder.</summary>
     public Storage.SettingsStore Settings { get; set; } = new();
 
+    /// <summary>Settings of the build (server hosts, keys, store address); empty until a host loads settings.json.</summary>
+    public Platform.BuildSettings BuildSettings { get; set; } = Platform.BuildSettings.Empty;
+
     /// <summary>The folder for stored settings, caches and logs; null until a host sets it.</summary>
     public string? DataFolder { get; set; }
 

@@ -51,7 +51,7 @@ public abstract class GameHost : IDisposable
             if (options.LogToFile) Log.OpenFile(DataFolder);
             Runtime.Settings = SettingsStore.Open(DataFolder);
             if (options.Seed is int seed) Runtime.Random.Seed(seed, fixedForRun: true);
-            BuildSettings = BuildSettings.Load(AppContext.BaseDirectory, DataFolder);
+            Runtime.BuildSettings = BuildSettings.Load(AppContext.BaseDirectory, DataFolder);
             ListenForQuitSignals();
         }
         catch
@@ -85,7 +85,7 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    public BuildSettings BuildSettings { get; }
+    public BuildSettings BuildSettings => Runtime.BuildSettings;
 
     /// <summary>
     /// The one place where a host installs the engine systems, in the order the frame runs their hooks:

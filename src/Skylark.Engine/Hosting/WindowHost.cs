@@ -126,6 +126,9 @@ internal sealed class WindowDisplay : DisplaySystem
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             SetFullscreen(!Fullscreen);
         base.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        int widthMm = Raylib.GetMonitorPhysicalWidth(monitor);
+        Dpi = widthMm > 0 ? Raylib.GetMonitorWidth(monitor) * 25.4f / widthMm : 0f;
         bool focused = Raylib.IsWindowFocused();
         Focused = focused;
         if (focused != _wasFocused)

@@ -15,6 +15,8 @@ public class DisplaySystem : EngineSystem
     public int Height { get; protected set; } = DefaultHeight;
     public bool Fullscreen { get; protected set; }
     public bool Focused { get; protected set; } = true;
+    /// <summary>Dots per inch of the screen the window is on; 0 when it reports none (always, headless).</summary>
+    public float Dpi { get; protected set; }
 
     /// <summary>Resizes the window (a virtual one at once; a real one as the window manager allows).</summary>
     public virtual void SetSize(int width, int height)
@@ -36,6 +38,7 @@ public static class Screen
     public static int Width => Display.Width;
     public static int Height => Display.Height;
     public static bool HasFocus => Display.Focused;
+    public static float Dpi => Display.Dpi;
 
     public static bool FullScreen
     {

@@ -64,7 +64,6 @@ public class GameState : Behaviour
     public Camera? MainCamera;
     public CullDistanceLimiter? MainCameraCullDistances;
     public string TransferKey = "";
-    public int IterationLimit = 500;
     public int TransferFailurePopupsShown { get; set; }
     public int TransferSuccessPopupsShown { get; set; }
     public bool HasLegacySaveData { get; set; }
@@ -96,15 +95,10 @@ public class GameState : Behaviour
 
     protected override void Start()
     {
+        TransferKey = Runtime.Current.BuildSettings.Get(SaveTransfer.SettingKey);
         HasLegacySaveData = StoredSettings.HasKey(nameof(SaveDataKind.SavedData_Plane));
-        StartCoroutine(TransferSaveData());
+        StartCoroutine(SaveTransfer.TransferSaveData(this));
         ShowIntro();
-    }
-
-    /// <summary>The one-off transfer of an earlier build's progress: nothing to transfer in this build.</summary>
-    public IEnumerator TransferSaveData()
-    {
-        yield break;
     }
 
     protected override void FixedUpdate()

@@ -1,0 +1,105 @@
+using Skylark.Engine.Core;
+using Skylark.Game.Shell;
+using static Skylark.Game.Tests.Shell.LegacyPayloads;
+
+namespace Skylark.Game.Tests.Shell;
+
+public class LegacyPreferencesReaderTests
+{
+    private static readonly List<string> TransferFilter =
+        ["SavedData_Plane", "SavedData_Level", "SavedData_Coins", "SavedData_Settings", "SavedData_Analytics", "SavedData_IABInventory", "DeviceID"];
+
+    /// <summary>A reader whose device root is a temporary folder, with the earlier version's file written there (unless null).</summary>
+    private sealed class Device : IDisposable
+    {
+        public readonly TestHost T = new();
+        public readonly string Root = TempFolder.Create();
+        public readonly LegacyPreferencesReader Reader;
+
+        public Device(string? prefsXml)
+        {
+            T.Runtime.BuildSettings.Set(LegacyPreferencesReader.SettingDataRoot, Root);
+            Reader = new GameObject("reader").AddComponent<LegacyPreferencesReader>();
+            Reader.PackageName = "com.Vantor.Skylark";
+            if (prefsXml == null) return;
+            string path = Reader.CandidatePaths()[0];
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, prefsXml);
+        }
+
+        public void Parse(List<string> filter, bool save, Func<bool>? done = null)
+        {
+            Reader.StartCoroutine(Reader.ParsePlayerPrefs(filter, save));
+            done ??= () => Reader.HasLoadedPlayerPrefs;
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!done() && DateTime.UtcNow < until) { T.Step(); Thread.Sleep(1); }
+        }
+
+        public void Dispose()
+        {
+            T.Dispose();
+            TempFolder.Delete(Root);
+        }
+    }
+
+    private static readonly string Sample = PrefsXml(
+        ("string", "SavedData_Level", "a%2Bb+c"),
+        ("string", "SavedData_Plane", "plane%3Ddata"),
+        ("string", "DeviceID", "abc123"),
+        ("string", "DeviceID", "second"),
+        ("int", "HighestUnlockedLevel", "7"),
+        ("float", "Volume", "0.5"),
+        ("string", "unity.player_session_count", "4"));
+
+    [Fact]
+    public void TheTransferFilterCopiesOnlyItsKeysUnescaped()
+    {
+        using var d = new Device(Sample);
+        using var log = Log.Capture();
+        d.Parse(TransferFilter, save: true);
+        var s = d.T.Runtime.Settings;
+        Assert.Equal("a+b c", s.GetString("SavedData_Level"));
+        Assert.Equal("plane=data", s.GetString("SavedData_Plane"));
+        Assert.Equal("abc123", s.GetString("DeviceID")); // the first of two entries is kept
+        Assert.True(log.Has(LogLevel.Info, " - DeviceID"));
+        Assert.False(s.HasKey("HighestUnlockedLevel"));
+        Assert.False(s.HasKey("Volume"));
+        Assert.False(s.HasKey("unity.player_session_count"));
+        Assert.Equal(1, s.GetInt(LegacyPreferencesReader.KeyHasParsedRawPrefs));
+        Assert.False(s.IsDirty); // saved to disk
+    }
+
+    [Fact]
+    public void AnEmptyFilterCollectsEveryEntry()
+    {
+        using var d = new Device(Sample);
+        d.Parse([], save: false);
+        Assert.Equal(4, d.Reader.LoadedPlayerPrefStrings.Count);
+        Assert.Equal(7, d.Reader.LoadedPlayerPrefInts["HighestUnlockedLevel"]);
+        Assert.Equal(0.5f, d.Reader.LoadedPlayerPrefFloats["Volume"]);
+        Assert.Equal(0, d.T.Runtime.Settings.Count); // nothing stored without asking
+    }
+
+    [Fact]
+    public void NoFileFinishesAtOnceAndMarksNothing()
+    {
+        using var d = new Device(null);
+        d.Parse(TransferFilter, save: true);
+        Assert.True(d.Reader.HasLoadedPlayerPrefs);
+        Assert.Equal(0, d.T.Runtime.Settings.Count);
+    }
+
+    [Theory]
+    [InlineData("<?xml version='1.0'?>\n<!DOCTYPE map [<!ENTITY x \"SavedData\">]>\n<map><string name=\"SavedData_Plane\">&x;</string></map>")]
+    [InlineData("<map><string name=\"SavedData_Plane\">unclosed</map>")]
+    public void ADocumentWithADtdOrBrokenXmlIsRefused(string xml)
+    {
+        using var d = new Device(xml);
+        using var log = Log.Capture();
+        d.Parse(TransferFilter, save: true, () => log.Has(LogLevel.Error, "could not be read"));
+        Assert.True(log.Has(LogLevel.Error, "could not be read"));
+        Assert.False(d.Reader.HasLoadedPlayerPrefs);
+        Assert.Empty(d.Reader.LoadedPlayerPrefStrings);
+        Assert.Equal(0, d.T.Runtime.Settings.Count);
+    }
+}
