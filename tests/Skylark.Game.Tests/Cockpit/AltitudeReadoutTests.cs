@@ -11,11 +11,11 @@ public class AltitudeReadoutTests
     [InlineData(false, 0.875f, "4 FT")]
     [InlineData(false, 250f, "1000 FT")]
     [InlineData(true, 300f, "GROUNDED")]
-    public void The_readout_shows_feet_in_the_air_and_grounded_on_the_ground(bool onGround, float altitude, string text) =>
+    public void TheReadoutShowsFeetInTheAirAndGroundedOnTheGround(bool onGround, float altitude, string text) =>
         Assert.Equal(text, AltitudeReadout.Text(onGround, altitude));
 
     [Fact]
-    public void The_panel_readout_follows_the_plane()
+    public void ThePanelReadoutFollowsThePlane()
     {
         using var a = new Airfield();
         var label = CockpitManager.Instance!.Cockpit!.GetComponentInChildren<AltitudeReadout>()!.Label!;

@@ -9,7 +9,7 @@ public class CockpitButtonManagerTests
     private static CockpitButtonManager Buttons => CockpitButtonManager.Instance!;
 
     [Fact]
-    public void A_camera_button_switches_the_view_on_the_press_and_again_on_the_release()
+    public void ACameraButtonSwitchesTheViewOnThePressAndAgainOnTheRelease()
     {
         using var a = new Airfield();
         var views = new List<int>();
@@ -30,7 +30,7 @@ public class CockpitButtonManagerTests
     }
 
     [Fact]
-    public void Push_to_talk_keys_the_radio_and_plays_one_announcement_until_it_is_let_go()
+    public void PushToTalkKeysTheRadioAndPlaysOneAnnouncementUntilItIsLetGo()
     {
         using var a = new Airfield();
         var sounds = SoundHandler.Instance!;
@@ -59,7 +59,7 @@ public class CockpitButtonManagerTests
     [InlineData("EngineToggle")]
     [InlineData("Pause")]
     [InlineData("Help")]
-    public void Engine_pause_and_help_act_when_the_button_is_let_go(string name)
+    public void EnginePauseAndHelpActWhenTheButtonIsLetGo(string name)
     {
         using var a = new Airfield();
         int pauses = 0, helps = 0;

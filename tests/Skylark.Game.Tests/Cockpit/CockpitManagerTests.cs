@@ -33,7 +33,7 @@ public class CockpitManagerTests
     [InlineData(1.2f, 290f, 8.7f)]
     [InlineData(0.99f, 287.1f, 8.7f)]
     [InlineData(0.5f, 145f, 0f)]
-    public void The_speed_needle_shows_engine_power_and_shakes_at_the_stop(float engine, float centre, float shake)
+    public void TheSpeedNeedleShowsEnginePowerAndShakesAtTheStop(float engine, float centre, float shake)
     {
         using var a = new Airfield();
         var (first, second) = TwoFrames(a, p => p.EngineOutput = engine, c => c.Speed);
@@ -46,7 +46,7 @@ public class CockpitManagerTests
     [InlineData(2500f, 3600f, 28.8f)]
     [InlineData(250f, 360f, 0f)]
     [InlineData(-5f, 0f, 0f)]
-    public void The_altimeter_turns_once_a_thousand_feet_and_shakes_at_its_top(float altitude, float centre, float shake)
+    public void TheAltimeterTurnsOnceAThousandFeetAndShakesAtItsTop(float altitude, float centre, float shake)
     {
         using var a = new Airfield();
         var (first, second) = TwoFrames(a, p => p.Altitude = altitude, c => c.Altitude);
@@ -55,7 +55,7 @@ public class CockpitManagerTests
     }
 
     [Fact]
-    public void The_needles_of_the_panel_follow_the_plane()
+    public void TheNeedlesOfThePanelFollowThePlane()
     {
         using var a = new Airfield();
         var p = a.Plane;
@@ -79,7 +79,7 @@ public class CockpitManagerTests
     }
 
     [Fact]
-    public void Fuel_falling_through_a_fifth_of_a_tank_turns_the_indicator_orange_once_then_red_when_empty()
+    public void FuelFallingThroughAFifthOfATankTurnsTheIndicatorOrangeOnceThenRedWhenEmpty()
     {
         using var a = new Airfield();
         a.Ready(1f);
@@ -103,7 +103,7 @@ public class CockpitManagerTests
     }
 
     [Fact]
-    public void A_thousand_seconds_of_full_throttle_burn_a_full_tank()
+    public void AThousandSecondsOfFullThrottleBurnAFullTank()
     {
         using var rig = new CockpitRig();
         rig.T.Host.FrameDelta = 0.1;
@@ -125,7 +125,7 @@ public class CockpitManagerTests
     }
 
     [Fact]
-    public void A_fire_flashes_its_lamps_and_rings_the_alarm_until_it_is_out()
+    public void AFireFlashesItsLampsAndRingsTheAlarmUntilItIsOut()
     {
         using var a = new Airfield();
         var lights = CockpitLightManager.Instance!;
@@ -145,7 +145,7 @@ public class CockpitManagerTests
     }
 
     [Fact]
-    public void The_cockpit_shows_with_the_plane_and_its_instruments_rest_while_it_is_hidden()
+    public void TheCockpitShowsWithThePlaneAndItsInstrumentsRestWhileItIsHidden()
     {
         using var a = new Airfield();
         Assert.True(Cockpit.IsActive);

@@ -8,7 +8,7 @@ namespace Skylark.Game.Tests.Cockpit;
 public class CockpitPanelBuilderTests
 {
     [Fact]
-    public void The_panel_carries_every_named_switch_button_and_lamp_and_the_managers_know_them()
+    public void ThePanelCarriesEveryNamedSwitchButtonAndLampAndTheManagersKnowThem()
     {
         using var rig = new CockpitRig();
         string[] switches = ["door", "seatbelts", "chatterToggle", "coms", "firewarn", "engfire", "lowalt", "highalt", "batttemp"];
@@ -23,7 +23,7 @@ public class CockpitPanelBuilderTests
     }
 
     [Fact]
-    public void Every_switch_flips_and_every_button_goes_in_under_the_mouse()
+    public void EverySwitchFlipsAndEveryButtonGoesInUnderTheMouse()
     {
         using var rig = new CockpitRig();
         foreach (var name in rig.Panel.SwitchNames)
@@ -53,7 +53,7 @@ public class CockpitPanelBuilderTests
     [InlineData(1280, 800)]
     [InlineData(960, 720)]
     [InlineData(1680, 720)]
-    public void At_every_window_shape_the_controls_are_on_screen_apart_and_clear_of_the_lever_corner(int width, int height)
+    public void AtEveryWindowShapeTheControlsAreOnScreenApartAndClearOfTheLeverCorner(int width, int height)
     {
         using var rig = new CockpitRig();
         rig.T.Host.Display.SetSize(width, height);

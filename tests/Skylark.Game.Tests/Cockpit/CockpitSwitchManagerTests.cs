@@ -16,7 +16,7 @@ public class CockpitSwitchManagerTests
     [InlineData(Unsafe.Speed)]
     [InlineData(Unsafe.Airborne)]
     [InlineData(Unsafe.Throttle)]
-    public void The_player_cannot_unlock_the_door_while_unsafe_but_may_always_lock_it(Unsafe reason)
+    public void ThePlayerCannotUnlockTheDoorWhileUnsafeButMayAlwaysLockIt(Unsafe reason)
     {
         using var a = new Airfield();
         var door = Switches.Find("door")!;
@@ -50,7 +50,7 @@ public class CockpitSwitchManagerTests
     [InlineData("seatbelts", "seatbelt", 1f)]
     [InlineData("chatterToggle", "seatbelt", 1.2f)]
     [InlineData("coms", "seatbelt", 1.1f)]
-    public void A_flip_by_the_player_sounds_and_a_flip_from_code_is_silent(string name, string clip, float pitch)
+    public void AFlipByThePlayerSoundsAndAFlipFromCodeIsSilent(string name, string clip, float pitch)
     {
         using var a = new Airfield();
         var sounds = SoundHandler.Instance!;
@@ -72,7 +72,7 @@ public class CockpitSwitchManagerTests
     }
 
     [Fact]
-    public void The_switches_set_the_plane_the_game_state_and_the_lamps()
+    public void TheSwitchesSetThePlaneTheGameStateAndTheLamps()
     {
         using var a = new Airfield();
         var lights = CockpitLightManager.Instance!;
@@ -99,7 +99,7 @@ public class CockpitSwitchManagerTests
     [InlineData("firewarn")]
     [InlineData("engfire")]
     [InlineData("batttemp")]
-    public void A_test_switch_flashes_its_lamp_until_it_is_turned_off(string name)
+    public void ATestSwitchFlashesItsLampUntilItIsTurnedOff(string name)
     {
         using var rig = new CockpitRig();
         var lamp = rig.Panel.Light(name);
@@ -112,7 +112,7 @@ public class CockpitSwitchManagerTests
     }
 
     [Fact]
-    public void Names_nobody_knows_are_logged_and_change_nothing()
+    public void NamesNobodyKnowsAreLoggedAndChangeNothing()
     {
         using var rig = new CockpitRig();
         using var log = Log.Capture();

@@ -6,7 +6,7 @@ namespace Skylark.Game.Tests.Cockpit;
 public class IndicatorLightTests
 {
     [Fact]
-    public void A_flashing_lamp_swaps_faces_every_half_period_and_a_steady_setting_stops_it()
+    public void AFlashingLampSwapsFacesEveryHalfPeriodAndASteadySettingStopsIt()
     {
         using var rig = new CockpitRig();
         rig.T.Host.FrameDelta = 0.1;
@@ -31,7 +31,7 @@ public class IndicatorLightTests
     }
 
     [Fact]
-    public void A_lamp_without_a_face_says_so_and_ignores_every_setting()
+    public void ALampWithoutAFaceSaysSoAndIgnoresEverySetting()
     {
         using var rig = new CockpitRig();
         using var log = Log.Capture();

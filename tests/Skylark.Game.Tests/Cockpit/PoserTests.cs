@@ -14,7 +14,7 @@ public class PoserTests
     [InlineData(30f, 16f)]
     [InlineData(-30f, -16f)]
     [InlineData(5f, 5f)]
-    public void Each_poser_holds_its_part_within_its_limit(float value, float shown)
+    public void EachPoserHoldsItsPartWithinItsLimit(float value, float shown)
     {
         using var t = new TestHost();
         var turn = new GameObject("Turn").AddComponent<TurnCoordinatorPoser>();
