@@ -119,6 +119,13 @@ public class CockpitKeys : Behaviour
             if (b.Command is not CockpitCommand command) continue;
             float amount = HeldAmount(b);
             bool held = amount > 0f;
+            if (!held && !_held[i] && TappedThisFrame(b) && Available(command))
+            {
+                // Down and up between two frames (a quick tap): it still presses and releases, in that order.
+                Raise(command, true);
+                Raise(command, false);
+                continue;
+            }
             if (held != _held[i])
             {
                 _held[i] = held;
@@ -141,6 +148,18 @@ public class CockpitKeys : Behaviour
             }
         }
         MoveJoystickWithGamepad();
+    }
+
+    /// <summary>Whether one of the binding's keys or buttons went down in this frame.</summary>
+    private static bool TappedThisFrame(Binding b)
+    {
+        if (b.Keys != null)
+            foreach (var k in b.Keys)
+                if (Input.GetKeyDown(k)) return true;
+        if (b.Buttons != null)
+            foreach (var g in b.Buttons)
+                if (Input.GetGamepadButtonDown(g)) return true;
+        return false;
     }
 
     /// <summary>How far a binding is held: 1 for a key or button, a trigger's pull, 0 when nothing is.</summary>

@@ -77,9 +77,14 @@ public class DesktopControlsTests
         f.Tap(Key.Alpha2);
         Assert.Equal([true, false], seen);
 
+        // A tap quicker than a frame is never seen held, but still presses and releases.
+        f.Input.QuickTap(Key.Alpha2);
+        f.Step(2);
+        Assert.Equal([true, false, true, false], seen);
+
         LevelManager.Instance!.Playing = false;
         f.Tap(Key.Alpha2);
-        Assert.Equal(2, seen.Count);
+        Assert.Equal(4, seen.Count);
     }
 
     [Fact]

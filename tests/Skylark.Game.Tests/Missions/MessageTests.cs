@@ -180,7 +180,7 @@ public class MessageBarTests
         var t = top.LayoutCorners();
         var b = bottom.LayoutCorners();
         // Each keeps its distance from its edge of the window, clear of the cockpit panel, at every shape.
-        Assert.Equal(FlightScreen.HintInset - FlightScreen.BarHeight / 2, half.Y - t[1].Y, 0.5f);
+        Assert.Equal(FlightScreen.HintInset - FlightScreen.HintBarHeight / 2, half.Y - t[1].Y, 0.5f);
         Assert.Equal(FlightScreen.StatusInset - FlightScreen.BarHeight / 2, b[0].Y + half.Y, 0.5f);
 
         d.StopAll();

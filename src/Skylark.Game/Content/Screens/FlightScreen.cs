@@ -14,6 +14,8 @@ namespace Skylark.Game.Content.Screens;
 public static class FlightScreen
 {
     public const float BarHeight = 64f;
+    /// <summary>The hint line is taller: its texts run to three lines (a line, a gap, what to do).</summary>
+    public const float HintBarHeight = 108f;
     /// <summary>How far each bar's centre sits inside its edge of the window, layout units.</summary>
     public const float HintInset = 118f, StatusInset = 262f;
 
@@ -22,8 +24,10 @@ public static class FlightScreen
         var screen = Ui.Panel(root, "Flight Screen", Vector2.Zero, new Vector2(1280, 720), depth: 50);
         var display = new MessageDisplay();
 
-        (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 980);
-        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(0, StatusInset), 900);
+        // The hint line is paper with dark type (its texts are written in black with red for what to do); the
+        // status line is dark glass with light type.
+        (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 980, HintBarHeight, Paper.WithAlpha(0.94f), Ink);
+        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(0, StatusInset), 900, BarHeight, Night.WithAlpha(0.78f), Engine.Rendering.Color.White);
 
         for (int id = 0; id < HintTargets.Length; id++)
         {
@@ -56,14 +60,15 @@ public static class FlightScreen
     }
 
     /// <summary>A message bar held at one edge of the window; its fade starts fully transparent.</summary>
-    private static (UiLabel Label, Tweener Fade) Bar(UiPanel screen, string name, UiAnchor edge, Vector2 inset, float width)
+    private static (UiLabel Label, Tweener Fade) Bar(UiPanel screen, string name, UiAnchor edge, Vector2 inset, float width, float height,
+        Engine.Rendering.Color face, Engine.Rendering.Color type)
     {
-        var bar = Ui.Panel(screen, name, Vector2.Zero, new Vector2(width, BarHeight), depth: 50);
+        var bar = Ui.Panel(screen, name, Vector2.Zero, new Vector2(width, height), depth: 50);
         bar.Anchor = edge;
         bar.AnchorOffset = inset;
         bar.Alpha = 0f;
-        Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, BarHeight), Night.WithAlpha(0.78f), depth: 50, UiSpriteType.Sliced);
-        var label = Paragraph(bar, "", Vector2.Zero, new Vector2(width - 40, BarHeight - 8), 22f, Engine.Rendering.Color.White, depth: 51);
+        Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, height), face, depth: 50, UiSpriteType.Sliced);
+        var label = Paragraph(bar, "", Vector2.Zero, new Vector2(width - 40, height - 8), 22f, type, depth: 51);
         label.GameObject.SetActive(false);
         var fade = bar.GameObject.AddComponent<TweenAlpha>();
         fade.From = 0f;
