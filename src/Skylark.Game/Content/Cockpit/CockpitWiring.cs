@@ -35,6 +35,13 @@ public static class CockpitWiring
 
         // The camera keys 1-3 belong to the view switcher itself; the panel's camera buttons go to it too.
         buttons.SwitchCameraView = view => CameraViewSwitcher.Instance?.SwitchToDockPoint(view);
+        var frame = panel.Root.AddComponent<WindscreenFrame>();
+        void FindPillars(Engine.Core.Transform t)
+        {
+            if (t.Name is "Left Pillar" or "Right Pillar") frame.Pillars.Add(t.GameObject);
+            foreach (var child in t.Children) FindPillars(child);
+        }
+        FindPillars(panel.Root.Transform);
         // The pause button stops the flight and offers the way back to the logbook or a fresh start.
         buttons.TogglePauseScreen = () => InGameMenu.Instance?.RequestPause();
     }

@@ -26,7 +26,7 @@ public static class FlightScreen
 
         // The hint line is paper with dark type (its texts are written in black with red for what to do); the
         // status line is dark glass with light type.
-        (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 980, HintBarHeight, Paper.WithAlpha(0.94f), Ink);
+        (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 860, HintBarHeight, Paper.WithAlpha(0.94f), Ink);
         (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(0, StatusInset), 900, BarHeight, Night.WithAlpha(0.78f), Engine.Rendering.Color.White);
 
         for (int id = 0; id < HintTargets.Length; id++)

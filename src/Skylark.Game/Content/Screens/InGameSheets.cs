@@ -38,7 +38,7 @@ public static class InGameSheets
         // Under the cockpit's header, clear of its camera keys.
         var leave = Button(overlay, "Logbook", Vector2.Zero, new Vector2(124, 36), Slate.WithAlpha(0.85f), menu.OnBackToLogbook, depth: 31, fontSize: 18f);
         leave.Anchor = UiAnchor.TopRight;
-        leave.AnchorOffset = new Vector2(-150, -78);
+        leave.AnchorOffset = new Vector2(-88, -78);
         menu.ControlsOverlay = overlay.GameObject;
         overlay.GameObject.SetActive(false);
         return menu;
