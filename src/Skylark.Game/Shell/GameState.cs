@@ -168,7 +168,17 @@ public class GameState : Behaviour
     {
         ControlSelectionRequest = reason;
         Log.Info("Control selection asked for: " + reason);
+        if (ControlSelectionRequested is { } ask) ask(reason);
+        else if (ControlMethod == ControlMethod.None)
+        {
+            // Nothing on screen can ask the player yet: fly with the on-screen joystick (the mouse drags it, the
+            // keys and the gamepad work as always) for this run, without storing it as the player's choice.
+            ControlMethod = ControlMethod.Joystick;
+        }
     }
+
+    /// <summary>A screen that lets the player choose how to steer listens here.</summary>
+    public event Action<ControlPromptReason>? ControlSelectionRequested;
 
     public void CheckCompletedWithJoystick() =>
         NeverCompletedLevelWithJoystick = StoredSettings.GetInt(KeyHasUsedJoystick) != 1;

@@ -33,7 +33,7 @@ public static class CockpitControlsBuilder
     public static readonly Vector2 DrivingGearSize = new(94f, 72f);
     public const float DrivingGearTravel = 50f;
     /// <summary>The joystick's centre, in layout units from the window's bottom-left corner.</summary>
-    public static readonly Vector2 JoystickCentre = new(190f, 222f);
+    public static readonly Vector2 JoystickCentre = new(170f, 330f);
 
     private static readonly Color ConsoleFace = Color.FromHex("161B22");
     private static readonly Color ConsoleRim = Color.FromHex("3C4654");

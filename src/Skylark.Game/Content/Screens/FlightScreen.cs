@@ -108,8 +108,8 @@ public static class FlightScreen
         (new(0, 200), new(-1, 0), UiAnchor.Center),          // 18 GPS arrow, second part
         (new(236, 338), new(0, 1), UiAnchor.Top),            // 19 distance-to-destination display
         (new(-236, 338), new(0, 1), UiAnchor.Top),           // 20 altitude display
-        (new(-450, -138), new(0, -1), UiAnchor.BottomLeft),  // 21 joystick, pull down
-        (new(-450, -138), new(1, 0), UiAnchor.BottomLeft),   // 22 joystick, line up with the runway
+        (new(-470, -30), new(0, -1), UiAnchor.BottomLeft),   // 21 joystick, pull down
+        (new(-470, -30), new(1, 0), UiAnchor.BottomLeft),    // 22 joystick, line up with the runway
     ];
 
     /// <summary>The point of the 1280×720 layout that an anchor keeps to.</summary>
