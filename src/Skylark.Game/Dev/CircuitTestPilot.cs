@@ -21,6 +21,8 @@ public class CircuitTestPilot : Behaviour
 
     /// <summary>Circuit height, altitude units.</summary>
     public float CircuitAltitude = 300f;
+    /// <summary>Pitch held in the climb, degrees (negative nose up).</summary>
+    public float ClimbPitch = -12f;
     /// <summary>Where the glide path meets the runway (z along it) and its slope, degrees.</summary>
     public float TouchdownZ = -80f, GlideSlope = 4f;
     public float DownwindX = -650f;
@@ -75,9 +77,9 @@ public class CircuitTestPilot : Behaviour
         {
             case Phase.Start:
                 if (_phaseTime < 0.5f) break;
-                if (GameState.Instance is not { EngineStarted: true }) p.ToggleEngine();
-                p.SetDoorLocked(true, true);
-                p.SetSeatbeltSign(true, true);
+                if (GameState.Instance is not { EngineStarted: true }) ToggleEngine(p);
+                LockDoor(p);
+                SeatbeltSign(p, true);
                 Throttle(1f);
                 _throttleOpenedAt = FlightTime;
                 Go(Phase.TakeoffRoll);
@@ -90,10 +92,10 @@ public class CircuitTestPilot : Behaviour
                 if (_airborneFor > 1f) Go(Phase.Climb);
                 break;
             case Phase.Climb:
-                FlyPitch(-12f);
+                FlyPitch(ClimbPitch);
                 Heading(0f, 0f);
                 if (!p.IsLandingGearDown) { }
-                else if (p.Altitude > 135f) p.SetLandingGear(false);
+                else if (p.Altitude > 135f) LandingGear(p, false);
                 if (p.Altitude >= CircuitAltitude - 20f) Go(Phase.Crosswind);
                 break;
             case Phase.Crosswind:
@@ -105,10 +107,10 @@ public class CircuitTestPilot : Behaviour
                 HoldAltitude(CircuitAltitude);
                 Track(DownwindX, 180f);
                 // The arrival announcement to the cabin.
-                p.ChangeComsState(_phaseTime > 5f && _phaseTime < 5f + RadioTalkTime);
+                Radio(p, _phaseTime > 5f && _phaseTime < 5f + RadioTalkTime);
                 if (At.Z < DownwindEndZ)
                 {
-                    p.ChangeComsState(false);
+                    Radio(p, false);
                     Go(Phase.Base);
                 }
                 break;
@@ -120,7 +122,7 @@ public class CircuitTestPilot : Behaviour
                 break;
             case Phase.Final:
                 Throttle(ApproachThrottle);
-                if (!p.IsLandingGearDown) p.SetLandingGear(true);
+                if (!p.IsLandingGearDown) LandingGear(p, true);
                 Track(0f, 0f);
                 FollowGlidePath();
                 if (p.Altitude < FlareHeight && At.Z > TouchdownZ - 400f) Go(Phase.Flare);
@@ -138,7 +140,7 @@ public class CircuitTestPilot : Behaviour
                 Track(0f, 0f, ground: true);
                 if (MathF.Abs(p.ForwardSpeed) < StoppedSpeed && _phaseTime > 2f)
                 {
-                    if (GameState.Instance is { EngineStarted: true }) p.ToggleEngine();
+                    if (GameState.Instance is { EngineStarted: true }) ToggleEngine(p);
                     Go(Phase.Shutdown);
                 }
                 break;
@@ -147,6 +149,7 @@ public class CircuitTestPilot : Behaviour
                 if (BodyTrigger.LevelFinished || _phaseTime > 2f) End(Phase.Done);
                 break;
         }
+        Tend(p);
     }
 
     private void Go(Phase next)
@@ -194,10 +197,26 @@ public class CircuitTestPilot : Behaviour
         return MathF.Max(0f, d * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
     }
 
-    private static void Throttle(float position)
+    // ---------- the cockpit controls; a pilot that must fly as the player does works them through the cockpit ----------
+
+    protected virtual void ToggleEngine(PlaneController p) => p.ToggleEngine();
+
+    protected virtual void LockDoor(PlaneController p) => p.SetDoorLocked(true, true);
+
+    protected virtual void SeatbeltSign(PlaneController p, bool on) => p.SetSeatbeltSign(on, true);
+
+    protected virtual void LandingGear(PlaneController p, bool down) => p.SetLandingGear(down);
+
+    protected virtual void Radio(PlaneController p, bool on) => p.ChangeComsState(on);
+
+    /// <summary>Sets the throttle lever towards a position, 0 idle to 1 full.</summary>
+    protected virtual void Throttle(float position)
     {
         if (ThrottleLever.Instance != null) ThrottleLever.Instance.Travel = new Vector2(0f, position);
     }
+
+    /// <summary>Called every frame of the flight, after the phase's own work.</summary>
+    protected virtual void Tend(PlaneController p) { }
 
     private static void Release()
     {

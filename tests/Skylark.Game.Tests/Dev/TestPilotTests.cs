@@ -1,0 +1,57 @@
+using Skylark.Engine.Core;
+using Skylark.Game.Content;
+using Skylark.Game.Dev;
+using Skylark.Game.Flight;
+using Skylark.Game.Missions;
+
+namespace Skylark.Game.Tests.Dev;
+
+public class TestPilotTests
+{
+    /// <summary>A pilot that forgets to lock the cabin door; everything else it does as usual.</summary>
+    private sealed class DoorLeftUnlocked : TestPilot
+    {
+        protected override void LockDoor(PlaneController p) { }
+    }
+
+    private static T FlyLevelOne<T>(GameWorld w, T pilot, int frames) where T : TestPilot
+    {
+        var m = LevelManager.Instance!;
+        Skylark.Game.Missions.MainMenu.Instance?.ShowLevelSelect();
+        m.LoadLevel(1, true, false);
+        m.LoadFromBrief();
+        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        pilot.Origin = StandInTemplates.FieldCentre;
+        new GameObject("Test Pilot").AddComponent(pilot);
+        w.T.Host.StepUntil(() => pilot.Result != TestPilot.Verdict.Flying, frames);
+        return pilot;
+    }
+
+    [Fact]
+    public void TheTestPilotPassesLevelOneWithAHighRatingAsTheGameJudgesIt()
+    {
+        using var w = new GameWorld();
+        var pilot = FlyLevelOne(w, new TestPilot(), 900 * 60);
+        Assert.Equal(TestPilot.Verdict.Complete, pilot.Result);
+        Assert.True(BodyTrigger.LevelFinished);
+        Assert.Equal(pilot.Rating, InGameMenu.Instance!.WinScreen!.ActiveSelf ? FlightReview.Instance!.Rating : -1);
+        Assert.InRange(pilot.Rating, 90, 100);
+        Assert.Equal($"LEVEL 1 COMPLETE rating {pilot.Rating}%", pilot.ResultLine);
+        Assert.Equal(0, pilot.ExitCode);
+        Assert.Equal(2, w.Settings.GetInt("HighestUnlockedLevel"));
+    }
+
+    [Fact]
+    public void WithTheDoorLeftUnlockedTheThrottleStaysShutAndThePlaneNeverLeavesTheGround()
+    {
+        using var w = new GameWorld();
+        var pilot = FlyLevelOne(w, new DoorLeftUnlocked(), 60 * 60);
+        var p = PlaneController.Instance!;
+        Assert.Equal(TestPilot.Verdict.Flying, pilot.Result);
+        Assert.False(p.IsDoorLocked);
+        Assert.True(Skylark.Game.Shell.GameState.Instance!.EngineStarted);
+        Assert.Equal(0f, Skylark.Game.Cockpit.ThrottleLever.Instance!.Travel.Y);
+        Assert.False(p.HasLeftGround);
+        Assert.True(p.Altitude < 3f);
+    }
+}
