@@ -15,6 +15,7 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public int? Level { get; init; }
+    public bool Autopilot { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -57,8 +58,10 @@ public sealed record CommandLine
             (c, v) => c with { Frames = Whole(v, 1, int.MaxValue, "--frames takes a whole number of at least 1") }),
         new("--level", "N", $"skip the menus: open level N's brief and start it at once (1-{LevelManager.LastLevel})",
             (c, v) => c with { Level = Whole(v, 1, LevelManager.LastLevel, $"--level takes a level number from 1 to {LevelManager.LastLevel}") }),
-        new("--autopilot", null, "not available yet (a built-in pilot that flies the level through the player's own controls)",
-            (_, _) => throw new BadArgumentException("--autopilot is not available yet")),
+        new("--autopilot", null, "with --level N: a test pilot flies the level through the player's own controls and, when the flight " +
+            "ends, prints the game's verdict (LEVEL N COMPLETE rating R% or LEVEL N CRASHED reason C) and a summary; " +
+            "exit code 0 completed, 3 crashed, 1 neither",
+            (c, _) => c with { Autopilot = true }),
         new("--screenshot", "PATH", "windowed: save the last frame as a PNG before quitting (needs --frames; the folder must exist)",
             (c, v) => c with { Screenshot = NewFile("--screenshot", v) }),
         new("--data-dir", "PATH", "where stored settings, progress, caches and logs live; without it, runs with --scene or " +
@@ -114,6 +117,7 @@ public sealed record CommandLine
         if (Screenshot != null && Headless) throw new BadArgumentException("--screenshot needs a window; leave out --headless");
         if (Screenshot != null && Frames == null) throw new BadArgumentException("--screenshot needs --frames N (the screenshot is of the last frame)");
         if (Level != null && Scene != null) throw new BadArgumentException("--level opens the game itself; leave out --scene");
+        if (Autopilot && Level == null) throw new BadArgumentException("--autopilot flies a level: add --level N");
         if (Telemetry != null && Scene != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
             throw new BadArgumentException($"--telemetry records a flight: use it with --level N, in the game, or with --scene {AirfieldScene.Name}");
     }

@@ -58,7 +58,11 @@ public static class Program
         else if (cmd.Level != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
-        if (cmd.Level is int level) new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = level });
+        if (cmd.Level is int level)
+        {
+            new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = level });
+            if (cmd.Autopilot) TestPilot.Board(level);
+        }
         if (cmd.Telemetry != null)
         {
             try

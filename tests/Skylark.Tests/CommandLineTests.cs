@@ -8,10 +8,11 @@ public class CommandLineTests
     public void EveryOptionParses()
     {
         var c = CommandLine.Parse(["--headless", "--frames", "90", "--level", "20", "--data-dir", "/tmp/d",
-            "--seed", "-5", "--windowed", "--size", "800x600"], out var error);
+            "--seed", "-5", "--windowed", "--size", "800x600", "--autopilot"], out var error);
         Assert.Null(error);
         Assert.NotNull(c);
         Assert.True(c!.Headless);
+        Assert.True(c.Autopilot);
         Assert.Equal((90, 20, -5), (c.Frames, c.Level, c.Seed));
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.Equal(false, c.Fullscreen);
@@ -37,7 +38,8 @@ public class CommandLineTests
     [InlineData("--frames", "--screenshot", "a.png")]
     [InlineData("no folder", "--frames", "5", "--screenshot", "/proc/nope/a.png")]
     [InlineData("--bogus", "--bogus")]
-    [InlineData("not available yet", "--autopilot")]
+    [InlineData("add --level N", "--autopilot")]
+    [InlineData("add --level N", "--headless", "--autopilot", "--scene", "gallery")]
     [InlineData("no scene named \"nowhere\" (there is: gallery", "--scene", "nowhere")]
     [InlineData("--scene", "--scene")]
     [InlineData("leave out --scene", "--level", "3", "--scene", "gallery")]
@@ -61,8 +63,8 @@ public class CommandLineTests
     {
         foreach (var option in CommandLine.Options) Assert.Contains(option.Synopsis, CommandLine.Usage);
         foreach (var scene in GameContent.DevelopmentScenes) Assert.Contains(scene, CommandLine.Usage);
-        // What the parser refuses, --help does not offer.
-        Assert.Contains("not available yet", CommandLine.Usage.Split('\n').Single(l => l.TrimStart().StartsWith("--autopilot", StringComparison.Ordinal)));
+        // What the parser refuses without --level, --help says needs it.
+        Assert.Contains("with --level N", CommandLine.Usage.Split('\n').Single(l => l.TrimStart().StartsWith("--autopilot", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -46,6 +46,15 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheAutopilotFliesLevelOneAndPrintsTheGamesVerdictAndASummary()
+    {
+        Assert.Equal(0, Run("--headless", "--level", "1", "--autopilot", "--seed", "1", "--data-dir", Path.Combine(_work, "data")));
+        var lines = _out.ToString().Split('\n');
+        Assert.Matches(@"^LEVEL 1 COMPLETE rating \d+%$", lines[0]);
+        Assert.Matches(@"^flight time \d+\.\d s, fuel left \d\.\d\d, hardest landing pressure \d+ N$", lines[1]);
+    }
+
+    [Fact]
     public void TelemetryThatCannotBeWrittenEndsTheRunWithAnError()
     {
         if (!OperatingSystem.IsLinux()) return; // /proc takes no new files

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skylark.Engine.Core;
 using Skylark.Game.Cockpit;
+using Skylark.Game.Content;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
@@ -52,6 +53,27 @@ public class TestPilot : CircuitTestPilot
         CheckVerdict();
         Give(Verdict.Unfinished);
     };
+    }
+
+    /// <summary>
+    /// Puts a test pilot aboard for the run: it waits for level <paramref name="level"/> to start, flies it, and
+    /// when the game has judged the flight prints the verdict and quits with <see cref="ExitCode"/>.
+    /// </summary>
+    public static TestPilot Board(int level)
+    {
+        var obj = new GameObject("Test Pilot");
+        // Every level is flown about the practice field's runway for now.
+        var pilot = new TestPilot { Level = level, Origin = StandInTemplates.FieldCentre, QuitWhenJudged = true };
+        obj.AddComponent(pilot);
+        Runtime.Current.DontDestroyOnLoad(obj);
+        return pilot;
+    }
+
+    protected override void Update()
+    {
+        // It takes the controls once the flight is on, as the player does.
+        if (CurrentPhase == Phase.Start && LevelManager.Instance is not { Playing: true }) return;
+        base.Update();
     }
 
     /// <summary>The first line of the result: the game's own verdict.</summary>

@@ -14,15 +14,22 @@ public class TestPilotTests
         protected override void LockDoor(PlaneController p) { }
     }
 
-    private static T FlyLevelOne<T>(GameWorld w, T pilot, int frames) where T : TestPilot
+    /// <summary>Boards the pilot first, then opens level 1 from its brief as the player would.</summary>
+    private static T BoardLevelOne<T>(GameWorld w, T pilot) where T : TestPilot
     {
+        pilot.Origin = StandInTemplates.FieldCentre;
+        new GameObject("Test Pilot").AddComponent(pilot);
         var m = LevelManager.Instance!;
-        Skylark.Game.Missions.MainMenu.Instance?.ShowLevelSelect();
+        MainMenu.Instance?.ShowLevelSelect();
         m.LoadLevel(1, true, false);
         m.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
-        pilot.Origin = StandInTemplates.FieldCentre;
-        new GameObject("Test Pilot").AddComponent(pilot);
+        return pilot;
+    }
+
+    private static T FlyLevelOne<T>(GameWorld w, T pilot, int frames) where T : TestPilot
+    {
+        BoardLevelOne(w, pilot);
         w.T.Host.StepUntil(() => pilot.Result != TestPilot.Verdict.Flying, frames);
         return pilot;
     }
@@ -53,5 +60,21 @@ public class TestPilotTests
         Assert.Equal(0f, Skylark.Game.Cockpit.ThrottleLever.Instance!.Travel.Y);
         Assert.False(p.HasLeftGround);
         Assert.True(p.Altitude < 3f);
+    }
+
+    [Fact]
+    public void APlaneThatHitsSomethingInTheAirIsReportedAsTheGameCrashedIt()
+    {
+        using var w = new GameWorld();
+        var pilot = BoardLevelOne(w, new TestPilot());
+        var p = PlaneController.Instance!;
+        Assert.True(w.T.Host.StepUntil(() => p.Altitude > 20f, 60 * 60));
+        BodyTrigger.Instance!.Crash(null);
+        w.Step();
+        Assert.Equal(TestPilot.Verdict.Crashed, pilot.Result);
+        var reason = Skylark.Game.Shell.GameState.Instance!.LastCrashReason;
+        Assert.Equal($"LEVEL 1 CRASHED reason {(int)reason}", pilot.ResultLine);
+        Assert.Equal(3, pilot.ExitCode);
+        Assert.False(w.Settings.HasKey("PilotRating_1"));
     }
 }
