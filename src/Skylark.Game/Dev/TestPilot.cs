@@ -25,7 +25,7 @@ public class TestPilot : CircuitTestPilot
     /// <summary>A steady plane (bank and pitch within these, degrees) lets the passengers move about: the seatbelt sign goes off.</summary>
     public float SteadyRoll = 18f, SteadyPitch = 9f;
     /// <summary>Seconds the plane must be steady before the sign goes off again.</summary>
-    public float SteadyTime = 2f;
+    public float SteadyTime = 1f;
 
     public Verdict Result { get; private set; }
     /// <summary>The flight review's rating, percent, once the level is passed.</summary>
