@@ -22,7 +22,7 @@ public static class ControlSelectionScreen
         var overlay = new ControlSelectionOverlay();
 
         var background = Ui.Panel(root, "Control Background", Vector2.Zero, new Vector2(1280, 720), Depth);
-        var dim = Ui.Sprite(background, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.6f), Depth);
+        var dim = Ui.Sprite(background, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.75f), Depth);
         dim.AcceptsInput = true;
 
         // The selection: the prompt over the two methods.
@@ -33,9 +33,9 @@ public static class ControlSelectionScreen
         overlay.SelectionLabel = Paragraph(sheet, ControlSelectionOverlay.FirstPrompt, new Vector2(0, 180), new Vector2(740, 80), 32f, Ink, front);
         Ui.Sprite(sheet, "white", new Vector2(0, 130), new Vector2(740, 2), Ink.WithAlpha(0.5f), front);
         var tiltCard = Card(sheet, new Vector2(-200, -10), "Tilt", "Tilt with the mouse (or the right stick): the middle of the window is level flight.", front);
-        TiltPicture(tiltCard, new Vector2(0, 70), front);
+        TiltPicture(tiltCard, new Vector2(0, 62), front);
         var joystickCard = Card(sheet, new Vector2(200, -10), "Joystick", "Drag the stick in the corner (or use the left stick or the arrow keys).", front);
-        JoystickPicture(joystickCard, new Vector2(0, 70), front);
+        JoystickPicture(joystickCard, new Vector2(0, 62), front);
         var tilt = Button(sheet, "[b]Tilt[/b]", new Vector2(-200, -180), new Vector2(230, 58), Sky, overlay.OnChooseTilt, front);
         var joystick = Button(sheet, "[b]Joystick[/b]", new Vector2(200, -180), new Vector2(230, 58), Go, overlay.OnChooseJoystick, front);
         selection.DefaultFocus = joystick;
@@ -80,7 +80,7 @@ public static class ControlSelectionScreen
         var mouse = Ui.Sprite(picture, "panel", new Vector2(-30, 0), new Vector2(52, 78), Color.White, depth, UiSpriteType.Sliced);
         Ui.Sprite(mouse, "white", new Vector2(0, 14), new Vector2(2, 26), Slate, depth + 1);
         Ui.Sprite(mouse, "white", new Vector2(0, 1), new Vector2(48, 2), Slate, depth + 1);
-        foreach (var (offset, angle) in new[] { (new Vector2(0, 58), 90f), (new Vector2(0, -58), -90f), (new Vector2(-48, 0), 180f), (new Vector2(48, 0), 0f) })
+        foreach (var (offset, angle) in new[] { (new Vector2(0, 54), 90f), (new Vector2(0, -54), -90f), (new Vector2(-48, 0), 180f), (new Vector2(48, 0), 0f) })
         {
             var arrow = Ui.Sprite(picture, "arrow", new Vector2(-30, 0) + offset, new Vector2(30, 30), Accent, depth);
             arrow.Transform.LocalEulerAngles = new Vector3(0, 0, angle);

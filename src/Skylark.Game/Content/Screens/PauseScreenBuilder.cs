@@ -24,15 +24,17 @@ public static class PauseScreenBuilder
         var screen = new PauseScreen { PauseScreenContainer = container.GameObject, FocusPanel = container };
 
         // The backdrop takes every click, so nothing under it can be pressed.
-        var backdrop = Ui.Sprite(container, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.72f), Depth);
+        // The fade works on a holder, so the backdrop keeps its own see-through colour and the title stays solid.
+        var darken = Ui.Add<UiWidget>(container, "Darken", Vector2.Zero, new Vector2(1280, 720), Depth);
+        var backdrop = Ui.Sprite(darken, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.86f), Depth);
         backdrop.AcceptsInput = true;
-        var fade = backdrop.GameObject.AddComponent<TweenAlpha>();
+        var fade = darken.GameObject.AddComponent<TweenAlpha>();
         fade.From = 0f;
         fade.To = 1f;
         fade.Duration = 0.3f;
         screen.DarkenBgTween = fade;
-        Text(backdrop, "[b]Flight paused[/b]", new Vector2(0, 250), 46f, Color.White, Depth + 1);
-        Text(backdrop, "P, Esc or B carries on flying", new Vector2(0, -280), 20f, Paper.WithAlpha(0.8f), Depth + 1);
+        Text(darken, "[b]Flight paused[/b]", new Vector2(0, 235), 46f, Color.White, Depth + 1);
+        Text(darken, "P, Esc or B carries on flying", new Vector2(0, -270), 20f, Paper.WithAlpha(0.8f), Depth + 1);
 
         (string Caption, Color Face, Action Click)[] buttons =
         [
@@ -42,7 +44,7 @@ public static class PauseScreenBuilder
             ("Logbook", Slate, screen.OnBackToLogbook),
             ("Main menu", Slate, screen.OnExitToMainMenu),
         ];
-        float top = (buttons.Length - 1) / 2f * ButtonGap + 10f;
+        float top = (buttons.Length - 1) / 2f * ButtonGap - 10f;
         UiButton? first = null;
         for (int i = 0; i < buttons.Length; i++)
         {
