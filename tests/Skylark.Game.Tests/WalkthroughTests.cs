@@ -35,6 +35,10 @@ public class WalkthroughTests
         Assert.False(levels.LoadingScreenRoot!.ActiveSelf);
         Assert.False(levels.GameObject.ActiveSelf);
         Assert.Equal(1, t.Runtime.Settings.GetInt("PilotAttempts_1"));
+        // A first flight asks how to steer.
+        t.Click(Button("Joystick"));
+        t.Click(Button("OK"));
+        Assert.Equal("joystick", t.Runtime.Settings.GetString("ControlMethod"));
 
         // The landing zone would call this when the plane stops there with its engine off.
         levels.LevelComplete();
@@ -61,21 +65,21 @@ public class WalkthroughTests
         Assert.Equal(2, reopened.GetInt("HighestUnlockedLevel"));
     }
 
-    private enum Act { Choose, Back, Left, Next }
+    private enum Act { Choose, Back, Left, Down, Next }
 
     /// <summary>One press of the key or gamepad button for an action, then a frame for it to settle.</summary>
     private static void Do(TestHost t, bool gamepad, Act act)
     {
         if (gamepad)
         {
-            var b = act switch { Act.Choose => GamepadButton.A, Act.Back => GamepadButton.B, Act.Left => GamepadButton.DPadLeft, _ => GamepadButton.DPadRight };
+            var b = act switch { Act.Choose => GamepadButton.A, Act.Back => GamepadButton.B, Act.Left => GamepadButton.DPadLeft, Act.Down => GamepadButton.DPadDown, _ => GamepadButton.DPadRight };
             t.Host.Input.SetGamepadButton(b, true);
             t.Step();
             t.Host.Input.SetGamepadButton(b, false);
             t.Step(2);
             return;
         }
-        t.Host.Input.Tap(act switch { Act.Choose => Key.Enter, Act.Back => Key.Escape, Act.Left => Key.Left, _ => Key.Tab });
+        t.Host.Input.Tap(act switch { Act.Choose => Key.Enter, Act.Back => Key.Escape, Act.Left => Key.Left, Act.Down => Key.Down, _ => Key.Tab });
         t.Step(3);
     }
 
@@ -119,16 +123,27 @@ public class WalkthroughTests
         Assert.True(t.Host.StepUntil(() => levels.Playing, 300));
         Assert.NotEqual(menuView, camera.Position);
 
-        Do(t, gamepad, Act.Back); // pauses the flight with the choice to leave or start again
-        Assert.True(menu.FailScreen!.ActiveSelf);
+        // The first flight asks how to steer: the joystick has the focus, and OK closes the confirmation.
+        var controls = Skylark.Game.Cockpit.ControlSelectionOverlay.Instance!;
+        Assert.True(controls.IsShowing);
+        Do(t, gamepad, Act.Choose);
+        Assert.Equal(Skylark.Game.Shell.ControlMethod.Joystick, GameState.Instance.ControlMethod);
+        Do(t, gamepad, Act.Choose);
+        Assert.False(controls.IsShowing);
+
+        var pause = PauseScreen.Instance!;
+        Do(t, gamepad, Act.Back); // pauses the flight under the pause screen
+        Assert.True(pause.IsShowing);
         Assert.True(GameState.Instance.Paused);
-        Do(t, gamepad, Act.Back); // and carries on flying
-        Assert.False(menu.FailScreen.ActiveSelf);
-        Assert.False(GameState.Instance.Paused);
+        Do(t, gamepad, Act.Back); // and carries on flying once the screen has gone
+        Assert.False(pause.IsShowing);
+        Assert.True(t.Host.StepUntil(() => !GameState.Instance.Paused, 120));
+        Assert.False(pause.PauseScreenContainer!.ActiveSelf);
         Assert.True(levels.Playing);
 
         Do(t, gamepad, Act.Back);
-        Do(t, gamepad, Act.Left); // from Try again to Logbook
+        Assert.True(pause.IsShowing);
+        for (int i = 0; i < 3; i++) Do(t, gamepad, Act.Down); // from Resume past Restart and Controls to Logbook
         Do(t, gamepad, Act.Choose);
         Assert.True(levels.GameObject.ActiveSelf);
         Assert.False(GameState.Instance.Paused);

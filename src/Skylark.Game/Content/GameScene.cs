@@ -46,6 +46,8 @@ public static class GameScene
 
         FlightScreen.Build(root);
         InGameSheets.Build(root);
+        PauseScreenBuilder.Build(root);
+        ControlSelectionScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
         var levels = LogbookScreen.Build(root, loading);
         var intro = IntroMenuScreen.Build(root, levels);

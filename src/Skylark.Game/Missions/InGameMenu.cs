@@ -12,8 +12,7 @@ namespace Skylark.Game.Missions;
 /// <summary>
 /// The flight screen's overlays: the brief, the passed screen, the restart screen with the reason for the
 /// crash, and the flight controls. The sheets are plain: a title or an icon, a text and their buttons.
-/// Escape (or gamepad B or Start) in flight pauses it and brings up the restart screen's choice of leaving
-/// for the logbook or starting again; Escape again carries on flying.
+/// Escape (or P, gamepad B or Start) in flight brings up the pause screen.
 /// </summary>
 public class InGameMenu : Behaviour
 {
@@ -30,11 +29,6 @@ public class InGameMenu : Behaviour
     public UiSprite? FailIcon;
     public GameObject? ControlsOverlay;
 
-    public const string FlightPausedText = "[b]Flight paused[/b]\n\nLeave for the logbook, or start this flight again from the runway.\nEsc or B carries on flying.";
-
-    /// <summary>The restart screen is up over a paused flight (not after a crash).</summary>
-    public bool FlightPaused { get; private set; }
-
     protected override void Awake()
     {
         if (Instance != null && Instance != this)
@@ -48,7 +42,7 @@ public class InGameMenu : Behaviour
 
     public void ClearMe()
     {
-        ResumeIfPaused();
+        ClosePauseScreen();
         AdManager.Instance?.HideBanner();
         WinScreen?.SetActive(false);
         FailScreen?.SetActive(false);
@@ -128,10 +122,10 @@ public class InGameMenu : Behaviour
     protected override void Update()
     {
         // A sheet that had the keys this frame has handled them (Escape on it may just have closed it).
-        if (Ui.FocusScope != null || FlightPaused) return;
+        if (Ui.FocusScope != null) return;
         if (LevelManager.Instance is not { Playing: true }) return;
         // Escape, P and Start reach the cockpit's pause button through the key bindings; B is the gamepad's back.
-        if (Input.GetGamepadButtonDown(GamepadButton.B)) PauseFlight();
+        if (Input.GetGamepadButtonDown(GamepadButton.B)) RequestPause();
     }
 
     /// <summary>The cockpit's pause button (or its keys): pauses a flight in play, unless a sheet has the keys.</summary>
@@ -140,50 +134,21 @@ public class InGameMenu : Behaviour
         if (CanPause) PauseFlight();
     }
 
-    /// <summary>
-    /// A flight is in play with no sheet holding the keys, and it was not resumed in this very frame (the key that
-    /// closed the pause sheet must not open it again).
-    /// </summary>
+    /// <summary>A flight is in play with no sheet holding the keys and the pause screen not up.</summary>
     public bool CanPause =>
-        Ui.FocusScope == null && !FlightPaused && Time.FrameCount != _resumedFrame && LevelManager.Instance is { Playing: true };
+        Ui.FocusScope == null && PauseScreen.Instance is { IsShowing: false } && LevelManager.Instance is { Playing: true };
 
-    private int _resumedFrame = -1;
-
-    /// <summary>Stops the flight's clock and offers the restart screen's choice: logbook or start again.</summary>
+    /// <summary>Stops the flight's clock under the pause screen.</summary>
     public void PauseFlight()
     {
-        var state = GameState.Instance;
-        if (state == null || state.Paused) return;
-        state.TogglePause(true);
-        FlightPaused = true;
         ControlsOverlay?.SetActive(false);
-        if (FailText != null) FailText.Text = FlightPausedText;
-        if (FailIcon != null) FailIcon.Enabled = false;
-        FailScreen?.SetActive(true);
+        PauseScreen.Instance?.TogglePauseScreen(true, true);
     }
 
-    /// <summary>Back to the paused flight.</summary>
-    public void ResumeFlight()
+    /// <summary>Puts the pause screen away (it lets the flight go once its closing has played).</summary>
+    private static void ClosePauseScreen()
     {
-        if (!FlightPaused) return;
-        FailScreen?.SetActive(false);
-        _resumedFrame = Time.FrameCount;
-        ResumeIfPaused();
-        ShowControls();
-    }
-
-    private void ResumeIfPaused()
-    {
-        if (!FlightPaused) return;
-        FlightPaused = false;
-        if (GameState.Instance is { Paused: true } state) state.TogglePause(false);
-    }
-
-    /// <summary>Escape or B on the restart screen: back to a paused flight, else to the logbook.</summary>
-    public void OnFailSheetBack()
-    {
-        if (FlightPaused) ResumeFlight();
-        else OnBackToLogbook();
+        if (PauseScreen.Instance is { IsShowing: true } screen) screen.TogglePauseScreen(true, false);
     }
 
     /// <summary>The headline of the crash explanation for the reason the flight ended.</summary>
@@ -227,9 +192,9 @@ public class InGameMenu : Behaviour
         LevelManager.Instance?.RestartLevel(GameState.Instance?.TotalChainCrashes ?? 0);
     }
 
-    private void LeaveFlight()
+    private static void LeaveFlight()
     {
-        ResumeIfPaused();
+        ClosePauseScreen();
         FollowCamera.Instance?.SetMenuMode(true);
     }
 

@@ -21,7 +21,7 @@ public static class CockpitWiring
         CockpitKeys.SetHandler(CockpitCommand.SeatbeltSign, down => Flip("seatbelts", down));
         CockpitKeys.SetHandler(CockpitCommand.RadioTalk, down => buttons.SetButton("coms", down));
         CockpitKeys.SetHandler(CockpitCommand.ChatterMute, down => Flip("chatterToggle", down));
-        // The pause button acts on release: a key press that could not pause (it closed the pause sheet) is not
+        // The pause button acts on release: a key press that could not pause (it closed the pause screen) is not
         // followed through when the key comes up.
         bool pauseArmed = false;
         CockpitKeys.SetHandler(CockpitCommand.Pause, down =>
@@ -42,7 +42,11 @@ public static class CockpitWiring
             foreach (var child in t.Children) FindPillars(child);
         }
         FindPillars(panel.Root.Transform);
-        // The pause button stops the flight and offers the way back to the logbook or a fresh start.
-        buttons.TogglePauseScreen = () => InGameMenu.Instance?.RequestPause();
+        // The pause button brings up the pause screen over a flight in play, and takes it away again.
+        buttons.TogglePauseScreen = () =>
+        {
+            if (PauseScreen.Instance is { IsShowing: true } screen) screen.OnResume();
+            else InGameMenu.Instance?.RequestPause();
+        };
     }
 }

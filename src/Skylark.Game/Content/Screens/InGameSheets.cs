@@ -7,8 +7,8 @@ using static Skylark.Game.Content.MenuStyle;
 namespace Skylark.Game.Content.Screens;
 
 /// <summary>
-/// The in-game menu and its sheets: the brief, the passed and the failed sheet (the failed one doubles as the
-/// choice to leave or restart a paused flight), and the in-flight overlay with its way back to the logbook.
+/// The in-game menu and its sheets: the brief, the passed and the failed sheet, and the in-flight overlay with
+/// its way back to the logbook.
 /// </summary>
 public static class InGameSheets
 {
@@ -28,12 +28,12 @@ public static class InGameSheets
 
         var fail = DialogSheet.Build(holder, "Fail Screen", new Vector2(760, 400), depth: 45, textSize: 23f,
             [new("Logbook", Slate, menu.OnBackToLogbook), new("[b]Try again[/b]", Go, menu.OnRestart)], icon: ("cross", Alert),
-            back: menu.OnFailSheetBack);
+            back: menu.OnBackToLogbook);
         menu.FailText = fail.Text;
         menu.FailIcon = fail.Icon;
         menu.FailScreen = fail.Screen.GameObject;
 
-        // The in-flight overlay: a way back to the logbook (Escape pauses the flight and offers the same).
+        // The in-flight overlay: a way back to the logbook (the pause screen offers the same).
         var overlay = Ui.Panel(holder, "Controls Overlay", Vector2.Zero, new Vector2(1280, 720), depth: 30);
         // Under the cockpit's header, clear of its camera keys.
         var leave = Button(overlay, "Logbook", Vector2.Zero, new Vector2(124, 36), Slate.WithAlpha(0.85f), menu.OnBackToLogbook, depth: 31, fontSize: 18f);
