@@ -2,6 +2,7 @@ using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Mathematics;
 using Skylark.Engine.Rendering;
+using static Skylark.Engine.Rendering.PaintedShapes;
 
 namespace Skylark.Engine.UI;
 
@@ -53,39 +54,6 @@ public sealed class SpriteAtlas
         }
     }
 
-    /// <summary>Signed distance to a rounded box centred at <paramref name="c"/> (negative inside).</summary>
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float thickness)
-    {
-        var pa = p - a; var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - thickness * 0.5f;
-    }
-
-    private static float Polygon(Vector2 p, Vector2[] v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i]; var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-        }
-        return s * MathF.Sqrt(d);
-    }
-
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-
     /// <summary>Paints one sprite: <paramref name="paint"/> gets the pixel centre (y up, from the sprite's bottom-left) and returns colour with coverage in alpha.</summary>
     private void Add(Packer packer, string name, int w, int h, Func<Vector2, Color> paint, int border = 0)
     {
@@ -101,16 +69,6 @@ public sealed class SpriteAtlas
     }
 
     private void Alias(string alias, string name) => _sprites[alias] = _sprites[name] with { Name = alias };
-
-    private static Color Over(Color top, Color under)
-    {
-        float a = top.A + under.A * (1f - top.A);
-        if (a <= 0f) return Color.Clear;
-        return new Color((top.R * top.A + under.R * under.A * (1f - top.A)) / a, (top.G * top.A + under.G * under.A * (1f - top.A)) / a,
-            (top.B * top.A + under.B * under.A * (1f - top.A)) / a, a);
-    }
-
-    private static Color Grey(float v, float a) => new(v, v, v, a);
 
     private static SpriteAtlas Generate()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Skylark.Engine.Mathematics;
 using Skylark.Engine.Rendering;
+using static Skylark.Engine.Rendering.PaintedShapes;
 
 namespace Skylark.Game.Content.Cockpit;
 
@@ -148,41 +149,7 @@ public sealed class GaugeArt
 
     /// <summary>Coverage of a pixel at a signed distance (units) from an edge, negative inside.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Cover(float d) => Math.Clamp(0.5f - d * PixelsPerUnit, 0f, 1f);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Circle(Vector2 q, Vector2 c, float r) => (q - c).Length() - r;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float RoundBox(Vector2 q, Vector2 c, Vector2 half, float r)
-    {
-        var d = Vector2.Abs(q - c) - half + new Vector2(r);
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - r;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Segment(Vector2 q, Vector2 a, Vector2 b, float thickness)
-    {
-        var pa = q - a; var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - thickness * 0.5f;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Polygon(Vector2 q, ReadOnlySpan<Vector2> v)
-    {
-        float d = Vector2.DistanceSquared(q, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i]; var w = q - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            bool c1 = q.Y >= v[i].Y, c2 = q.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-        }
-        return s * MathF.Sqrt(d);
-    }
+    private static float Cover(float d) => PaintedShapes.Cover(d * PixelsPerUnit);
 
     /// <summary>Degrees clockwise from the top, (−180, 180].</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -221,16 +188,6 @@ public sealed class GaugeArt
         return Cover(MathF.Max(outside, MathF.Max(rIn - r, r - rOut)));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color Over(Color top, Color under)
-    {
-        float a = top.A + under.A * (1f - top.A);
-        if (a <= 0f) return Color.Clear;
-        float k = under.A * (1f - top.A);
-        return new Color((top.R * top.A + under.R * k) / a, (top.G * top.A + under.G * k) / a, (top.B * top.A + under.B * k) / a, a);
-    }
-
-    private static Color Grey(float v, float a = 1f) => new(v, v, v, a);
     private static Color Ink(Color c, float coverage) => c.WithAlpha(c.A * coverage);
 
     /// <summary>Light falling from the upper left: 0 on the far side of a round shape, 1 on the near side.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skylark.Engine.Rendering;
+using static Skylark.Engine.Rendering.PaintedShapes;
 
 namespace Skylark.Game.Content.Cockpit;
 
@@ -36,26 +37,6 @@ public static class LeverArt
     }
 
     // ---------- shapes ----------
-
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
-
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-
-    private static Color Over(Color top, Color under)
-    {
-        float a = top.A + under.A * (1f - top.A);
-        if (a <= 0f) return Color.Clear;
-        return new Color((top.R * top.A + under.R * under.A * (1f - top.A)) / a, (top.G * top.A + under.G * under.A * (1f - top.A)) / a,
-            (top.B * top.A + under.B * under.A * (1f - top.A)) / a, a);
-    }
-
-    private static Color Grey(float v, float a = 1f) => new(v, v, v, a);
 
     private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
