@@ -19,14 +19,8 @@ public static class TestFlight
     /// </summary>
     public static (CircuitTestPilot Pilot, FlightTelemetry Recorder) Attach(string csvPath)
     {
-        var obj = new GameObject("Test Flight");
-        var recorder = obj.AddComponent<FlightTelemetry>();
-        try { recorder.Open(csvPath); }
-        catch
-        {
-            GameObject.Destroy(obj);
-            throw;
-        }
+        var recorder = OpenRecorder("Test Flight", csvPath);
+        var obj = recorder.GameObject;
         var pilot = Runtime.Current.FindComponents<CircuitTestPilot>().FirstOrDefault() ?? obj.AddComponent<CircuitTestPilot>();
         pilot.Finished += p =>
         {
@@ -45,7 +39,15 @@ public static class TestFlight
     /// </summary>
     public static FlightTelemetry Record(string csvPath)
     {
-        var obj = new GameObject("Flight Recorder");
+        var recorder = OpenRecorder("Flight Recorder", csvPath);
+        Runtime.Current.DontDestroyOnLoad(recorder.GameObject);
+        return recorder;
+    }
+
+    /// <summary>A recorder on an object of its own with its file open; the object goes again if the file cannot be made.</summary>
+    private static FlightTelemetry OpenRecorder(string objectName, string csvPath)
+    {
+        var obj = new GameObject(objectName);
         var recorder = obj.AddComponent<FlightTelemetry>();
         try { recorder.Open(csvPath); }
         catch
@@ -53,7 +55,6 @@ public static class TestFlight
             GameObject.Destroy(obj);
             throw;
         }
-        Runtime.Current.DontDestroyOnLoad(obj);
         return recorder;
     }
 
