@@ -23,6 +23,17 @@ public static class UiLayout
         return new Vector2(windowWidth * 0.5f / s, windowHeight * 0.5f / s);
     }
 
+    /// <summary>
+    /// The point an anchor keeps to, in layout units, for a visible area of half size <paramref name="half"/>
+    /// (the window's centre for <see cref="UiAnchor.Center"/>, None and Stretch).
+    /// </summary>
+    public static Vector2 AnchorPoint(UiAnchor anchor, Vector2 half)
+    {
+        if (anchor is UiAnchor.None or UiAnchor.Stretch) return Vector2.Zero;
+        int i = (int)anchor - 1; // TopLeft … BottomRight in reading order
+        return new Vector2((i % 3 - 1) * half.X, (1 - i / 3) * half.Y);
+    }
+
     /// <summary>Screen pixels (from the bottom-left corner, y up) to layout units.</summary>
     public static Vector2 ScreenToLayout(Vector2 screen, int windowWidth, int windowHeight)
     {

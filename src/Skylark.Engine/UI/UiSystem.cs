@@ -66,9 +66,8 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
                 w.Transform.LocalPosition = new Vector3((w.Pivot.X - 0.5f) * w.Width, (w.Pivot.Y - 0.5f) * w.Height, w.Transform.LocalPosition.Z);
                 continue;
             }
-            int i = (int)w.Anchor - 1; // TopLeft … BottomRight in reading order
-            float ax = (i % 3 - 1) * half.X, ay = (1 - i / 3) * half.Y;
-            w.Transform.LocalPosition = new Vector3(ax + w.AnchorOffset.X, ay + w.AnchorOffset.Y, w.Transform.LocalPosition.Z);
+            var at = UiLayout.AnchorPoint(w.Anchor, half) + w.AnchorOffset;
+            w.Transform.LocalPosition = new Vector3(at.X, at.Y, w.Transform.LocalPosition.Z);
         }
     }
 

@@ -36,7 +36,7 @@ public static class FlightScreen
             var holder = Ui.Panel(screen, $"Hint {id}", Vector2.Zero, Vector2.Zero, depth: 55);
             holder.Anchor = anchor;
             holder.AnchorOffset = Vector2.Zero;
-            target -= AnchorPoint(anchor);
+            target -= UiLayout.AnchorPoint(anchor, new Vector2(UiLayout.Width, UiLayout.Height) * 0.5f);
             for (int e = 0; e < 2; e++)
             {
                 var pointer = Ui.Sprite(holder, "pointer", target - direction * 60f, new Vector2(54, 54), Accent, depth: 55);
@@ -111,18 +111,4 @@ public static class FlightScreen
         (new(-470, -30), new(0, -1), UiAnchor.BottomLeft),   // 21 joystick, pull down
         (new(-470, -30), new(1, 0), UiAnchor.BottomLeft),    // 22 joystick, line up with the runway
     ];
-
-    /// <summary>The point of the 1280×720 layout that an anchor keeps to.</summary>
-    private static Vector2 AnchorPoint(UiAnchor anchor) => anchor switch
-    {
-        UiAnchor.TopLeft => new(-640, 360),
-        UiAnchor.Top => new(0, 360),
-        UiAnchor.TopRight => new(640, 360),
-        UiAnchor.Left => new(-640, 0),
-        UiAnchor.Right => new(640, 0),
-        UiAnchor.BottomLeft => new(-640, -360),
-        UiAnchor.Bottom => new(0, -360),
-        UiAnchor.BottomRight => new(640, -360),
-        _ => Vector2.Zero,
-    };
 }
