@@ -17,7 +17,7 @@ public static class RunwayLightsBuilder
     }
 
     /// <summary>The ring light round a control tower's cab: <paramref name="cab"/>'s origin is the ring's centre.</summary>
-    public static void TowerBeacon(GameObject cab, float radius)
+    public static void AddTowerBeacon(GameObject cab, float radius)
     {
     }
 }
