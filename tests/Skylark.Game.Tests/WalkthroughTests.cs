@@ -185,7 +185,7 @@ public class WalkthroughTests
     }
 }
 
-public class PracticeFieldTests
+public class LevelStartTests
 {
     [Fact]
     public void ALoadedLevelPutsThePlaneOnARunwayWhereItRests()
@@ -199,8 +199,10 @@ public class PracticeFieldTests
         w.T.Host.StepSeconds(5);
         Assert.False(plane.Crashed);
         Assert.True(plane.OnGround);
-        Assert.InRange(plane.Transform.Position.Y, 0.3f, 3f);
-        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, StandInTemplates.FieldCentre) < 800f);
+        // Level 1 starts at the south end of Skylark Field's runway.
+        var field = Skylark.Game.World.AirportList.ByCode("SKY");
+        Assert.InRange(plane.Transform.Position.Y - field.Centre.Y, 0.3f, 3f);
+        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, field.Threshold(false)) < 100f);
     }
 
     [Fact]
