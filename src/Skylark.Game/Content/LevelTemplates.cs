@@ -142,7 +142,7 @@ public static class LevelTemplates
     /// The level of a flight whose file is at fault: nothing to fly. Once the flight would begin the pilot is told
     /// it is unavailable and taken back to the logbook, with their progress as it was.
     /// </summary>
-    private static GameObject Unavailable(int level)
+    public static GameObject Unavailable(int level)
     {
         var root = new GameObject(TemplateName(level));
         root.AddComponent(new UnavailableFlight { Level = level });

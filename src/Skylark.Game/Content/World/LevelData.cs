@@ -69,6 +69,8 @@ public static class LevelFile
     public const float MaxAltitude = 3000f;
     /// <summary>The shortest landing zone a file may ask for, metres.</summary>
     public const float MinZoneLength = 200f;
+    /// <summary>How far in from its threshold a start must be: the overrun volume begins there.</summary>
+    public const float MinStartDistance = 30f;
 
     public static LevelData Parse(string json, string fileName, int number, IReadOnlyList<Airport> airports)
     {
@@ -86,7 +88,7 @@ public static class LevelFile
             var s = r.Object(root, "start");
             var from = r.AirportOf(s, "start.airport", airports);
             var start = new LevelStart(from.Code, r.End(s, "start.from"),
-                r.Number(s, "start.distance", 0f, from.Length - MinZoneLength), r.Number(s, "start.turn", -180f, 180f));
+                r.Number(s, "start.distance", MinStartDistance, from.Length - MinZoneLength), r.Number(s, "start.turn", -180f, 180f));
 
             var d = r.Object(root, "destination");
             var to = r.AirportOf(d, "destination.airport", airports);
