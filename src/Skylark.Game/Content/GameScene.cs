@@ -48,9 +48,16 @@ public static class GameScene
         InGameSheets.Build(root);
         PauseScreenBuilder.Build(root);
         ControlSelectionScreen.Build(root);
+        IntroOverlayScreen.Build(root);
+        var help = HelpScreenBuilder.Build(root);
+        cockpit.Buttons.ToggleHelpScreen = help.ToggleHelpScreen;
+        var popup = DialogScreens.BuildPopup(root);
+        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "Continue", false, false);
+        DialogScreens.BuildQuestion(root);
+        var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
         var levels = LogbookScreen.Build(root, loading);
-        var intro = IntroMenuScreen.Build(root, levels);
+        var intro = IntroMenuScreen.Build(root, levels, options, optionsTween);
         yield return 0.85f;
 
         // The game state goes last so that everything it applies settings to already exists.

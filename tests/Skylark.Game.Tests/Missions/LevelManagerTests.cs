@@ -174,7 +174,10 @@ public class LevelManagerTests
         LevelManager.Instance!.LevelComplete();
         Assert.Equal(stored, w.Settings.GetInt("HighestUnlockedLevel"));
         Assert.True(BodyTrigger.LevelFinished);
-        Assert.True(InGameMenu.Instance!.WinScreen!.ActiveSelf);
+        // The last level has a passed screen of its own.
+        var menu = InGameMenu.Instance!;
+        Assert.Equal(level < 20, menu.WinScreen!.ActiveSelf);
+        Assert.Equal(level >= 20, menu.WinScreenLastLevel!.ActiveSelf);
         Assert.Equal(1, w.Settings.GetInt("PilotAttempts_" + level));
     }
 
