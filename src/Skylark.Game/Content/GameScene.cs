@@ -28,6 +28,7 @@ public static class GameScene
         var camera = BuildCamera();
         yield return 0.15f;
         BuildBackdrop();
+        World.SkyBuilder.Build();
         yield return 0.35f;
         BuildSoundHandler();
         yield return 0.55f;
