@@ -97,7 +97,7 @@ public class LevelManagerTests
         using var w = new GameWorld();
         var m = LevelManager.Instance!;
         m.ShowLogbook();
-        Services.QuitDialog.Instance!.WindowState = true;
+        Skylark.Game.Services.QuitDialog.Instance!.WindowState = true;
         m.OnEntryTapped(1);
         Assert.True(m.GameObject.ActiveSelf);
     }
