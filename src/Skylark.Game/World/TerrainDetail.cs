@@ -45,8 +45,11 @@ public sealed class TerrainDetail : Behaviour
     public Camera? ViewCamera;
     /// <summary>Distance up to which each level of detail shows (the last level shows beyond).</summary>
     public float[] LevelDistances = [3200f, 7000f, 12500f];
-    /// <summary>Collision tiles are made this far round the plane: farther than its terrain-warning ray reaches.</summary>
-    public float ColliderRadius = 2300f;
+    /// <summary>
+    /// Collision tiles are made this far all round the plane, and out to <see cref="ColliderReachAhead"/> in a
+    /// sector of ± <see cref="ColliderSectorDegrees"/> about its heading: farther than its terrain-warning ray looks.
+    /// </summary>
+    public float ColliderRadius = 900f, ColliderReachAhead = 1850f, ColliderSectorDegrees = 40f;
 
     /// <summary>The trees' material and how far they show.</summary>
     public Material? TreeMaterial;
@@ -62,6 +65,7 @@ public sealed class TerrainDetail : Behaviour
     public int ColliderTiles { get; private set; }
 
     private Vector3 _lastColliderCentre = new(float.NaN);
+    private Vector3 _lastColliderHeading;
 
     protected override void FixedUpdate() => FollowPlane();
 
@@ -75,7 +79,16 @@ public sealed class TerrainDetail : Behaviour
     private void FollowPlane()
     {
         var plane = PlaneController.Instance;
-        if (plane != null) LoadCollidersAround(plane.Transform.Position, ColliderRadius);
+        if (plane == null) return;
+        var t = plane.Transform;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() > 1e-6f) forward = Vector3.Normalize(forward);
+        if (Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(_lastColliderCentre.X, _lastColliderCentre.Z)) < 60f
+            && Vector3.Dot(forward, _lastColliderHeading) > 0.985f) return;
+        _lastColliderCentre = t.Position;
+        _lastColliderHeading = forward;
+        LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
     }
 
     /// <summary>Picks every chunk's level of detail and scenery for an eye at <paramref name="eye"/>.</summary>
@@ -125,6 +138,12 @@ public sealed class TerrainDetail : Behaviour
         patch.Refining = null;
         if (made.Trees != null)
         {
+            // Trees come after the weather gathered the scenery's materials: their material joins its lighting now.
+            if (TreeMaterial != null && SceneryLighting.Instance is { } lighting && !lighting.LightingMaterials.Contains(TreeMaterial))
+            {
+                lighting.LightingMaterials.Add(TreeMaterial);
+                TreeMaterial.SetFloat("_Lighting", lighting.CurLightLevel);
+            }
             var obj = new GameObject("Trees");
             obj.Transform.SetParent(patch.Ground.Transform, false);
             var r = obj.AddComponent<MeshRenderer>();
@@ -135,16 +154,19 @@ public sealed class TerrainDetail : Behaviour
         return true;
     }
 
-    /// <summary>Makes the collision tiles within <paramref name="radius"/> of <paramref name="centre"/> (horizontally) that are not made yet.</summary>
-    public void LoadCollidersAround(Vector3 centre, float radius)
+    /// <summary>
+    /// Makes the collision tiles (and the buildings' solids) within <paramref name="radius"/> of <paramref name="centre"/>
+    /// (horizontally) and, when <paramref name="ahead"/> is given, those within <paramref name="reach"/> in the sector of
+    /// ± <paramref name="sectorDegrees"/> about it, that are not made yet.
+    /// </summary>
+    public void LoadCollidersAround(Vector3 centre, float radius, Vector3 ahead = default, float reach = 0f, float sectorDegrees = 0f)
     {
-        if (Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(_lastColliderCentre.X, _lastColliderCentre.Z)) < 100f) return;
-        _lastColliderCentre = centre;
-        float reach = radius + 100f;
+        float far = MathF.Max(radius, reach);
+        float cosSector = MathF.Cos(sectorDegrees * MathF.PI / 180f);
         foreach (var patch in Patches)
         {
-            if (Distance(patch, centre, 0f) > reach) continue;
-            if (patch.Solids.Count > 0)
+            if (Distance(patch, centre, 0f) > far) continue;
+            if (patch.Solids.Count > 0 && Distance(patch, centre, 0f) <= radius)
             {
                 foreach (var make in patch.Solids) make();
                 patch.Solids.Clear();
@@ -157,7 +179,15 @@ public sealed class TerrainDetail : Behaviour
                 if (patch.TileLoaded[t] || patch.Tiles[t] is not { } make) continue;
                 float x0 = patch.Corner.X + t % side * tile, z0 = patch.Corner.Z + t / side * tile;
                 float dx = MathF.Max(MathF.Max(x0 - centre.X, centre.X - x0 - tile), 0f), dz = MathF.Max(MathF.Max(z0 - centre.Z, centre.Z - z0 - tile), 0f);
-                if (dx * dx + dz * dz > reach * reach) continue;
+                float d2 = dx * dx + dz * dz;
+                if (d2 > radius * radius)
+                {
+                    // Beyond the circle only tiles ahead: the tile's nearest point within reach and its centre inside the sector.
+                    if (reach <= 0f || d2 > reach * reach) continue;
+                    var toCentre = new Vector3(x0 + tile * 0.5f - centre.X, 0f, z0 + tile * 0.5f - centre.Z);
+                    float len = toCentre.Length();
+                    if (len > tile && Vector3.Dot(toCentre / len, ahead) < cosSector) continue;
+                }
                 patch.TileLoaded[t] = true;
                 var (v, tris) = make();
                 if (tris.Length == 0) continue;
