@@ -17,6 +17,9 @@ public class PauseScreenTests
         m.LoadLevel(1, true, false);
         m.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        // The first flight's welcome note waits for the player, who lets it go.
+        IntroOverlay.Instance?.OnTap();
+        w.Step(2);
         return w;
     }
 
