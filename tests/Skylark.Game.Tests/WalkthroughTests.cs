@@ -131,10 +131,12 @@ public class WalkthroughTests
         Assert.Equal(Skylark.Game.Shell.ControlMethod.Joystick, GameState.Instance.ControlMethod);
         Do(t, gamepad, Act.Choose);
         Assert.False(controls.IsShowing);
-        // The first flight's welcome note waits for the player: "Let's fly" has the focus.
-        Assert.True(IntroOverlay.Instance!.WaitingForClick);
+
+        // The first flight's welcome note waits for the player before the others follow on their own.
+        var notes = IntroOverlay.Instance!;
+        Assert.True(notes.WaitingForClick);
         Do(t, gamepad, Act.Choose);
-        Assert.False(IntroOverlay.Instance.WaitingForClick);
+        Assert.False(notes.WaitingForClick);
 
         var pause = PauseScreen.Instance!;
         Do(t, gamepad, Act.Back); // pauses the flight under the pause screen
