@@ -45,7 +45,7 @@ public static class GameScene
         new GameObject("Level Events").AddComponent<LevelEvents>();
 
         FlightScreen.Build(root);
-        InGameSheets.Build(root);
+        var inGame = InGameSheets.Build(root);
         PauseScreenBuilder.Build(root);
         ControlSelectionScreen.Build(root);
         IntroOverlayScreen.Build(root);
@@ -56,7 +56,7 @@ public static class GameScene
         DialogScreens.BuildQuestion(root);
         var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
-        var levels = LogbookScreen.Build(root, loading);
+        var levels = LogbookScreen.Build(root, loading, inGame);
         var intro = IntroMenuScreen.Build(root, levels, options, optionsTween);
         yield return 0.85f;
 
@@ -77,7 +77,7 @@ public static class GameScene
     }
 
     /// <summary>Development views of the screens around a flight, for looking at them (and taking their pictures).</summary>
-    public static readonly string[] ScreenViews = ["brief", "loading", "pause", "help", "passed", "failed", "options", "controls", "popup"];
+    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "failed", "options", "controls", "popup"];
 
     /// <summary>The game scene driven to one of <see cref="ScreenViews"/> as a player would get there.</summary>
     public static Func<IEnumerable<float>> BuildAtScreen(string view) => () => BuildAtScreenSteps(view);

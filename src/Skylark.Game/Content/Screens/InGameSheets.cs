@@ -173,7 +173,7 @@ public static class InGameSheets
     private static void GpsArrowView(Component overlay)
     {
         var tilt = Ui.Panel(overlay, "GPS", new Vector2(0, GpsArrowHeight), new Vector2(120, 120), 32);
-        tilt.Transform.LocalEulerAngles = new Vector3(-62, 0, 0);
+        tilt.Transform.LocalEulerAngles = new Vector3(-32, 0, 0);
         Ui.Sprite(tilt, "ring", Vector2.Zero, new Vector2(118, 118), Night.WithAlpha(0.55f), 32).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var arrow = new GameObject("GPS Arrow", tilt.Transform) { Layer = tilt.GameObject.Layer }.AddComponent<GpsArrow>();
         // The arrow sprite points along +x; turned a quarter up and laid flat it points forward (+z).
