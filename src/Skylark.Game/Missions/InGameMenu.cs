@@ -105,6 +105,15 @@ public class InGameMenu : Behaviour
         LoadingScreen.Instance?.BriefScreenDoneClosing(LevelManager.Instance?.WaitingForAd ?? false);
     }
 
+    /// <summary>
+    /// The window lost or gained the focus while the brief was on its way out: it goes at once, so the load is not
+    /// left waiting on an animation. A brief the player is reading stays.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (BriefScreen is { ActiveSelf: true } && !BriefShowing && LoadingScreen.Instance != null) DisableBriefScreen();
+    }
+
     /// <summary>A brief on its way out no longer takes the keys.</summary>
     private void SetBriefKeys(bool on)
     {

@@ -327,6 +327,29 @@ public class ScreenTests
         Assert.InRange(seconds, 2f + 2 * t.Duration - 0.1f, 2f + 2 * t.Duration + 0.15f);
     }
 
+    // ---------- the first flight's intro overlay ----------
+
+    [Fact]
+    public void TheIntroWaitsForATapEvenMidNoteThenItsNotesFollowOnAndAFocusChangeSkipsOnlyTheLaterOnes()
+    {
+        using var w = new GameWorld();
+        var intro = IntroOverlay.Instance!;
+        intro.ResetIntro();
+        Assert.True(intro.IsActive);
+        Assert.True(intro.WaitingForClick);
+        intro.OnFocusChanged(); // the first note is not skipped
+        Assert.Equal(0, intro.CurTweenStage);
+        w.Step(); // tapped before the first note has finished coming in
+        intro.OnTap();
+        Assert.Equal(1, intro.CurTweenStage);
+        Assert.False(intro.TapToContinue!.ActiveSelf);
+        intro.OnFocusChanged(); // the second note is skipped
+        Assert.Equal(2, intro.CurTweenStage);
+        Assert.True(w.T.Host.StepUntil(() => !intro.IsActive, 2 * 60 * 4));
+        Assert.Equal(4, intro.CurTweenStage);
+        Assert.False(intro.Overlay!.ActiveSelf);
+    }
+
     // ---------- a walk through the menus ----------
 
     [Fact]
