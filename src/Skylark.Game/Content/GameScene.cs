@@ -28,14 +28,23 @@ public static class GameScene
         var camera = BuildCamera();
         yield return 0.15f;
         BuildBackdrop();
+        World.SkyBuilder.Build();
         yield return 0.35f;
         BuildSoundHandler();
         yield return 0.55f;
         var services = new GameObject("Services");
-        services.AddComponent<CrossPromotionManager>();
-        services.AddComponent<AdManager>();
+        services.AddComponent(new AnalyticsHitSender
+        {
+            AppName = "Skylark",
+            PropertyId = Runtime.Current.BuildSettings.Get(AnalyticsHitSender.SettingPropertyId),
+            BundleId = StoreLinks.BundleId,
+        });
+        services.AddComponent<AnalyticsStartup>();
+        services.AddComponent(new CrossPromotionManager { BundleId = StoreLinks.BundleId });
+        var ads = services.AddComponent<AdManager>();
         services.AddComponent<PlaceholderBanner>();
-        services.AddComponent<QuitDialog>();
+        var quitDialog = services.AddComponent<QuitDialog>();
+        ServiceScreens.Build(quitDialog, ads);
 
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
@@ -58,6 +67,7 @@ public static class GameScene
         var loading = BriefScreens.BuildLoading(root);
         var levels = LogbookScreen.Build(root, loading, inGame);
         var intro = IntroMenuScreen.Build(root, levels, options, optionsTween);
+        PromotionBanner.PlaceInIntroMenu(intro.GameObject);
         yield return 0.85f;
 
         // The game state goes last so that everything it applies settings to already exists.

@@ -163,6 +163,7 @@ public class PilotReportTests
     public void AScriptedFlightOnTheFieldEndsInAPassedLevelWithItsReportStoredAndInTheLogbook()
     {
         using var w = new GameWorld();
+        Skylark.Game.Content.StandInTemplates.UsePracticeField(w.Runtime, 1);
         Fly(w, 1);
         CockpitManager.Instance!.FuelLevel = 1f; // the practice field's destination is its own runway: a tank for the whole circuit
         var pilot = new CircuitTestPilot { Origin = Skylark.Game.Content.StandInTemplates.FieldCentre };
