@@ -27,7 +27,7 @@ public sealed class FlareBatch : Renderer, IDistanceLimited
     /// <summary>Glow texture (a soft round spot when null).</summary>
     public Texture2D? Texture { get; set; }
     /// <summary>A flare is never drawn smaller than this many pixels across.</summary>
-    public float MinPixelSize { get; set; } = 3f;
+    public float MinPixelSize { get; set; } = 4f;
     /// <summary>Multiplies every flare's brightness (on top of <see cref="RenderSettings.FlareIntensity"/>).</summary>
     public float Intensity { get; set; } = 1f;
 
