@@ -143,8 +143,11 @@ public sealed class FlareBatch : Renderer, IDistanceLimited
 }
 
 /// <summary>One flare of a <see cref="FlareBatch"/>: switch it on and off, set how far away it shows.</summary>
-public readonly record struct Flare(FlareBatch Batch, int Index)
+public sealed class Flare(FlareBatch batch, int index)
 {
+    public FlareBatch Batch { get; } = batch;
+    public int Index { get; } = index;
+
     public bool Enabled
     {
         get => Batch.IsOn(Index);
