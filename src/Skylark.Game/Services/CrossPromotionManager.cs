@@ -375,13 +375,13 @@ public partial class CrossPromotionManager : Behaviour
             (BackscreenBannerImageUrls[i], BackscreenBannerImageUrls[j]) = (BackscreenBannerImageUrls[j], BackscreenBannerImageUrls[i]);
         }
 
+        if (count < BackscreenAdLimit)
+        {
+            DebugLog("Not enough back-screen banners: the back screen shows none");
+            yield break;
+        }
         for (int i = 0; i < BackscreenAdLimit; i++)
         {
-            if (i >= BackscreenBannerImageUrls.Count)
-            {
-                DebugLog("Not enough back-screen banners: the back screen shows none");
-                yield break;
-            }
             var result = new Texture2D?[1];
             yield return LoadImage(BackscreenBannerImageUrls[i], true, result, false);
             BackscreenBannerTextures.Add(result[0] ?? BlankTexture());
