@@ -113,11 +113,12 @@ public class CrossPromotionTests
         p.MainReady();
         Assert.Equal([Market("com.x.c")], p.M.MainBannerUrls);
         Assert.Equal(0, p.W.Settings.GetInt("XBN_ADSlot_0"));
+        p.Until(() => p.Requests(CrossPromotionManager.DocumentPath) == 2, "each set fetches the document once");
         p.M.ResetMainBanners();
         p.MainReady();
         Assert.Equal([Market("com.x.b")], p.M.MainBannerUrls);
         Assert.Equal(1, p.W.Settings.GetInt("XBN_ADSlot_0"));
-        Assert.Equal(1, p.Requests(CrossPromotionManager.DocumentPath) - 1); // the back screen fetches it once too, the reset never
+        Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath)); // the rebuild reads the kept document
     }
 
     [Fact]
@@ -282,11 +283,12 @@ public class CrossPromotionTests
         p.W.Step(30);
         if (hit != null) p.Until(() => p.Hits(hit).Count > 0, "no hit " + hit);
         else Assert.Empty(p.Hits("ec=XBN+JSON"));
+        p.Until(() => p.Requests(CrossPromotionManager.DocumentPath) == 2, "each set fetches the document once");
         p.W.Step(30);
         Assert.False(p.M.MainReady);
         Assert.False(p.M.BackscreenReady);
         p.M.ResetMainBanners(); // a set that never became ready is not fetched again
-        p.W.Step(5);
+        for (int i = 0; i < 20; i++) { p.W.Step(); Thread.Sleep(2); }
         Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath));
     }
 
