@@ -121,6 +121,19 @@ public class CrossPromotionTests
         Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath)); // the rebuild reads the kept document
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-3)]
+    public void AStoredRotationOutsideTheScreensSlotsStartsItOver(int stored)
+    {
+        using var p = new Promo(Document(new("11", Market("com.x.a"), "/a.png"), new("12", Market("com.x.b"), "/b.png"), new("13", Market("com.x.c"), "/c.png")),
+            stored: s => s.SetInt("XBN_ADSlot_0", stored));
+        p.MainReady();
+        Assert.Equal([Market("com.x.c")], p.M.MainBannerUrls);
+        Assert.Equal(0, p.W.Settings.GetInt("XBN_ADSlot_0"));
+    }
+
     [Fact]
     public void WithNothingStoredARotationStartsWithinTheSlotsMemberCount()
     {
