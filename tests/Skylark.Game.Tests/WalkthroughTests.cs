@@ -132,6 +132,12 @@ public class WalkthroughTests
         Do(t, gamepad, Act.Choose);
         Assert.False(controls.IsShowing);
 
+        // The first flight's welcome note waits for the player before the others follow on their own.
+        var notes = IntroOverlay.Instance!;
+        Assert.True(notes.WaitingForClick);
+        Do(t, gamepad, Act.Choose);
+        Assert.False(notes.WaitingForClick);
+
         var pause = PauseScreen.Instance!;
         Do(t, gamepad, Act.Back); // pauses the flight under the pause screen
         Assert.True(pause.IsShowing);
@@ -192,7 +198,7 @@ public class WalkthroughTests
     }
 }
 
-public class PracticeFieldTests
+public class LevelStartTests
 {
     [Fact]
     public void ALoadedLevelPutsThePlaneOnARunwayWhereItRests()
@@ -206,8 +212,10 @@ public class PracticeFieldTests
         w.T.Host.StepSeconds(5);
         Assert.False(plane.Crashed);
         Assert.True(plane.OnGround);
-        Assert.InRange(plane.Transform.Position.Y, 0.3f, 3f);
-        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, StandInTemplates.FieldCentre) < 800f);
+        // Level 1 starts at the south end of Skylark Field's runway.
+        var field = Skylark.Game.World.AirportList.ByCode("SKY");
+        Assert.InRange(plane.Transform.Position.Y - field.Centre.Y, 0.3f, 3f);
+        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, field.Threshold(false)) < 100f);
     }
 
     [Fact]

@@ -67,6 +67,17 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal IReadOnlyList<Rigidbody> Bodies => _bodies;
     internal long StepCount => _step;
 
+    /// <summary>True when some body in the world can move (not frozen in place).</summary>
+    internal bool HasMovingBody
+    {
+        get
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                if (!_bodies[i].IsImmovable) return true;
+            return false;
+        }
+    }
+
     public override void Shutdown()
     {
         _shutDown = true;

@@ -61,7 +61,9 @@ public sealed partial class UiSystem
         if (dir != Vector2.Zero)
         {
             _focusVisible = true;
-            if (Nearest(dir) is { } next) SetFocus(next);
+            // Left and right move a focused slider instead of the focus.
+            if (dir.Y == 0f && _focused is UiSlider slider) slider.Step(dir.X > 0f ? 1 : -1);
+            else if (Nearest(dir) is { } next) SetFocus(next);
         }
         else if (input.GetKeyDown(Key.Tab))
         {

@@ -28,6 +28,7 @@ public static class GameScene
         var camera = BuildCamera();
         yield return 0.15f;
         BuildBackdrop();
+        World.SkyBuilder.Build();
         yield return 0.35f;
         BuildSoundHandler();
         yield return 0.55f;
@@ -56,9 +57,16 @@ public static class GameScene
         InGameSheets.Build(root);
         PauseScreenBuilder.Build(root);
         ControlSelectionScreen.Build(root);
+        IntroOverlayScreen.Build(root);
+        var help = HelpScreenBuilder.Build(root);
+        cockpit.Buttons.ToggleHelpScreen = help.ToggleHelpScreen;
+        var popup = DialogScreens.BuildPopup(root);
+        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "Continue", false, false);
+        DialogScreens.BuildQuestion(root);
+        var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
         var levels = LogbookScreen.Build(root, loading);
-        var intro = IntroMenuScreen.Build(root, levels);
+        var intro = IntroMenuScreen.Build(root, levels, options, optionsTween);
         PromotionBanner.PlaceInIntroMenu(intro.GameObject);
         yield return 0.85f;
 

@@ -62,17 +62,20 @@ public class TestPilot : CircuitTestPilot
     public static TestPilot Board(int level)
     {
         var obj = new GameObject("Test Pilot");
-        // Every level is flown about the practice field's runway for now.
-        var pilot = new TestPilot { Level = level, Origin = StandInTemplates.FieldCentre, QuitWhenJudged = true };
+        var pilot = new TestPilot { Level = level, CircuitAboutDestination = true, QuitWhenJudged = true };
         obj.AddComponent(pilot);
         Runtime.Current.DontDestroyOnLoad(obj);
         return pilot;
     }
 
+    /// <summary>Fly the circuit about the level's destination runway (ending on it) rather than about <see cref="CircuitTestPilot.Origin"/>.</summary>
+    public bool CircuitAboutDestination;
+
     protected override void Update()
     {
         // It takes the controls once the flight is on, as the player does.
         if (CurrentPhase == Phase.Start && LevelManager.Instance is not { Playing: true }) return;
+        if (CircuitAboutDestination && CurrentPhase == Phase.Start && LevelRoute.Current is { } route) Origin = route.RunwayCentre;
         base.Update();
     }
 

@@ -17,6 +17,8 @@ public class TestPilotTests
     /// <summary>Boards the pilot first, then opens level 1 from its brief as the player would.</summary>
     private static T BoardLevelOne<T>(GameWorld w, T pilot) where T : TestPilot
     {
+        // The circuit is flown on the practice field.
+        StandInTemplates.UsePracticeField(w.Runtime, 1);
         pilot.Origin = StandInTemplates.FieldCentre;
         new GameObject("Test Pilot").AddComponent(pilot);
         var m = LevelManager.Instance!;

@@ -15,7 +15,7 @@ namespace Skylark.Game.Content.Screens;
 public static class PauseScreenBuilder
 {
     public const int Depth = 80;
-    private const float ButtonGap = 72f;
+    private const float ButtonGap = 70f;
 
     public static PauseScreen Build(UiRoot root)
     {
@@ -33,8 +33,8 @@ public static class PauseScreenBuilder
         fade.To = 1f;
         fade.Duration = 0.3f;
         screen.DarkenBgTween = fade;
-        Text(darken, "[b]Flight paused[/b]", new Vector2(0, 235), 46f, Color.White, Depth + 1);
-        Text(darken, "P, Esc or B carries on flying", new Vector2(0, -270), 20f, Paper.WithAlpha(0.8f), Depth + 1);
+        Text(darken, "[b]Flight paused[/b]", new Vector2(0, 262), 46f, Color.White, Depth + 1);
+        Text(darken, "P, Esc or B carries on flying", new Vector2(0, -300), 20f, Paper.WithAlpha(0.8f), Depth + 1);
 
         (string Caption, Color Face, Action Click)[] buttons =
         [
@@ -42,6 +42,7 @@ public static class PauseScreenBuilder
             ("Restart", Accent, screen.OnRestart),
             ("Controls", Sky, screen.OnReselectControls),
             ("Logbook", Slate, screen.OnBackToLogbook),
+            ("Options", Slate, screen.OnOptions),
             ("Main menu", Slate, screen.OnExitToMainMenu),
         ];
         float top = (buttons.Length - 1) / 2f * ButtonGap - 10f;
