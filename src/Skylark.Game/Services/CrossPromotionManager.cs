@@ -278,7 +278,6 @@ public partial class CrossPromotionManager : Behaviour
 
         // Selection: each screen's rotation moves on by one, and the slot at the new position is shown.
         var random = Runtime.Current.Random;
-        int[] chosen = new int[groups.Count];
         int d = 0, current = 0;
         int rotation = 0;
         var links = new string?[groups.Count];
@@ -292,10 +291,10 @@ public partial class CrossPromotionManager : Behaviour
                 random.ReseedFromClock();
                 string key = RotationKey(s.Screen);
                 int value = StoredSettings.HasKey(key) ? StoredSettings.GetInt(key) : random.Range(0, s.MemberCount);
-                value = value + 1 < groups[s.Screen - 1].SlotIds.Count ? value + 1 : 0;
+                // A stored value outside the screen's slots (a damaged settings file) starts the screen over.
+                value = value >= 0 && value < groups[s.Screen - 1].SlotIds.Count - 1 ? value + 1 : 0;
                 StoredSettings.SetInt(key, value);
                 rotation = value;
-                chosen[s.Screen - 1] = value;
                 d = 0;
                 current = s.Screen;
             }
@@ -375,13 +374,13 @@ public partial class CrossPromotionManager : Behaviour
             (BackscreenBannerImageUrls[i], BackscreenBannerImageUrls[j]) = (BackscreenBannerImageUrls[j], BackscreenBannerImageUrls[i]);
         }
 
+        if (count < BackscreenAdLimit)
+        {
+            DebugLog("Not enough back-screen banners: the back screen shows none");
+            yield break;
+        }
         for (int i = 0; i < BackscreenAdLimit; i++)
         {
-            if (i >= BackscreenBannerImageUrls.Count)
-            {
-                DebugLog("Not enough back-screen banners: the back screen shows none");
-                yield break;
-            }
             var result = new Texture2D?[1];
             yield return LoadImage(BackscreenBannerImageUrls[i], true, result, false);
             BackscreenBannerTextures.Add(result[0] ?? BlankTexture());
@@ -423,17 +422,17 @@ public partial class CrossPromotionManager : Behaviour
 
     public Texture2D? GetAdTexture(int bannerIndex, bool isBackscreen)
     {
-        DebugLog("GetAdTexture requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
+        if (DebugLogging) DebugLog("GetAdTexture requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
         var list = isBackscreen ? BackscreenBannerTextures : MainBannerTextures;
         return bannerIndex >= 1 && bannerIndex <= list.Count ? list[bannerIndex - 1] : null;
     }
 
     public string? GetAdUrl(int bannerIndex, bool isBackscreen)
     {
-        DebugLog("GetAdURL requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
+        if (DebugLogging) DebugLog("GetAdURL requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
         var list = isBackscreen ? BackscreenBannerUrls : MainBannerUrls;
         string? url = bannerIndex >= 1 && bannerIndex <= list.Count ? list[bannerIndex - 1] : null;
-        DebugLog("GetAdURL return URL: " + url);
+        if (DebugLogging) DebugLog("GetAdURL return URL: " + url);
         return url;
     }
 
