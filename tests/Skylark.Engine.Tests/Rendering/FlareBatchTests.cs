@@ -24,6 +24,7 @@ public class FlareBatchTests : IDisposable
     [Fact]
     public void ABatchIsCulledAsOneBeyondItsFarthestFlareAndFollowsItsObject()
     {
+        _t.Host.Render.Culls = true;
         var cam = new GameObject("camera").AddComponent<Camera>();
         cam.FarClip = 20000f;
         var o = new GameObject("lights");
