@@ -380,6 +380,8 @@ public class ScreenTests
             Assert.False(menu.BriefScreen!.ActiveSelf);
             Assert.False(m.LoadingScreenRoot!.ActiveSelf);
             Assert.True(menu.ControlsOverlay!.ActiveSelf);
+            // The first flight's welcome note waits for the player.
+            if (IntroOverlay.Instance is { WaitingForClick: true }) t.Click(Button("Let's fly"));
         }
         Fly();
         t.Host.Input.Tap(Engine.Input.Key.P);
