@@ -132,6 +132,7 @@ public class InGameMenu : Behaviour
         int level = LevelManager.Instance?.CurrentLevel ?? 0;
         var screen = level >= LevelManager.LastLevel ? WinScreenLastLevel : WinScreen;
         screen?.SetActive(true);
+        _replayLevel = -1;
         UpdateReplayButtons();
     }
 
@@ -161,10 +162,16 @@ public class InGameMenu : Behaviour
         if (Input.GetGamepadButtonDown(GamepadButton.B)) RequestPause();
     }
 
+    private int _replayLevel = -1, _nextReplayCheck;
+
+    /// <summary>The replay buttons follow the level they would play; the store of recordings is asked twice a second at most.</summary>
     private void UpdateReplayButtons()
     {
         if (ReplayButtons.Count == 0) return;
         int level = ReplayLevel;
+        if (level == _replayLevel && Time.FrameCount < _nextReplayCheck) return;
+        _replayLevel = level;
+        _nextReplayCheck = Time.FrameCount + 30;
         bool has = level >= 1 && Dev.FlightReplays.HasReplay(level);
         foreach (var b in ReplayButtons)
             if (b.Alive() && b.ActiveSelf != has) b.SetActive(has);
