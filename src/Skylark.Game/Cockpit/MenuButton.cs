@@ -80,7 +80,7 @@ public class MenuButton : Behaviour, ITapHandler
             FollowCamera.Instance?.SetMenuMode(true);
             if (levels == null)
             {
-                Log.Warning("Menu_LevelSelect_Instance_wasnt_ready", this);
+                Log.Warning("LevelManager_Instance_wasnt_ready", this);
                 return;
             }
             AnalyticsEvents.LogEvent("Level_Restarts", "Level", levels.CurrentLevel);

@@ -132,8 +132,22 @@ public class InGameMenu : Behaviour
         int level = LevelManager.Instance?.CurrentLevel ?? 0;
         var screen = level >= LevelManager.LastLevel ? WinScreenLastLevel : WinScreen;
         screen?.SetActive(true);
+        PlayIn(screen);
         _replayLevel = -1;
         UpdateReplayButtons();
+    }
+
+    /// <summary>A sheet that has just come up plays its entrance (its fade and its rise) from the start.</summary>
+    private static void PlayIn(GameObject? screen)
+    {
+        if (screen == null) return;
+        foreach (var t in screen.GetComponentsInChildren<Tweener>())
+        {
+            if (t is not (TweenAlpha or TweenPosition)) continue;
+            if (t.Transform != screen.Transform && t.Transform.Parent != screen.Transform) continue;
+            t.Play(true);
+            t.ResetToBeginning();
+        }
     }
 
     /// <summary>A passed screen's review was shown: its badge earns wings by the rating.</summary>
@@ -148,6 +162,7 @@ public class InGameMenu : Behaviour
     {
         ClearMe();
         FailScreen?.SetActive(true);
+        PlayIn(FailScreen);
         if (FailIcon != null) FailIcon.Enabled = true;
         FlightReview.Instance?.UpdateValues([CrashExplanation()], 0f);
     }

@@ -41,7 +41,9 @@ public static class InGameSheets
         const int front = SheetDepth + 3;
         var screen = Dimmed(holder, name, SheetDepth, 0.5f);
         screen.FocusScope = true;
+        Fade(screen, 0.25f);
         var sheet = Sheet(screen, name.Replace(" Screen", "", StringComparison.Ordinal), new Vector2(0, -10), PassedSize, Paper, SheetDepth);
+        Rise(sheet.Transform.Parent!.GameObject, new Vector3(0, -10, 0));
         float top = PassedSize.Y / 2f;
         menu.Badges.Add(Badge(screen, new Vector2(0, top - 40), front + 2));
 
@@ -87,6 +89,18 @@ public static class InGameSheets
         return screen.GameObject;
     }
 
+    /// <summary>The sheet rises a little into its place as its screen fades in.</summary>
+    private static void Rise(GameObject sheet, Vector3 at)
+    {
+        var rise = sheet.AddComponent<TweenPosition>();
+        rise.From = at - new Vector3(0, 40, 0);
+        rise.To = at;
+        rise.Duration = 0.3f;
+        rise.Ease = TweenEase.EaseOut;
+        rise.Sample(1f);
+        rise.Enabled = false;
+    }
+
     /// <summary>The wings badge: a medal in the middle, a wing on each side in gold when earned and grey when not.</summary>
     private static PassedBadgeWings Badge(Component parent, Vector2 at, int depth)
     {
@@ -128,7 +142,9 @@ public static class InGameSheets
         const int front = SheetDepth + 3;
         var screen = Dimmed(holder, "Fail Screen", SheetDepth, 0.55f);
         screen.FocusScope = true;
+        Fade(screen, 0.25f);
         var sheet = Sheet(screen, "Fail", Vector2.Zero, FailSize, Paper, SheetDepth);
+        Rise(sheet.Transform.Parent!.GameObject, Vector3.Zero);
         float top = FailSize.Y / 2f;
         menu.FailIcon = Ui.Sprite(sheet, "cross", new Vector2(-FailSize.X / 2f + 70, top - 60), new Vector2(56, 56), Alert, front);
         Text(sheet, "[b]Flight failed[/b]", new Vector2(-FailSize.X / 2f + 116, top - 48), 34f, Alert, front).Pivot = new Vector2(0f, 0.5f);
