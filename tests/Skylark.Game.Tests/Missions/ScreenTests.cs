@@ -350,6 +350,32 @@ public class ScreenTests
         Assert.False(intro.Overlay!.ActiveSelf);
     }
 
+    [Fact]
+    public void TheOptionsWorkByKeyboardAloneFromTheTitleAndBack()
+    {
+        using var w = new GameWorld(s => s.SetString("QualityLevel", "HIGH"));
+        w.T.Host.Input.MovePointerToWindow(new Vector2(-1000, -1000));
+        w.Step(2);
+        void Key(Engine.Input.Key k) { w.T.Host.Input.Tap(k); w.Step(3); }
+        Key(Engine.Input.Key.Down); // from Fly to the row under it
+        Key(Engine.Input.Key.Right); // Options
+        Key(Engine.Input.Key.Enter);
+        var main = MainMenu.Instance!;
+        Assert.True(main.OptionsShowing);
+        w.Step(20);
+        var quality = Runtime.Current.FindComponents<SettingsSlider>().Single(s => s.Setting == SliderSetting.Quality);
+        Key(Engine.Input.Key.Up); // from Done up to the quality slider
+        Assert.True(quality.Slider!.HasFocus);
+        Key(Engine.Input.Key.Left); // high to medium
+        Assert.Equal("[2571D9]Medium[-]", quality.StateLabel!.Text);
+        Assert.True(w.T.Host.StepUntil(() => w.Settings.GetString("QualityLevel") == "MID", 60));
+        Key(Engine.Input.Key.Down); // Done
+        Key(Engine.Input.Key.Enter);
+        Assert.False(main.OptionsShowing);
+        Assert.True(w.T.Host.StepUntil(() => !main.OptionsMenu!.ActiveSelf, 60));
+        Assert.True(GameState.Instance!.IntroMenu!.ActiveSelf);
+    }
+
     // ---------- a walk through the menus ----------
 
     [Fact]
