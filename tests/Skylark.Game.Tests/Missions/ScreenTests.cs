@@ -66,6 +66,30 @@ public class ScreenTests
         Assert.EndsWith(before + InGameMenu.NoTakeOffText, InGameMenu.CrashExplanation());
     }
 
+    [Theory]
+    [InlineData(50f, 30f, 40f, false, false)] // a poor flight: 18 %
+    [InlineData(30f, 8f, 0f, true, false)] // 78 %
+    [InlineData(0f, 0f, 0f, true, true)] // 100 %
+    public void ThePassedBadgeEarnsItsWingsByTheRatingAndTheyFlyInFromTheSides(float nearTerrain, float lowFlight, float turns, bool left, bool right)
+    {
+        using var w = Flying(2);
+        var judge = ScoreJudgement.Instance!;
+        (judge.TotalDangerousNearTerrain, judge.TotalLowFlightTime, judge.TurnWithoutSeatbelt, judge.TimeComUsed) = (nearTerrain, lowFlight, turns, 6f);
+        LevelManager.Instance!.LevelComplete();
+        w.Step();
+        var badge = InGameMenu.Instance!.Badges[0];
+        int rating = FlightReview.Instance!.Rating;
+        Assert.Equal(rating >= InGameMenu.OneWingRating, badge.WinWingLeftEnabled!.Visible);
+        Assert.Equal(rating >= InGameMenu.BothWingsRating, badge.WinWingRightEnabled!.Visible);
+        Assert.NotEqual(badge.WinWingLeftEnabled.Visible, badge.WinWingLeftDisabled!.Visible);
+        Assert.Equal((left, right), (badge.WinWingLeftEnabled.Visible, badge.WinWingRightEnabled.Visible));
+        float far = badge.WinWingRightEnabled.Transform.LocalPosition.X;
+        Assert.True(far > badge.WingRightStartPos + 100f); // it starts out at the side
+        w.Step(90);
+        Assert.Equal(badge.WingRightStartPos, badge.WinWingRightEnabled.Transform.LocalPosition.X, 0.5f);
+        Assert.Equal(badge.WingLeftStartPos, badge.WinWingLeftDisabled.Transform.LocalPosition.X, 0.5f);
+    }
+
     // ---------- the brief and the loading screen ----------
 
     [Fact]
