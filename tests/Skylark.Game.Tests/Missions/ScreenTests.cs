@@ -221,6 +221,42 @@ public class ScreenTests
     }
 
     [Fact]
+    public void TheHelpKeyBringsTheNotesUpOverAStoppedFlightAndEscapeTakesThemAway()
+    {
+        using var w = Flying(2);
+        var help = HelpScreen.Instance!;
+        w.T.Host.Input.Tap(Engine.Input.Key.H);
+        w.Step(3);
+        Assert.True(help.IsShowing);
+        Assert.True(GameState.Instance!.Paused);
+        w.Step(30);
+        w.T.Host.Input.Tap(Engine.Input.Key.Escape);
+        w.Step(3);
+        Assert.False(help.IsShowing);
+        Assert.True(w.T.Host.StepUntil(() => !help.HelpScreenContainer!.ActiveSelf, 120));
+        Assert.False(GameState.Instance.Paused);
+        Assert.False(PauseScreen.Instance!.IsShowing); // Escape closed the notes and did not also pause
+    }
+
+    [Fact]
+    public void TheOptionsComeOverThePauseScreenAndGoBackToItWithTheFlightStillStopped()
+    {
+        using var w = Flying(2);
+        InGameMenu.Instance!.PauseFlight();
+        w.Step(30);
+        w.Click(Button("Options"));
+        Assert.True(MainMenu.Instance!.OptionsShowing);
+        w.Step(20);
+        w.Click(Button("Done"));
+        Assert.True(w.T.Host.StepUntil(() => !MainMenu.Instance.OptionsMenu!.ActiveSelf, 60));
+        Assert.True(PauseScreen.Instance!.IsShowing);
+        Assert.True(GameState.Instance!.Paused);
+        Assert.False(AdManager.Instance!.BannerShown); // no advert comes up over the flight
+        w.Click(Button("Resume"));
+        Assert.True(w.T.Host.StepUntil(() => !GameState.Instance.Paused, 120));
+    }
+
+    [Fact]
     public void TheHelpSheetScrollsBackAStepAFrameAndRestsOnTheStepThatWouldPassTheTop()
     {
         using var w = new GameWorld();
