@@ -539,6 +539,13 @@ public partial class CrossPromotionManager : Behaviour
         DebugLog("LocalName: " + path);
 
         bool download = !(path != null && UseCaching && File.Exists(path));
+        if (download && !IsWebAddress(imageUrl))
+        {
+            // The document comes from the network: it may name web images only, never a file of this machine.
+            Log.Warning("Not loading the banner image \"" + imageUrl + "\": only http and https images are loaded", this);
+            Analytics?.LogEvent("XBN Image Download error " + set, "not a web address", "Downloaded", 0);
+            yield break;
+        }
         WebRequest request;
         if (!download)
         {
@@ -592,6 +599,9 @@ public partial class CrossPromotionManager : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not delete " + path + ": " + e.Message, this); }
         if (!retried) yield return LoadImage(imageUrl, backscreen, result, true);
     }
+
+    private static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Empty when a decoded banner is of a size the game keeps; otherwise why not.</summary>
     private static string SizeProblem(byte[] bytes, Texture2D? texture)

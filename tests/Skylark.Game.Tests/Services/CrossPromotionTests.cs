@@ -306,6 +306,22 @@ public class CrossPromotionTests
     }
 
     [Fact]
+    public void ADocumentCannotMakeTheGameReadAFileOfThisMachine()
+    {
+        string secret = Path.Combine(Path.GetTempPath(), "skylark-secret-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(secret, Bitmap());
+        try
+        {
+            using var p = new Promo(JsonSerializer.Serialize(new { slots = new[] { new { slotid = "x11", adurl = Market("com.x.a"), imgurl = "file://" + secret } } }));
+            p.MainReady();
+            Assert.Equal(10, p.M.MainBannerTextures[0].Width);
+            Assert.False(File.Exists(Path.Combine(p.W.T.DataFolder, CrossPromotionManager.CacheFileName(secret))));
+            Assert.True(p.Log.Has(LogLevel.Warning, "only http and https images are loaded"));
+        }
+        finally { File.Delete(secret); }
+    }
+
+    [Fact]
     public void AFailedImageDownloadIsCachedAndThenDeletedAsCorruptOnTheNextLoad()
     {
         using var p = new Promo(Document(new Slot("11", Market("com.x.a"), "/img/a.png?9")));
