@@ -289,6 +289,7 @@ public class CrossPromotionTests
     [InlineData("There was an error with the system! Please try again later.", "ec=XBN+JSON+Download+error+(Main)&ea=XBN+system+error")]
     [InlineData("", "ec=XBN+JSON+Download+error+(Main)&ea=XBN+JSON+Empty%21+Could+not+retrieve+JSON+data..")]
     [InlineData("{\"slots\": [", null)]
+    [InlineData("{\"slots\": [{\"slotid\": \"x11\", \"slotid\": \"x12\", \"adurl\": \"a\", \"imgurl\": \"b\"}]}", null)]
     [InlineData("{\"slots\": []}", "ec=XBN+error+(Main)&ea=Slot+empty%21")]
     public void ABadDocumentIsReportedAndLeavesTheSetsNotReady(string body, string? hit)
     {
