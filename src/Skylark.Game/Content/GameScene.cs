@@ -65,7 +65,7 @@ public static class GameScene
         var help = HelpScreenBuilder.Build(root);
         cockpit.Buttons.ToggleHelpScreen = help.ToggleHelpScreen;
         var popup = DialogScreens.BuildPopup(root);
-        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "Continue", false, false);
+        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "", false, true);
         DialogScreens.BuildQuestion(root);
         var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
@@ -117,7 +117,7 @@ public static class GameScene
             if (View == "options") { MainMenu.Instance.ShowOptionsScreen(); yield break; }
             if (View == "popup")
             {
-                MessagePopup.Instance?.Show(SaveTransfer.PopupTitle, SaveTransfer.FailurePopup, "Continue", false, false);
+                MessagePopup.Instance?.Show(SaveTransfer.PopupTitle, SaveTransfer.FailurePopup, "", false, true);
                 yield break;
             }
             MainMenu.Instance.ShowLevelSelect();
