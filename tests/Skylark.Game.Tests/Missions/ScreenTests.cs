@@ -169,6 +169,38 @@ public class ScreenTests
         Assert.InRange(title.Factor, 0f, 0.2f); // the title slides in again from its start
     }
 
+    [Fact]
+    public void TheTypewriterWrapsBeforeTheWordThatWouldPassFourFifthsOfTheScreen()
+    {
+        using var w = new GameWorld();
+        var block = new GameObject("block").AddComponent<UiLabel>();
+        var shadow = new GameObject("shadow").AddComponent<UiLabel>();
+        block.FontSize = 40f;
+        string text = string.Join(' ', Enumerable.Repeat("runway", 40));
+        BriefingTypewriter.FormatString(text, block, shadow);
+        var lines = block.Text.Split('\n');
+        Assert.True(lines.Length > 2);
+        Assert.Equal(text, block.Text.Replace('\n', ' '));
+        Assert.Equal(block.Text, shadow.Text);
+        block.Text = lines[0];
+        Assert.True(block.Layout.Width <= 0.8f * 1280f);
+        block.Text = lines[0] + " runway";
+        Assert.True(block.Layout.Width > 0.8f * 1280f); // one more word would not have fitted
+    }
+
+    [Fact]
+    public void ThePassedScreenWorksByKeysAloneEnterFliesOn()
+    {
+        using var w = Flying(4);
+        w.T.Host.Input.MovePointerToWindow(new Vector2(-1000, -1000));
+        LevelManager.Instance!.LevelComplete();
+        w.Step(3);
+        w.T.Host.Input.Tap(Engine.Input.Key.Enter);
+        w.Step(3);
+        Assert.Equal(5, LevelManager.Instance.BriefedLevel);
+        Assert.True(InGameMenu.Instance!.BriefShowing);
+    }
+
     // ---------- pause, help, popup and question ----------
 
     [Fact]
