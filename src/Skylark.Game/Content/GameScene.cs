@@ -91,7 +91,7 @@ public static class GameScene
     }
 
     /// <summary>Development views of the screens around a flight, for looking at them (and taking their pictures).</summary>
-    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "failed", "options", "controls", "popup"];
+    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "passed-last", "failed", "options", "controls", "popup"];
 
     /// <summary>The game scene driven to one of <see cref="ScreenViews"/> as a player would get there.</summary>
     public static Func<IEnumerable<float>> BuildAtScreen(string view) => () => BuildAtScreenSteps(view);
@@ -122,7 +122,9 @@ public static class GameScene
             }
             MainMenu.Instance.ShowLevelSelect();
             if (View != "controls") state.SetControlMethod("joystick");
-            levels.LoadLevel(3, true, View == "loading");
+            int level = View == "passed-last" ? LevelManager.LastLevel : 3;
+            if (level > LevelManager.StoredHighestUnlocked()) Engine.Storage.StoredSettings.SetInt(LevelManager.KeyHighestUnlocked, level);
+            levels.LoadLevel(level, true, View == "loading");
             if (View == "brief") yield break;
             levels.LoadFromBrief();
             if (View == "loading") yield break;
@@ -133,6 +135,7 @@ public static class GameScene
                 case "pause": InGameMenu.Instance?.PauseFlight(); break;
                 case "help": HelpScreen.Instance?.ToggleHelpScreen(); break;
                 case "passed":
+                case "passed-last":
                     if (ScoreJudgement.Instance is { } judge)
                     {
                         judge.TotalDangerousNearTerrain = 12f;

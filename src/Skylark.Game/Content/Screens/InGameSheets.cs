@@ -75,7 +75,10 @@ public static class InGameSheets
         sheet.GameObject.AddComponent(review);
 
         float foot = -PassedSize.Y / 2f + 52;
-        var logbook = Button(sheet, "Logbook", new Vector2(-320, foot), new Vector2(220, 56), Slate, new MenuButton { LogbookButton = true }, front);
+        // After the last level the logbook is the way on, in the middle.
+        var logbook = last
+            ? Button(sheet, "[b]Logbook[/b]", new Vector2(0, foot), new Vector2(240, 56), Go, new MenuButton { LogbookButton = true }, front, 26f)
+            : Button(sheet, "Logbook", new Vector2(-320, foot), new Vector2(220, 56), Slate, new MenuButton { LogbookButton = true }, front);
         var replay = Button(sheet, "Watch replay", new Vector2(last ? 320 : 0, foot), new Vector2(220, 56), Sky, new MenuButton { WatchReplayButton = true }, front);
         menu.ReplayButtons.Add(replay.GameObject);
         screen.DefaultFocus = logbook;
