@@ -303,7 +303,17 @@ public class ScreenTests
         Assert.Equal(425f, contents.Transform.LocalPosition.Y, 2);
         s.Drag(2000f); // past the sheet's end: refused
         Assert.Equal(-0.5f, s.Offset, 4);
-        // Steps of 0.15: -0.35, -0.2, -0.05 stay on the sheet, the fourth would pass the top.
+        // A flick of 12 a frame coasts on for 12 / 15 = 0.8 s, the paper going on down the sheet.
+        s.OnDrag(new UiDragEvent(new Vector2(0, 12f), Vector2.Zero, Vector2.Zero));
+        s.OnDragEnd();
+        float flicked = s.Offset;
+        int frames = 0;
+        while (s.IsCoasting && frames++ < 200) w.Step();
+        Assert.InRange(frames, 46, 50);
+        Assert.True(s.Offset < flicked);
+        // Back from where the flick left it to -0.5, then steps of 0.15: -0.35, -0.2, -0.05 stay on the sheet, the fourth would pass the top.
+        s.Drag((s.Offset + 0.5f) / s.ScrollSpeedMod);
+        Assert.Equal(-0.5f, s.Offset, 3);
         Assert.Equal([false, false, false, true], Enumerable.Range(0, 4).Select(_ => s.ScrollBackToDefault()).ToArray());
         Assert.Equal(Engine.Mathematics.Rect.Unit, paper.UvRect);
         Assert.Equal(Vector3.Zero, contents.Transform.LocalPosition);
