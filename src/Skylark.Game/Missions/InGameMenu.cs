@@ -85,6 +85,8 @@ public class InGameMenu : Behaviour
                 foreach (string light in new[] { "lowalt", "highalt", "engfire", "firewarn" }) lights.SetLight(light, false);
         }
         CockpitManager.Instance?.ShowCockpit(false);
+        // The wiper knob goes back to parked; the wipers keep the speed they had.
+        World.WiperSwitch.Instance?.UpdateKnobPos(0);
     }
 
     public void ShowBriefScreen(int level)
