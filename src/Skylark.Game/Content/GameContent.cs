@@ -14,7 +14,7 @@ public static class GameContent
     public const int GameSceneIndex = 1;
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
-    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name, CockpitScene.Name];
+    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name, CockpitScene.Name, .. WorldViewScene.Names];
     public const int GallerySceneIndex = 100;
     public const int LogbookSceneIndex = 101;
     public const int AirfieldSceneIndex = 102;
@@ -36,5 +36,6 @@ public static class GameContent
         rt.SceneBuilders.Register(CircuitSceneIndex, AirfieldScene.CircuitName, AirfieldScene.BuildCircuit);
         rt.SceneBuilders.Register(CockpitControlsSceneIndex, CockpitControlsScene.Name, CockpitControlsScene.Build);
         CockpitScene.Register(rt);
+        WorldViewScene.Register(rt);
     }
 }
