@@ -8,7 +8,7 @@ using Skylark.Game.World;
 namespace Skylark.Game.Dev;
 
 /// <summary>
-/// The game scene seen from fixed places without the menus (--scene view-sky and the others): for looking at the
+/// The game scene seen from fixed places, without the menus but for view-menu (--scene view-sky and the others): for looking at the
 /// world and measuring it. Every two seconds it logs the frame times (median and 99th percentile, with --uncapped
 /// they are the drawing's own) and the triangles the main camera draws.
 /// </summary>
@@ -19,6 +19,7 @@ public static class WorldViewScene
     /// <summary>The places: a scene name, the eye and the point looked at.</summary>
     public static readonly (string Name, Func<(Vector3 Eye, Vector3 Target)> Place)[] Views =
     [
+        ("view-menu", () => (GameScene.MenuCameraPosition, GameScene.MenuCameraTarget)),
         ("view-sky", () => OnRunway("SKY")),
         ("view-hmr", () => OnRunway("HMR")),
         ("view-approach", () => OnApproach("SKY", 3000f)),
@@ -41,7 +42,8 @@ public static class WorldViewScene
     {
         foreach (float p in GameScene.Build()) yield return p;
         var (eye, target) = place();
-        new GameObject("World View").AddComponent(new WorldView { Eye = eye, Target = target });
+        bool menu = eye == GameScene.MenuCameraPosition;
+        new GameObject("World View").AddComponent(new WorldView { Eye = eye, Target = target, KeepMenus = menu });
     }
 
     /// <summary>Just before a runway's end A, a little above it, looking down its length past its number.</summary>
@@ -63,6 +65,8 @@ public static class WorldViewScene
     private sealed class WorldView : Behaviour
     {
         public Vector3 Eye, Target;
+        /// <summary>The menu view keeps the menus on, to measure the title screen as the player sees it.</summary>
+        public bool KeepMenus;
         private readonly List<float> _frames = [];
         private readonly List<Renderer> _visible = [];
 
@@ -71,7 +75,7 @@ public static class WorldViewScene
             var cam = Camera.Main;
             if (cam == null) return;
             // The menus stay out of the picture; the main camera's rig stands at the place.
-            if (Runtime.Current.FindComponents<Transform>().FirstOrDefault(t => t.GameObject.Name == "UI Root") is { } ui) ui.GameObject.SetActive(false);
+            if (!KeepMenus && Runtime.Current.FindComponents<Transform>().FirstOrDefault(t => t.GameObject.Name == "UI Root") is { } ui) ui.GameObject.SetActive(false);
             var rig = cam.Transform.Root;
             rig.Position = Eye;
             rig.LookAt(Target);
