@@ -132,6 +132,12 @@ public class WalkthroughTests
         Do(t, gamepad, Act.Choose);
         Assert.False(controls.IsShowing);
 
+        // The first flight's welcome note waits for the player before the others follow on their own.
+        var notes = IntroOverlay.Instance!;
+        Assert.True(notes.WaitingForClick);
+        Do(t, gamepad, Act.Choose);
+        Assert.False(notes.WaitingForClick);
+
         var pause = PauseScreen.Instance!;
         Do(t, gamepad, Act.Back); // pauses the flight under the pause screen
         Assert.True(pause.IsShowing);

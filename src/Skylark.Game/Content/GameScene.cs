@@ -58,7 +58,7 @@ public static class GameScene
         new GameObject("Level Events").AddComponent<LevelEvents>();
 
         FlightScreen.Build(root);
-        InGameSheets.Build(root);
+        var inGame = InGameSheets.Build(root);
         PauseScreenBuilder.Build(root);
         ControlSelectionScreen.Build(root);
         IntroOverlayScreen.Build(root);
@@ -69,7 +69,7 @@ public static class GameScene
         DialogScreens.BuildQuestion(root);
         var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
-        var levels = LogbookScreen.Build(root, loading);
+        var levels = LogbookScreen.Build(root, loading, inGame);
         var intro = IntroMenuScreen.Build(root, levels, options, optionsTween);
         PromotionBanner.PlaceInIntroMenu(intro.GameObject);
         yield return 0.85f;
@@ -88,6 +88,68 @@ public static class GameScene
     {
         foreach (float p in Build()) yield return p;
         new GameObject("Open Logbook").AddComponent<OpenLogbookOnStart>();
+    }
+
+    /// <summary>Development views of the screens around a flight, for looking at them (and taking their pictures).</summary>
+    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "failed", "options", "controls", "popup"];
+
+    /// <summary>The game scene driven to one of <see cref="ScreenViews"/> as a player would get there.</summary>
+    public static Func<IEnumerable<float>> BuildAtScreen(string view) => () => BuildAtScreenSteps(view);
+
+    private static IEnumerable<float> BuildAtScreenSteps(string view)
+    {
+        foreach (float p in Build()) yield return p;
+        new GameObject("Open Screen").AddComponent(new OpenScreenOnStart { View = view });
+    }
+
+    private sealed class OpenScreenOnStart : Behaviour
+    {
+        public string View = "";
+
+        protected override void Start() => StartCoroutine(Drive());
+
+        private System.Collections.IEnumerator Drive()
+        {
+            while (MainMenu.Instance == null || LevelManager.Instance == null || GameState.Instance == null) yield return null;
+            yield return null;
+            var levels = LevelManager.Instance;
+            var state = GameState.Instance;
+            if (View == "options") { MainMenu.Instance.ShowOptionsScreen(); yield break; }
+            if (View == "popup")
+            {
+                MessagePopup.Instance?.Show(SaveTransfer.PopupTitle, SaveTransfer.FailurePopup, "Continue", false, false);
+                yield break;
+            }
+            MainMenu.Instance.ShowLevelSelect();
+            if (View != "controls") state.SetControlMethod("joystick");
+            levels.LoadLevel(3, true, View == "loading");
+            if (View == "brief") yield break;
+            levels.LoadFromBrief();
+            if (View == "loading") yield break;
+            while (!levels.Playing) yield return null;
+            for (int i = 0; i < 30; i++) yield return null;
+            switch (View)
+            {
+                case "pause": InGameMenu.Instance?.PauseFlight(); break;
+                case "help": HelpScreen.Instance?.ToggleHelpScreen(); break;
+                case "passed":
+                    if (ScoreJudgement.Instance is { } judge)
+                    {
+                        judge.TotalDangerousNearTerrain = 12f;
+                        judge.TurnWithoutSeatbelt = 14f;
+                        judge.TotalLowFlightTime = 20f;
+                        judge.TimeComUsed = 6f;
+                        judge.HardestLandingPressure = 300f;
+                    }
+                    levels.LevelComplete();
+                    break;
+                case "failed":
+                    state.LastCrashReason = Shell.CrashReason.RoughLanding;
+                    if (Flight.PlaneController.Instance is { } plane) { plane.IsLandingGearDown = false; plane.HasLeftGround = true; }
+                    levels.LevelCrash();
+                    break;
+            }
+        }
     }
 
     private sealed class OpenLogbookOnStart : Behaviour

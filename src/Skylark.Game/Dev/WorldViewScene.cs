@@ -14,7 +14,7 @@ namespace Skylark.Game.Dev;
 /// </summary>
 public static class WorldViewScene
 {
-    public const int FirstBuildIndex = 120;
+    public const int FirstBuildIndex = 160;
 
     /// <summary>The places: a scene name, the eye and the point looked at.</summary>
     public static readonly (string Name, Func<(Vector3 Eye, Vector3 Target)> Place)[] Views =

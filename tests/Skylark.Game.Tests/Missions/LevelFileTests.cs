@@ -128,6 +128,15 @@ public class LevelFileTests
         }
     }
 
+    private static readonly string[] EndsOrHoldsAFlight = [BodyTrigger.TagMissedRunway, BodyTrigger.TagOutOfBounds, BodyTrigger.TagWater, BodyTrigger.TagLanding];
+
+    private static bool Inside(Skylark.Engine.Physics.BoxCollider box, Vector3 point)
+    {
+        var local = Vector3.Abs(box.Transform.InverseTransformPoint(point) - box.Center);
+        var half = box.Size * 0.5f;
+        return local.X <= half.X && local.Y <= half.Y && local.Z <= half.Z;
+    }
+
     [Fact]
     public void EveryLevelStartsThePlaneAtRestOnItsRunwayClearOfEverythingThatEndsAFlight()
     {
@@ -149,6 +158,11 @@ public class LevelFileTests
             Assert.False(plane.IsPlayerInNoFlyZone, where);
             Assert.False(BodyTrigger.Instance!.NeedToReverse, where);
             Assert.False(BodyTrigger.InLandingArea, where);
+            // Nor is the start inside such a volume, whatever the body saw as it was put down.
+            var start = StartPoint.Instance!.Transform.Position;
+            foreach (var box in w.Runtime.FindComponents<Skylark.Engine.Physics.BoxCollider>())
+                if (box.IsTrigger && EndsOrHoldsAFlight.Contains(box.GameObject.Tag))
+                    Assert.False(Inside(box, start), $"level {n}: the start is inside \"{box.GameObject.Name}\"");
             // The tank holds the way to the landing zone and the level's allowance.
             Assert.Equal(LevelFile.FuelAtStart(level, from, AirportList.ByCode(level.Destination.Airport)), CockpitManager.Instance!.FuelLevel, 0.01f);
             m.ShowLogbook();

@@ -118,7 +118,7 @@ public class LevelManagerTests
 
         m.PlaySelectedLevel(); // what Enter or the Open brief button does
         Assert.Equal(shown, m.BriefedLevel);
-        Assert.Equal($"Flight {shown}", Engine.UI.Markup.Strip(InGameMenu.Instance!.BriefTitle!.Text));
+        Assert.Equal(LevelBriefTexts.ForLevel(shown)!.Title, Engine.UI.Markup.Strip(InGameMenu.Instance!.BriefTitle!.Text));
         m.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => m.Playing, 600)); // the loading screen ends
     }

@@ -32,6 +32,8 @@ public class QuitDialogTests
         m.LoadLevel(level, true, false);
         m.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        // The first flight's welcome note waits for a tap before the flight's keys are the player's.
+        IntroOverlay.Instance?.OnTap();
         w.Step(2);
         return w;
     }
