@@ -32,6 +32,7 @@ public static class GameContent
         GameLayers.Define();
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
+        World.WorldBuilder.Prepare();
         PlaneTemplate.Register(rt);
         StandInTemplates.Register(rt);
         rt.SceneBuilders.Register(GallerySceneIndex, GalleryScene.Name, GalleryScene.Build);
