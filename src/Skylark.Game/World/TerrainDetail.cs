@@ -107,6 +107,9 @@ public sealed class TerrainDetail : Behaviour
                 patch.Level = level;
                 patch.Ground.Mesh = patch.Levels[level];
             }
+            // Land wholly inside the fog shows only as fog: it is not drawn at all.
+            bool shown = !RenderSettings.Fog || d < RenderSettings.FogEnd;
+            if (patch.Ground.Enabled != shown) patch.Ground.Enabled = shown;
             foreach (var (r, limit) in patch.Scenery)
             {
                 bool near = d < limit;

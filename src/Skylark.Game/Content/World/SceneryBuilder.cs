@@ -269,8 +269,8 @@ public static class SceneryBuilder
                 float slope = MathF.Abs(chunk.GroundHeight(lx + 20f, lz) - chunk.GroundHeight(lx - 20f, lz))
                     + MathF.Abs(chunk.GroundHeight(lx, lz + 20f) - chunk.GroundHeight(lx, lz - 20f));
                 if (slope > 26f) continue;
-                if (WorldMap.AirportWeight(x, z) > 0f || WorldMap.InApproach(x, z, 60f)) continue;
-                if (towns.Any(t => Vector2.DistanceSquared(new(t.Centre.X, t.Centre.Z), new(x, z)) < 700f * 700f)) continue;
+                if (WorldMap.AirportWeight(x, z) > 0.35f || WorldMap.InApproach(x, z, 60f)) continue;
+                if (towns.Any(t => Vector2.DistanceSquared(new(t.Centre.X, t.Centre.Z), new(x, z)) < 560f * 560f)) continue;
                 if (kit.Count > Mesh.MaxVertices - 200) break;
                 int clump = 1 + (int)(rng.Next() * 2.2f);
                 for (int c = 0; c < clump; c++)
