@@ -24,8 +24,8 @@ public static class GameScene
     public static readonly SceneEnvironment Environment = new(Color.FromHex("C9D8E4"), 1500f, 19000f,
         new Color(0.55f, 0.62f, 0.72f), new Color(0.32f, 0.3f, 0.27f), new Vector3(40f, -35f, 0f), 1.05f);
 
-    /// <summary>The menu view: beside Skylark Field's runway, looking north over it to the sea, Gull Island and the ridge of Long Island.</summary>
-    public static readonly Vector3 MenuCameraPosition = new(120f, 60f, -600f), MenuCameraTarget = new(-250f, 25f, 2500f);
+    /// <summary>The menu view: above the town beside Skylark Field, looking north-east over the airfield to the sea and the mountains of the islands beyond.</summary>
+    public static readonly Vector3 MenuCameraPosition = new(-500f, 140f, -300f), MenuCameraTarget = new(400f, 0f, 2600f);
 
     public static IEnumerable<float> Build()
     {
