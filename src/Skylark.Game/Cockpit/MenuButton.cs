@@ -172,7 +172,7 @@ public class MenuButton : Behaviour, ITapHandler
         if (SkipMessagePopup) MessagePopup.Instance?.Close();
         if (TransferSave && GameState.Instance is { } state) StartCoroutine(SaveTransfer.SendSaveData(state, forcePopup: true));
 
-        if (WatchReplayButton && levels != null) Dev.FlightReplays.Watch(levels.CurrentLevel);
+        if (WatchReplayButton && InGameMenu.ReplayLevel >= 1) Dev.FlightReplays.Watch(InGameMenu.ReplayLevel);
         if (DemoFlightButton && levels != null)
         {
             int level = Math.Clamp(LevelManager.StoredHighestUnlocked(), 1, LevelManager.LastLevel);

@@ -105,6 +105,15 @@ public class InGameMenu : Behaviour
         LoadingScreen.Instance?.BriefScreenDoneClosing(LevelManager.Instance?.WaitingForAd ?? false);
     }
 
+    /// <summary>
+    /// The window lost or gained the focus while the brief was on its way out: it goes at once, so the load is not
+    /// left waiting on an animation. A brief the player is reading stays.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (BriefScreen is { ActiveSelf: true } && !BriefShowing && LoadingScreen.Instance != null) DisableBriefScreen();
+    }
+
     /// <summary>A brief on its way out no longer takes the keys.</summary>
     private void SetBriefKeys(bool on)
     {
@@ -155,11 +164,14 @@ public class InGameMenu : Behaviour
     private void UpdateReplayButtons()
     {
         if (ReplayButtons.Count == 0) return;
-        int level = LevelManager.Instance?.CurrentLevel ?? 0;
+        int level = ReplayLevel;
         bool has = level >= 1 && Dev.FlightReplays.HasReplay(level);
         foreach (var b in ReplayButtons)
             if (b.Alive() && b.ActiveSelf != has) b.SetActive(has);
     }
+
+    /// <summary>The level a "Watch replay" button plays: the one just flown, else the one highlighted in the logbook.</summary>
+    public static int ReplayLevel => LevelManager.Instance is { } levels ? levels.CurrentLevel > 0 ? levels.CurrentLevel : levels.SelectedLevel : 0;
 
     /// <summary>The cockpit's pause button (or its keys): pauses a flight in play, unless a sheet has the keys.</summary>
     public void RequestPause()

@@ -103,6 +103,8 @@ public class IntroOverlay : Behaviour, ITapHandler
         Overlay?.SetActive(false);
     }
 
+    protected override void OnApplicationFocus(bool hasFocus) => OnFocusChanged();
+
     /// <summary>The window lost or gained the focus: a playing note after the first is skipped.</summary>
     public void OnFocusChanged()
     {

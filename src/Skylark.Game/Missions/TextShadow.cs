@@ -14,6 +14,10 @@ public class TextShadow : Behaviour
     /// <summary>The shadow's offset, layout units.</summary>
     public static readonly Vector2 Offset = new(2f, -2f);
 
+    /// <summary>The text with its colour marks taken out, so the whole shadow is dark (bold and line breaks stay).</summary>
+    public static string WithoutColours(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, @"\[[0-9A-Fa-f]{6}\]|\[-\]|\[/?c\]", "");
+
     protected override void Awake()
     {
         TextMain ??= GetComponent<UiLabel>();
@@ -22,7 +26,7 @@ public class TextShadow : Behaviour
         sub.Transform.LocalPosition = Transform.LocalPosition + new Vector3(Offset, 0f);
         sub.Transform.LocalScale = Transform.LocalScale;
         TextSub = sub.AddComponent<UiLabel>();
-        TextSub.Text = Engine.UI.Markup.Strip(TextMain.Text);
+        TextSub.Text = WithoutColours(TextMain.Text);
         TextSub.Alignment = TextMain.Alignment;
         TextSub.LineSpacing = TextMain.LineSpacing;
         TextSub.FontSize = TextMain.FontSize;

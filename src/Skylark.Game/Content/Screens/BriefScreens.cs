@@ -18,7 +18,7 @@ public static class BriefScreens
 
     public static void BuildBrief(UiPanel holder, InGameMenu menu)
     {
-        const int depth = 40, front = depth + 3;
+        const int depth = InGameSheets.SheetDepth, front = depth + 3;
         var screen = Dimmed(holder, "Brief Screen", depth, 0.45f);
         screen.FocusScope = true;
         Fade(screen, 0.2f); // the brief's first tween: it comes in and goes out with it
@@ -26,7 +26,7 @@ public static class BriefScreens
         float top = SheetSize.Y / 2f, left = -SheetSize.X / 2f;
 
         // The sheet's head: the company line, the mission title sliding in, a rule.
-        Ui.Sprite(sheet, "white", new Vector2(0, top - 22), new Vector2(SheetSize.X - 24, 20), Sky.WithAlpha(0.28f), front - 1);
+        Ui.Sprite(sheet, "white", new Vector2(0, top - 22), new Vector2(SheetSize.X - 60, 20), Sky.WithAlpha(0.28f), front - 1);
         Caption(sheet, "SKYLARK AIR  ·  FLIGHT SHEET", new Vector2(left + 36, top - 22), front);
         var title = Text(sheet, "", new Vector2(0, top - 70), 42f, Ink, front);
         var slide = title.GameObject.AddComponent<TweenPosition>();
@@ -53,9 +53,9 @@ public static class BriefScreens
         // The brief and the mission, typed out, on the right.
         float rx = left + 510, rw = SheetSize.X - 550;
         Caption(sheet, "BRIEF", new Vector2(rx, r0), front);
-        form.Brief = Box(sheet, new Vector2(rx, r0 - 44), new Vector2(rw, 64), 22f, front);
+        form.Brief = Box(sheet, new Vector2(rx, r0 - 14), new Vector2(rw, 64), 22f, front);
         Caption(sheet, "MISSION", new Vector2(rx, r0 - 96), front);
-        var description = Box(sheet, new Vector2(rx, r0 - 230), new Vector2(rw, 250), 21f, front);
+        var description = Box(sheet, new Vector2(rx, r0 - 110), new Vector2(rw, 250), 21f, front);
         description.GameObject.AddComponent<MissionDescription>();
         sheet.GameObject.AddComponent(form);
 

@@ -16,7 +16,9 @@ public static class DialogScreens
     public static MessagePopup BuildPopup(UiRoot root)
     {
         int front = PopupDepth + 3;
-        var screen = Dimmed(root, "Message Popup", PopupDepth, 0.6f);
+        // The popup sits on a holder that stays awake; its container comes and goes.
+        var holder = Ui.Panel(root, "Message Popup", Vector2.Zero, Vector2.Zero, PopupDepth);
+        var screen = Dimmed(holder, "Message Container", PopupDepth, 0.6f);
         screen.FocusScope = true;
         var size = new Vector2(760, 470);
         var sheet = Sheet(screen, "Message", Vector2.Zero, size, Paper, PopupDepth);
@@ -38,7 +40,7 @@ public static class DialogScreens
         popup.YesButton = yes.GameObject;
         popup.NoButton = no.GameObject;
         screen.Back += () => { if (popup.ContinueButton is { ActiveSelf: true } || popup.NoButton is { ActiveSelf: true }) popup.Close(); };
-        screen.GameObject.AddComponent(popup);
+        holder.GameObject.AddComponent(popup);
         screen.GameObject.SetActive(false);
         return popup;
     }

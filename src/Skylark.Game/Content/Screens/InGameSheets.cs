@@ -16,7 +16,9 @@ namespace Skylark.Game.Content.Screens;
 /// </summary>
 public static class InGameSheets
 {
-    public const int SheetDepth = 45;
+    public const int SheetDepth = 62;
+    /// <summary>Where the GPS arrow sits over the windscreen, layout units above the centre (clear of the hint line).</summary>
+    public const float GpsArrowHeight = 150f;
     public static readonly Vector2 PassedSize = new(980, 660), FailSize = new(900, 600);
 
     public static InGameMenu Build(UiRoot root)
@@ -55,13 +57,12 @@ public static class InGameSheets
         Caption(sheet, "PILOT RATING", new Vector2(PassedSize.X / 2f - 44, top - 160), front, TextAlignment.Right).Pivot = new Vector2(1f, 0.5f);
         review.PilotRatingLabel = Text(sheet, "", new Vector2(PassedSize.X / 2f - 44, top - 196), 46f, Ink, front);
         review.PilotRatingLabel.Pivot = new Vector2(1f, 0.5f);
-        review.PilotRatingLabel.Effect = UiLabelEffect.Outline;
-        review.PilotRatingLabel.EffectColor = Ink.WithAlpha(0.6f);
-        review.PilotRatingLabel.EffectDistance = new Vector2(1.2f, 1.2f);
-        Caption(sheet, "WHAT THE PASSENGERS SAID", new Vector2(-PassedSize.X / 2f + 44, top - 214), front);
-        var comments = Ui.Sprite(sheet, "panel_flat", new Vector2(0, -24), new Vector2(PassedSize.X - 70, 330), PaperShade, front - 1, UiSpriteType.Sliced);
+        review.PilotRatingLabel.Effect = UiLabelEffect.Shadow;
+        review.PilotRatingLabel.EffectColor = Ink.WithAlpha(0.35f);
+        Caption(sheet, "WHAT THE PASSENGERS SAID", new Vector2(-PassedSize.X / 2f + 44, top - 226), front);
+        var comments = Ui.Sprite(sheet, "panel_flat", new Vector2(0, -62), new Vector2(PassedSize.X - 70, 310), PaperShade, front - 1, UiSpriteType.Sliced);
         comments.GameObject.Name = "Comments";
-        review.FeedbackLabel = Paragraph(sheet, "", new Vector2(0, -24), new Vector2(PassedSize.X - 110, 310), 19f, Ink, front, TextAlignment.Left);
+        review.FeedbackLabel = Paragraph(sheet, "", new Vector2(0, -64), new Vector2(PassedSize.X - 110, 286), 19f, Ink, front, TextAlignment.Left);
         review.FeedbackLabel.AlignTop = true;
         review.FeedbackLabel.LineSpacing = 3f;
         review.Shown = r =>
@@ -171,8 +172,8 @@ public static class InGameSheets
     /// </summary>
     private static void GpsArrowView(Component overlay)
     {
-        var tilt = Ui.Panel(overlay, "GPS", new Vector2(0, 230), new Vector2(120, 120), 32);
-        tilt.Transform.LocalEulerAngles = new Vector3(-62, 0, 0);
+        var tilt = Ui.Panel(overlay, "GPS", new Vector2(0, GpsArrowHeight), new Vector2(120, 120), 32);
+        tilt.Transform.LocalEulerAngles = new Vector3(-32, 0, 0);
         Ui.Sprite(tilt, "ring", Vector2.Zero, new Vector2(118, 118), Night.WithAlpha(0.55f), 32).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var arrow = new GameObject("GPS Arrow", tilt.Transform) { Layer = tilt.GameObject.Layer }.AddComponent<GpsArrow>();
         // The arrow sprite points along +x; turned a quarter up and laid flat it points forward (+z).

@@ -95,18 +95,12 @@ public static class OptionsScreen
         return l;
     }
 
-    /// <summary>A dark strip that slides up from the bottom of the window with a line of white text.</summary>
+    /// <summary>A dark strip under the sheet with a line of white text, fading in and out.</summary>
     private static (Tweener Tween, UiLabel Label) Banner(Component screen, string name, int depth)
     {
-        var strip = Ui.Sprite(screen, "panel_flat", new Vector2(0, -420), new Vector2(720, 64), Night.WithAlpha(0.92f), depth, UiSpriteType.Sliced);
-        strip.GameObject.Name = name;
-        var label = Text(strip, "", Vector2.Zero, 24f, Color.White, depth + 1);
-        var slide = strip.GameObject.AddComponent<TweenPosition>();
-        slide.From = new Vector3(0, -420, 0);
-        slide.To = new Vector3(0, -300, 0);
-        slide.Duration = 0.3f;
-        slide.Ease = TweenEase.EaseOut;
-        slide.Enabled = false;
-        return (slide, label);
+        var holder = Ui.Add<UiWidget>(screen, name, new Vector2(0, -300), new Vector2(720, 64), depth);
+        Ui.Sprite(holder, "panel_flat", Vector2.Zero, new Vector2(720, 64), Night.WithAlpha(0.92f), depth, UiSpriteType.Sliced);
+        var label = Text(holder, "", Vector2.Zero, 24f, Color.White, depth + 1);
+        return (Fade(holder, 0.3f), label);
     }
 }

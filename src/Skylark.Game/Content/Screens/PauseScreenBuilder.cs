@@ -26,7 +26,7 @@ public static class PauseScreenBuilder
         // The backdrop takes every click, so nothing under it can be pressed.
         // The fade works on a holder, so the backdrop keeps its own see-through colour and the title stays solid.
         var darken = Ui.Add<UiWidget>(container, "Darken", Vector2.Zero, new Vector2(1280, 720), Depth);
-        var backdrop = Ui.Sprite(darken, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.86f), Depth);
+        var backdrop = Ui.Sprite(darken, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.93f), Depth);
         backdrop.AcceptsInput = true;
         var fade = darken.GameObject.AddComponent<TweenAlpha>();
         fade.From = 0f;
