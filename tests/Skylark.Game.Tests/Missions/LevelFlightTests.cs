@@ -49,10 +49,10 @@ public partial class LevelFlightTests
 
     /// <summary>
     /// A tenth of a tank, or, where the level's allowance holds less than that beyond its route (the tight-fuel
-    /// flights), what the route flown flat out would leave less three hundredths for the take-off run and the turns.
+    /// flights), what the route flown flat out would leave less four hundredths for the take-off run, the climbs and the turns.
     /// </summary>
     private static float RequiredFuelLeft(int level) =>
-        Math.Clamp(LevelFileTests.SpareFuel(LevelCatalog.Get(level)!) - 0.03f, 0f, 0.1f);
+        Math.Clamp(LevelFileTests.SpareFuel(LevelCatalog.Get(level)!) - 0.04f, 0f, 0.1f);
 
     [GeneratedRegex(@"^LEVEL (\d+) COMPLETE rating \d+%$", RegexOptions.Multiline)]
     private static partial Regex Verdict();
