@@ -27,7 +27,7 @@ public sealed class FlareBatch : Renderer, IDistanceLimited
     /// <summary>Glow texture (a soft round spot when null).</summary>
     public Texture2D? Texture { get; set; }
     /// <summary>A flare is never drawn smaller than this many pixels across.</summary>
-    public float MinPixelSize { get; set; } = 3f;
+    public float MinPixelSize { get; set; } = 4f;
     /// <summary>Multiplies every flare's brightness (on top of <see cref="RenderSettings.FlareIntensity"/>).</summary>
     public float Intensity { get; set; } = 1f;
 
@@ -143,8 +143,11 @@ public sealed class FlareBatch : Renderer, IDistanceLimited
 }
 
 /// <summary>One flare of a <see cref="FlareBatch"/>: switch it on and off, set how far away it shows.</summary>
-public readonly record struct Flare(FlareBatch Batch, int Index)
+public sealed class Flare(FlareBatch batch, int index)
 {
+    public FlareBatch Batch { get; } = batch;
+    public int Index { get; } = index;
+
     public bool Enabled
     {
         get => Batch.IsOn(Index);

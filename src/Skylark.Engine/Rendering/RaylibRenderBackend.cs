@@ -397,9 +397,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var camRight = camT.Right;
         var camUp = camT.Up;
         var uv = Uvs(ps.UvRect);
+        float nearSq = ps.MinDrawDistance * ps.MinDrawDistance;
         BeginQuads(ps.Texture, ps.Additive);
         foreach (ref readonly var p in ps.Particles)
         {
+            if (nearSq > 0f && Vector3.DistanceSquared(p.Position, pass.Position) < nearSq) continue;
             var col = Rl(ps.StartColor.WithAlpha(Math.Clamp(ps.AlphaOf(p), 0f, 1f)));
             float s = p.Size * 0.5f;
             if (ps.RenderMode == ParticleRenderMode.Stretched && p.Velocity.LengthSquared() > 1e-6f)

@@ -79,16 +79,23 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
         foreach (var w in UiWorld.Current.Widgets)
         {
             if (w.Anchor == UiAnchor.None || !w.IsActiveAndEnabled) continue;
+            var t = w.Transform;
             if (w.Anchor == UiAnchor.Stretch)
             {
                 w.Width = half.X * 2f - 2f * w.AnchorOffset.X;
                 w.Height = half.Y * 2f - 2f * w.AnchorOffset.Y;
-                w.Transform.LocalPosition = new Vector3((w.Pivot.X - 0.5f) * w.Width, (w.Pivot.Y - 0.5f) * w.Height, w.Transform.LocalPosition.Z);
+                MoveTo(t, new Vector3((w.Pivot.X - 0.5f) * w.Width, (w.Pivot.Y - 0.5f) * w.Height, t.LocalPosition.Z));
                 continue;
             }
             var at = UiLayout.AnchorPoint(w.Anchor, half) + w.AnchorOffset;
-            w.Transform.LocalPosition = new Vector3(at.X, at.Y, w.Transform.LocalPosition.Z);
+            MoveTo(t, new Vector3(at.X, at.Y, t.LocalPosition.Z));
         }
+    }
+
+    /// <summary>Moves an anchored widget only when its place changed: a move marks its whole subtree for recomputing.</summary>
+    private static void MoveTo(Transform t, Vector3 local)
+    {
+        if (t.LocalPosition != local) t.LocalPosition = local;
     }
 
     /// <summary>Every shown widget in drawing order: by depth, then tree order.</summary>

@@ -15,7 +15,7 @@ public static class GameContent
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
     public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name, CockpitScene.Name,
-        .. GameScene.ScreenViews.Select(v => ScreenScenePrefix + v)];
+        .. GameScene.ScreenViews.Select(v => ScreenScenePrefix + v), .. WeatherScene.Names];
     /// <summary>Development views of the screens around a flight: "screen-brief", "screen-pause" …</summary>
     public const string ScreenScenePrefix = "screen-";
     public const int ScreenSceneIndex = 120;
@@ -42,5 +42,6 @@ public static class GameContent
         CockpitScene.Register(rt);
         for (int i = 0; i < GameScene.ScreenViews.Length; i++)
             rt.SceneBuilders.Register(ScreenSceneIndex + i, ScreenScenePrefix + GameScene.ScreenViews[i], GameScene.BuildAtScreen(GameScene.ScreenViews[i]));
+        WeatherScene.Register(rt);
     }
 }

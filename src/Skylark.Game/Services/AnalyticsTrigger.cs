@@ -21,12 +21,15 @@ public class AnalyticsTrigger : Behaviour
         Triggered = true;
     }
 
-    /// <summary>Adds the trigger to a level's volume named "Analytics …", logging the rest of its name.</summary>
-    public static AnalyticsTrigger? AttachTo(GameObject volume)
+    /// <summary>
+    /// Adds the trigger to a level's volume named "Analytics …"; it logs <paramref name="logString"/>, or else the
+    /// rest of the volume's name.
+    /// </summary>
+    public static AnalyticsTrigger? AttachTo(GameObject volume, string? logString = null)
     {
-        if (!volume.Name.StartsWith(VolumePrefix, StringComparison.Ordinal)) return null;
+        if (logString == null && !volume.Name.StartsWith(VolumePrefix, StringComparison.Ordinal)) return null;
         var trigger = volume.GetComponent<AnalyticsTrigger>() ?? volume.AddComponent<AnalyticsTrigger>();
-        trigger.LogString = volume.Name.Substring(VolumePrefix.Length);
+        trigger.LogString = logString ?? volume.Name.Substring(VolumePrefix.Length);
         return trigger;
     }
 }

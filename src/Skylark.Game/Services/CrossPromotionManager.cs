@@ -191,24 +191,36 @@ public partial class CrossPromotionManager : Behaviour
             done(null);
             yield break;
         }
-        JsonNode? root;
-        try { root = JsonNode.Parse(body); }
-        catch (JsonException e)
+        var slots = ReadSlots(body, main, out string? problem);
+        if (slots == null) Log.Warning("The cross-promotion document from " + url + " is not one the banners can read: " + problem, this);
+        done(slots);
+    }
+
+    /// <summary>The document's usable slots in the order the set reads them, or null when the body is not a readable document.</summary>
+    private List<PromotionSlot>? ReadSlots(string body, bool main, out string? problem)
+    {
+        problem = null;
+        List<JsonNode?> entries;
+        try
         {
-            Log.Warning("The cross-promotion document from " + url + " is not JSON: " + e.Message, this);
-            done(null);
-            yield break;
+            var root = JsonNode.Parse(body);
+            var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
+            entries = array.ToList();
+            foreach (var e in entries) _ = (e as JsonObject)?.Count; // reads each slot now, so a malformed one fails here
         }
-        var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
-        var entries = array.ToList();
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return null;
+        }
         if (main) entries.Reverse();
         var slots = new List<PromotionSlot>();
         int screen = 0;
         foreach (var entry in entries)
         {
-            if (PromotionSlot.Read(entry, out string? problem) is not { } slot)
+            if (PromotionSlot.Read(entry, out string? why) is not { } slot)
             {
-                Log.Warning("Skipped a cross-promotion slot: " + problem, this);
+                Log.Warning("Skipped a cross-promotion slot: " + why, this);
                 continue;
             }
             if (main && slot.Screen != screen && slot.Screen != screen + 1)
@@ -219,7 +231,7 @@ public partial class CrossPromotionManager : Behaviour
             if (main) screen = slot.Screen;
             slots.Add(slot);
         }
-        done(slots);
+        return slots;
     }
 
     // ---------- the main set ----------
@@ -278,7 +290,6 @@ public partial class CrossPromotionManager : Behaviour
 
         // Selection: each screen's rotation moves on by one, and the slot at the new position is shown.
         var random = Runtime.Current.Random;
-        int[] chosen = new int[groups.Count];
         int d = 0, current = 0;
         int rotation = 0;
         var links = new string?[groups.Count];
@@ -292,10 +303,10 @@ public partial class CrossPromotionManager : Behaviour
                 random.ReseedFromClock();
                 string key = RotationKey(s.Screen);
                 int value = StoredSettings.HasKey(key) ? StoredSettings.GetInt(key) : random.Range(0, s.MemberCount);
-                value = value + 1 < groups[s.Screen - 1].SlotIds.Count ? value + 1 : 0;
+                // A stored value outside the screen's slots (a damaged settings file) starts the screen over.
+                value = value >= 0 && value < groups[s.Screen - 1].SlotIds.Count - 1 ? value + 1 : 0;
                 StoredSettings.SetInt(key, value);
                 rotation = value;
-                chosen[s.Screen - 1] = value;
                 d = 0;
                 current = s.Screen;
             }
@@ -375,13 +386,13 @@ public partial class CrossPromotionManager : Behaviour
             (BackscreenBannerImageUrls[i], BackscreenBannerImageUrls[j]) = (BackscreenBannerImageUrls[j], BackscreenBannerImageUrls[i]);
         }
 
+        if (count < BackscreenAdLimit)
+        {
+            DebugLog("Not enough back-screen banners: the back screen shows none");
+            yield break;
+        }
         for (int i = 0; i < BackscreenAdLimit; i++)
         {
-            if (i >= BackscreenBannerImageUrls.Count)
-            {
-                DebugLog("Not enough back-screen banners: the back screen shows none");
-                yield break;
-            }
             var result = new Texture2D?[1];
             yield return LoadImage(BackscreenBannerImageUrls[i], true, result, false);
             BackscreenBannerTextures.Add(result[0] ?? BlankTexture());
@@ -423,17 +434,17 @@ public partial class CrossPromotionManager : Behaviour
 
     public Texture2D? GetAdTexture(int bannerIndex, bool isBackscreen)
     {
-        DebugLog("GetAdTexture requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
+        if (DebugLogging) DebugLog("GetAdTexture requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
         var list = isBackscreen ? BackscreenBannerTextures : MainBannerTextures;
         return bannerIndex >= 1 && bannerIndex <= list.Count ? list[bannerIndex - 1] : null;
     }
 
     public string? GetAdUrl(int bannerIndex, bool isBackscreen)
     {
-        DebugLog("GetAdURL requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
+        if (DebugLogging) DebugLog("GetAdURL requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
         var list = isBackscreen ? BackscreenBannerUrls : MainBannerUrls;
         string? url = bannerIndex >= 1 && bannerIndex <= list.Count ? list[bannerIndex - 1] : null;
-        DebugLog("GetAdURL return URL: " + url);
+        if (DebugLogging) DebugLog("GetAdURL return URL: " + url);
         return url;
     }
 
@@ -540,6 +551,13 @@ public partial class CrossPromotionManager : Behaviour
         DebugLog("LocalName: " + path);
 
         bool download = !(path != null && UseCaching && File.Exists(path));
+        if (download && !IsWebAddress(imageUrl))
+        {
+            // The document comes from the network: it may name web images only, never a file of this machine.
+            Log.Warning("Not loading the banner image \"" + imageUrl + "\": only http and https images are loaded", this);
+            Analytics?.LogEvent("XBN Image Download error " + set, "not a web address", "Downloaded", 0);
+            yield break;
+        }
         WebRequest request;
         if (!download)
         {
@@ -593,6 +611,9 @@ public partial class CrossPromotionManager : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not delete " + path + ": " + e.Message, this); }
         if (!retried) yield return LoadImage(imageUrl, backscreen, result, true);
     }
+
+    private static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Empty when a decoded banner is of a size the game keeps; otherwise why not.</summary>
     private static string SizeProblem(byte[] bytes, Texture2D? texture)

@@ -16,6 +16,8 @@ public class PromotionBanner : Behaviour, ITapHandler
     public const string StorePagePath = "/store/apps/details?id=";
     /// <summary>Where the screens leave room for the main banner at the top of the intro menu.</summary>
     public const string IntroSlotName = "Banner Slot";
+    /// <summary>The main banner's room at the top of the intro menu when the menu leaves no slot for it.</summary>
+    public static readonly Vector2 DefaultIntroSize = new(352, 88);
 
     /// <summary>Banner number, counted from 1.</summary>
     public int BannerId = 1;
@@ -24,12 +26,15 @@ public class PromotionBanner : Behaviour, ITapHandler
     public bool TextureSet;
     public UiTexture? SelfTexture;
     public float StoredLastBannerUpdateTime;
+    /// <summary>The room the banner has; a picture of another shape is fitted inside it, centred.</summary>
+    public Vector2 Box;
 
     protected override void Awake()
     {
         SelfTexture ??= GetComponent<UiTexture>();
         if (SelfTexture != null)
         {
+            if (Box == Vector2.Zero) Box = SelfTexture.Size;
             SelfTexture.AcceptsInput = true;
             SelfTexture.Visible = false;
         }
@@ -57,9 +62,18 @@ public class PromotionBanner : Behaviour, ITapHandler
         var texture = m.GetAdTexture(BannerId, Backscreen);
         if (texture == null || SelfTexture == null) return;
         SelfTexture.Texture = texture;
+        SelfTexture.Size = Fit(Box, texture.Width, texture.Height);
         SelfTexture.Visible = true;
         StoredLastBannerUpdateTime = Time.SinceStart;
         TextureSet = true;
+    }
+
+    /// <summary>The largest size of the picture's shape that fits the box.</summary>
+    public static Vector2 Fit(Vector2 box, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || box.X <= 0 || box.Y <= 0) return box;
+        float scale = MathF.Min(box.X / width, box.Y / height);
+        return new Vector2(width * scale, height * scale);
     }
 
     public void OnTap()
@@ -76,7 +90,7 @@ public class PromotionBanner : Behaviour, ITapHandler
     public static PromotionBanner Create(Component parent, string name, Vector2 position, Vector2 size, int bannerId, bool backscreen, int depth)
     {
         var tex = Ui.Add<UiTexture>(parent, name, position, size, depth);
-        return (PromotionBanner)tex.GameObject.AddComponent(new PromotionBanner { BannerId = bannerId, Backscreen = backscreen, SelfTexture = tex });
+        return (PromotionBanner)tex.GameObject.AddComponent(new PromotionBanner { BannerId = bannerId, Backscreen = backscreen, SelfTexture = tex, Box = size });
     }
 
     /// <summary>
@@ -86,13 +100,13 @@ public class PromotionBanner : Behaviour, ITapHandler
     public static PromotionBanner PlaceInIntroMenu(GameObject introMenu, int depth = 14)
     {
         var slot = FindChild(introMenu.Transform, IntroSlotName);
-        var parent = slot?.GameObject.GetComponent<UiWidget>() ?? (Component?)slot ?? introMenu.Transform;
-        var size = new Vector2(468, 60);
-        var banner = Create(parent, "Promotion Banner", slot != null ? Vector2.Zero : new Vector2(0, 318), size, 1, false, depth);
+        var slotWidget = slot?.GameObject.GetComponent<UiWidget>();
+        var size = slotWidget is { Width: > 1f, Height: > 1f } ? slotWidget.Size : DefaultIntroSize;
+        var banner = Create((Component?)slot ?? introMenu.Transform, "Promotion Banner", Vector2.Zero, size, 1, false, depth);
         if (slot == null)
         {
             banner.SelfTexture!.Anchor = UiAnchor.Top;
-            banner.SelfTexture.AnchorOffset = new Vector2(0, -42);
+            banner.SelfTexture.AnchorOffset = new Vector2(0, -DefaultIntroSize.Y / 2f - 12f);
         }
         return banner;
     }

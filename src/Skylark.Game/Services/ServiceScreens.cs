@@ -17,7 +17,7 @@ public static class ServiceScreens
     public const int DialogDepth = 200;
     public const int AdvertDepth = 180;
 
-    public static readonly Vector2 BackscreenBannerSize = new(224, 112);
+    public static readonly Vector2 BackscreenBannerSize = new(232, 116);
 
     /// <summary>The services' own UI root (it stays across scene loads with the services) and what goes on it.</summary>
     public static UiRoot Build(QuitDialog dialog, AdManager ads)
@@ -39,26 +39,22 @@ public static class ServiceScreens
         shade.Anchor = UiAnchor.Stretch;
         shade.AcceptsInput = true;
 
-        var size = new Vector2(800, 450);
+        var size = new Vector2(800, 430);
         var sheet = Sheet(screen, "Back Sheet", Vector2.Zero, size, Paper, d + 1);
         int front = d + 4;
-        Text(sheet, "[b]Leaving the islands already?[/b]", new Vector2(0, 172), 38f, Ink, front);
-        Ui.Sprite(sheet, "white", new Vector2(0, 136), new Vector2(size.X - 90, 2), Ink.WithAlpha(0.45f), front);
+        Text(sheet, "[b]Leaving the islands already?[/b]", new Vector2(0, 162), 38f, Ink, front);
+        Ui.Sprite(sheet, "white", new Vector2(0, 126), new Vector2(size.X - 90, 2), Ink.WithAlpha(0.45f), front);
 
-        var row = Ui.Panel(sheet, "Backscreen Banners", new Vector2(0, 22), new Vector2(size.X - 60, 190), front);
-        Text(row, "More flights from Vantor Games", new Vector2(0, 94), 22f, InkSoft, front);
+        var row = Ui.Panel(sheet, "Backscreen Banners", new Vector2(0, -6), new Vector2(size.X - 60, 170), front);
+        Text(row, "More flights from Vantor Games", new Vector2(0, 68), 22f, InkSoft, front);
         for (int i = 0; i < 3; i++)
-        {
-            var at = new Vector2((i - 1) * (BackscreenBannerSize.X + 24), 4);
-            Ui.Sprite(row, "panel_flat", at, BackscreenBannerSize + new Vector2(8, 8), PaperShade, front);
-            PromotionBanner.Create(row, "Backscreen Banner " + (i + 1), at, BackscreenBannerSize, i + 1, true, front + 1);
-        }
-        var words = Paragraph(sheet, "Your logbook is saved.\nThe islands will be here when you come back.", new Vector2(0, 40),
+            PromotionBanner.Create(row, "Backscreen Banner " + (i + 1), new Vector2((i - 1) * (BackscreenBannerSize.X + 20), -6), BackscreenBannerSize, i + 1, true, front + 1);
+        var words = Paragraph(sheet, "Your logbook is saved.\nThe islands will be here when you come back.", new Vector2(0, 22),
             new Vector2(size.X - 120, 150), 27f, Ink, front);
 
-        var stay = ChoiceButton(sheet, "[b]Keep flying[/b]", new Vector2(-250, -160), Go, QuitDialogChoice.ReturnToGame, front);
-        ChoiceButton(sheet, "Rate Skylark", new Vector2(0, -160), Accent, QuitDialogChoice.Rate, front);
-        ChoiceButton(sheet, "Quit", new Vector2(250, -160), Slate, QuitDialogChoice.Quit, front);
+        var stay = ChoiceButton(sheet, "[b]Keep flying[/b]", new Vector2(-250, -148), Go, QuitDialogChoice.ReturnToGame, front);
+        ChoiceButton(sheet, "Rate Skylark", new Vector2(0, -148), Accent, QuitDialogChoice.Rate, front);
+        ChoiceButton(sheet, "Quit", new Vector2(250, -148), Slate, QuitDialogChoice.Quit, front);
         screen.DefaultFocus = stay;
 
         dialog.BackScreen = screen.GameObject;
@@ -79,12 +75,12 @@ public static class ServiceScreens
     /// <summary>The stand-in adverts: the maker's own promotion art, a strip along the top and a full-screen page.</summary>
     public static void BuildAdverts(Component parent, AdManager ads)
     {
-        var banner = Ui.Panel(parent, "Advert Banner", Vector2.Zero, new Vector2(640, 64), AdvertDepth);
+        var banner = Ui.Panel(parent, "Advert Banner", Vector2.Zero, new Vector2(640, 50), AdvertDepth);
         banner.Anchor = UiAnchor.Top;
-        banner.AnchorOffset = new Vector2(0, -32);
-        Ui.Sprite(banner, "panel", Vector2.Zero, new Vector2(640, 64), Navy, AdvertDepth, UiSpriteType.Sliced);
-        Ui.Sprite(banner, "plane", new Vector2(-280, 0), new Vector2(40, 40), Sky, AdvertDepth + 1);
-        Text(banner, "[b]Vantor Games[/b]  ·  new island routes every season", new Vector2(20, 0), 22f, Color.White, AdvertDepth + 1);
+        banner.AnchorOffset = new Vector2(0, -25);
+        Ui.Sprite(banner, "panel", Vector2.Zero, new Vector2(640, 50), Navy, AdvertDepth, UiSpriteType.Sliced);
+        Ui.Sprite(banner, "plane", new Vector2(-285, 0), new Vector2(32, 32), Sky, AdvertDepth + 1);
+        Text(banner, "[b]Vantor Games[/b]  ·  new island routes every season", new Vector2(16, 0), 20f, Color.White, AdvertDepth + 1);
         ads.BannerView = banner.GameObject;
         banner.GameObject.SetActive(false);
 

@@ -8,4 +8,4 @@ namespace Skylark.Game.World;
 /// the sun's or moon's light, the clouds and how bright the runway lights look.
 /// </summary>
 public sealed record SkyLook(Color FogColor, float FogEnd, Color AmbientSky, Color AmbientGround, Color SunColor, float SunIntensity,
-    Vector3 SunEulerAngles, float Clouds, float FlareIntensity);
+    Vector3 SunEulerAngles, float Clouds, Color CloudColor, float FlareIntensity);

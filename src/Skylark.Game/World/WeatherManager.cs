@@ -120,6 +120,9 @@ public class WeatherManager : Behaviour
         {
             sky.SetFloat("_Clouds", GameMath.Lerp(look.Clouds, 0.97f, rain * 1.4f));
             sky.SetColor("_Color", Color.Lerp(Color.White, new Color(0.62f, 0.64f, 0.68f), rain));
+            // Rain hangs a grey overcast of the day's brightness under the sky's own clouds.
+            var overcastCloud = grey * (0.35f + 0.9f * lighting);
+            sky.SetColor("_CloudColor", Color.Lerp(look.CloudColor, overcastCloud.WithAlpha(1f), Math.Min(1f, rain * 1.3f)));
             sky.SetFloat("_Flash", 0f);
         }
         foreach (var ps in new[] { RainWorld, RainSplashController })
@@ -152,6 +155,12 @@ public class WeatherManager : Behaviour
                 ThunderCooldown = 8f;
             }
         }
+        StartStrike(rnd.Range(15f, 25f), rnd.Range(0.5f, 7f));
+    }
+
+    /// <summary>A strike of lightning (whether or not thunder sounds): the bolts and the double flash.</summary>
+    public void StartStrike(float upSpeed, float downSpeed)
+    {
         LightningStage = 0f;
         LightningUpwards = true;
         NumCompleted = 0;
@@ -159,8 +168,10 @@ public class WeatherManager : Behaviour
         {
             Lightning.EmissionEnabled = true;
             Lightning.Play();
+            // The first bolt with the flash itself.
+            Lightning.Emit(1);
         }
-        StartCoroutine(DoLightningStrike(rnd.Range(15f, 25f), rnd.Range(0.5f, 7f)));
+        StartCoroutine(DoLightningStrike(upSpeed, downSpeed));
     }
 
     /// <summary>

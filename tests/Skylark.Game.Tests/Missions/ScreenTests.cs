@@ -380,8 +380,8 @@ public class ScreenTests
             Assert.False(menu.BriefScreen!.ActiveSelf);
             Assert.False(m.LoadingScreenRoot!.ActiveSelf);
             Assert.True(menu.ControlsOverlay!.ActiveSelf);
-            // The first flight's welcome note waits for the player.
-            t.Click(Button("Let's fly"));
+            // The first flight's welcome note waits for a tap before the flight's keys are the player's.
+            if (IntroOverlay.Instance is { WaitingForClick: true } notes) notes.OnTap();
         }
         Fly();
         t.Host.Input.Tap(Engine.Input.Key.P);

@@ -14,13 +14,13 @@ namespace Skylark.Game.Content.World;
 public static class SkyBuilder
 {
     public static readonly SkyLook DayLook = new(Color.FromHex("C9D8E6"), 4200f, new Color(0.55f, 0.62f, 0.72f), new Color(0.32f, 0.3f, 0.27f),
-        new Color(1f, 0.97f, 0.9f), 1.05f, new Vector3(50f, 40f, 0f), 0.32f, 0.2f);
+        new Color(1f, 0.97f, 0.9f), 1.05f, new Vector3(50f, 40f, 0f), 0.32f, Color.White.WithAlpha(0.85f), 0.2f);
     public static readonly SkyLook MorningLook = new(Color.FromHex("D9D2C6"), 3800f, new Color(0.56f, 0.6f, 0.68f), new Color(0.32f, 0.29f, 0.26f),
-        new Color(1f, 0.86f, 0.68f), 0.95f, new Vector3(20f, 110f, 0f), 0.38f, 0.35f);
+        new Color(1f, 0.86f, 0.68f), 0.95f, new Vector3(20f, 110f, 0f), 0.38f, Color.FromHex("FFF1E4").WithAlpha(0.85f), 0.35f);
     public static readonly SkyLook AlmostNightLook = new(Color.FromHex("7E6670"), 3200f, new Color(0.42f, 0.4f, 0.52f), new Color(0.22f, 0.18f, 0.2f),
-        new Color(1f, 0.6f, 0.36f), 0.75f, new Vector3(5f, 250f, 0f), 0.36f, 0.75f);
+        new Color(1f, 0.6f, 0.36f), 0.75f, new Vector3(5f, 250f, 0f), 0.36f, Color.FromHex("B07568").WithAlpha(0.85f), 0.75f);
     public static readonly SkyLook NightLook = new(Color.FromHex("2B3A58"), 2800f, new Color(0.3f, 0.36f, 0.52f), new Color(0.14f, 0.15f, 0.2f),
-        new Color(0.62f, 0.7f, 0.9f), 0.7f, new Vector3(38f, 200f, 0f), 0.22f, 1f);
+        new Color(0.62f, 0.7f, 0.9f), 0.7f, new Vector3(38f, 200f, 0f), 0.22f, Color.FromHex("1E2636").WithAlpha(0.85f), 1f);
 
     public static void RegisterTemplates(Runtime rt)
     {
@@ -47,6 +47,7 @@ public static class SkyBuilder
             ShapeSize = new Vector3(64f, 6f, 64f),
             RenderMode = ParticleRenderMode.Stretched,
             LengthScale = 0.045f,
+            MinDrawDistance = 2.5f,
         });
         Effect(root, "Splashes", new ParticleSystem
         {
@@ -74,10 +75,10 @@ public static class SkyBuilder
         var skyObject = new GameObject("Sky", root.Transform);
         var dome = skyObject.AddComponent<SkyDome>();
         skyObject.AddComponent<SkySpinner>().SpinSpeed = 0.4f;
-        var day = Sky("day sky", DayGradient.Value, DayLook, new Color(1f, 0.97f, 0.88f, 1f), 1.3f, 0f, Color.White);
-        var morning = Sky("morning sky", MorningGradient.Value, MorningLook, new Color(1f, 0.88f, 0.66f, 1.1f), 1.6f, 0f, Color.FromHex("FFF1E4"));
-        var dusk = Sky("almost night sky", DuskGradient.Value, AlmostNightLook, new Color(1f, 0.58f, 0.3f, 1.4f), 2.3f, 0.35f, Color.FromHex("B07568"));
-        var night = Sky("night sky", NightGradient.Value, NightLook, new Color(0.92f, 0.94f, 1f, 0.5f), 1.5f, 1f, Color.FromHex("1E2636"));
+        var day = Sky("day sky", DayGradient.Value, DayLook, new Color(1f, 0.97f, 0.88f, 1f), 1.3f, 0f);
+        var morning = Sky("morning sky", MorningGradient.Value, MorningLook, new Color(1f, 0.88f, 0.66f, 1.1f), 1.6f, 0f);
+        var dusk = Sky("almost night sky", DuskGradient.Value, AlmostNightLook, new Color(1f, 0.58f, 0.3f, 1.4f), 2.3f, 0.35f);
+        var night = Sky("night sky", NightGradient.Value, NightLook, new Color(0.92f, 0.94f, 1f, 0.5f), 1.5f, 1f);
         // The menu's sky until a level sets its own weather.
         dome.Material = day;
 
@@ -149,7 +150,7 @@ public static class SkyBuilder
         return effect;
     }
 
-    private static Material Sky(string name, Texture2D gradient, SkyLook look, Color disc, float discSize, float stars, Color clouds)
+    private static Material Sky(string name, Texture2D gradient, SkyLook look, Color disc, float discSize, float stars)
     {
         var m = new Material(ShaderKind.Sky, name);
         m.SetTexture("_Texture01", gradient);
@@ -159,7 +160,7 @@ public static class SkyBuilder
         m.SetFloat("_DiscSize", discSize);
         m.SetFloat("_Stars", stars);
         m.SetFloat("_Clouds", look.Clouds);
-        m.SetColor("_CloudColor", clouds.WithAlpha(0.85f));
+        m.SetColor("_CloudColor", look.CloudColor);
         return m;
     }
 
@@ -172,6 +173,30 @@ public static class SkyBuilder
         (0f, Color.FromHex("16213F")), (0.33f, Color.FromHex("3A3F6A")), (0.44f, Color.FromHex("9A6478")), (0.495f, Color.FromHex("F09A5C")), (0.52f, Color.FromHex("7E6670")), (1f, Color.FromHex("26222C"))));
     private static readonly Lazy<Texture2D> NightGradient = new(() => Texture2D.VerticalGradient(128,
         (0f, Color.FromHex("03060F")), (0.36f, Color.FromHex("0C1530")), (0.47f, Color.FromHex("223252")), (0.5f, Color.FromHex("2F4062")), (0.53f, Color.FromHex("2B3A58")), (1f, Color.FromHex("0A0E18"))));
+
+    /// <summary>A raindrop on glass: a clear bead, darker at its rim, with a bright glint.</summary>
+    public static Texture2D DropTexture => Drop.Value;
+
+    private static readonly Lazy<Texture2D> Drop = new(() =>
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n, "raindrop") { Wrap = TextureWrap.Clamp };
+        var c = new Vector2(n * 0.5f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float r = (p - c).Length() / (n * 0.5f - 1f);
+                float body = PaintedShapes.Cover((r - 1f) * n * 0.5f);
+                float rim = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
+                float glint = PaintedShapes.Cover(PaintedShapes.Circle(p, c + new Vector2(-4f, 5f), 3f));
+                var col = Color.Lerp(new Color(0.78f, 0.84f, 0.9f), new Color(0.2f, 0.24f, 0.3f), rim);
+                col = Color.Lerp(col, Color.White, glint);
+                t.SetPixel(x, y, col.WithAlpha(body * (0.35f + 0.45f * rim + 0.5f * glint)));
+            }
+        t.Apply();
+        return t;
+    });
 
     /// <summary>Soft cloud noise that tiles (several octaves of smoothed lattice noise).</summary>
     private static readonly Lazy<Texture2D> CloudTexture = new(() =>
@@ -219,15 +244,15 @@ public static class SkyBuilder
         void Branch(Vector2 from, float dir, int steps, float width)
         {
             var p = from;
-            for (int i = 0; i < steps && p.Y > 2; i++)
+            for (int i = 0; i < steps && p.Y < n - 2; i++)
             {
-                var q = p + new Vector2(dir + (float)(rnd.NextDouble() - 0.5) * 9f, -7f - (float)rnd.NextDouble() * 4f);
+                var q = p + new Vector2(dir + (float)(rnd.NextDouble() - 0.5) * 9f, 7f + (float)rnd.NextDouble() * 4f);
                 segments.Add((p, q, width));
                 if (rnd.NextDouble() < 0.16 && width > 0.8f) Branch(q, (float)(rnd.NextDouble() - 0.5) * 8f, steps / 2, width * 0.55f);
                 p = q;
             }
         }
-        Branch(new Vector2(n * 0.5f, n - 2f), 0f, 20, 1.6f);
+        Branch(new Vector2(n * 0.5f, 2f), 0f, 20, 1.6f);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
