@@ -49,10 +49,11 @@ public partial class LevelFlightTests
 
     /// <summary>
     /// A tenth of a tank, or, where the level's allowance holds less than that beyond its route (the tight-fuel
-    /// flights), what the route flown flat out would leave less four hundredths for the take-off run, the climbs and the turns.
+    /// flights), what the route flown flat out would leave, less five hundredths for the take-off run, the climbs,
+    /// the turns and a start that backs round first.
     /// </summary>
     private static float RequiredFuelLeft(int level) =>
-        Math.Clamp(LevelFileTests.SpareFuel(LevelCatalog.Get(level)!) - 0.04f, 0f, 0.1f);
+        Math.Clamp(LevelFileTests.SpareFuel(LevelCatalog.Get(level)!) - 0.05f, 0f, 0.1f);
 
     [GeneratedRegex(@"^LEVEL (\d+) COMPLETE rating \d+%$", RegexOptions.Multiline)]
     private static partial Regex Verdict();
