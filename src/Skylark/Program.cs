@@ -61,7 +61,16 @@ public static class Program
         if (cmd.Level is int level)
         {
             new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = level });
-            if (cmd.Autopilot) TestPilot.Board(level);
+            if (cmd.Autopilot)
+            {
+                var pilot = TestPilot.Board(level);
+                // In a window the flight shows its badge, any key hands it over, and the result stays up a moment.
+                if (!cmd.Headless)
+                {
+                    pilot.QuitDelay = 4f;
+                    DemoFlight.Watch(pilot);
+                }
+            }
         }
         if (cmd.Telemetry != null)
         {

@@ -77,6 +77,8 @@ public class TestPilot : Behaviour
     public bool ClimbedForTerrain { get; private set; }
     /// <summary>Quit the run once the flight is judged, printing the result and the summary.</summary>
     public bool QuitWhenJudged;
+    /// <summary>Seconds between the verdict and quitting (in a window, time to see the result).</summary>
+    public float QuitDelay;
     public event Action<TestPilot>? Judged;
 
     private RunwayLine _takeoff, _landing;
@@ -84,7 +86,7 @@ public class TestPilot : Behaviour
     private Vector3 _touchdown;
     private readonly List<Vector3> _waypoints = [];
     private int _nextWaypoint;
-    private float _final, _phaseTime, _throttleTarget, _radioTime, _terrainClimbUntil, _lastAltitude, _finalTop;
+    private float _quitIn, _final, _phaseTime, _throttleTarget, _radioTime, _terrainClimbUntil, _lastAltitude, _finalTop;
     private bool _throttleHeld, _radioOn, _wideReached;
     private int _fixedSteps;
 
@@ -158,21 +160,25 @@ public class TestPilot : Behaviour
         Result = verdict;
         if (CurrentPhase is not (Phase.Done or Phase.Failed)) CurrentPhase = verdict == Verdict.Complete ? Phase.Done : Phase.Failed;
         FuelLeft = CockpitManager.Instance?.FuelLevel ?? 1f;
-        LetGo();
+        Release();
+        if (_radioOn) Radio(false);
+        ReleaseThrottleKey();
         Judged?.Invoke(this);
-        if (QuitWhenJudged)
+        if (!QuitWhenJudged) Enabled = false;
+        else
         {
-            Runtime.Current.Quit(ExitCode);
             Console.WriteLine(ResultLine);
             Console.WriteLine(SummaryLine);
+            _quitIn = QuitDelay;
+            if (_quitIn <= 0f) Runtime.Current.Quit(ExitCode);
         }
     }
 
     /// <summary>Hands the controls back: lets go of the stick, the radio and any key still held. The pilot does nothing more.</summary>
     public void LetGo()
     {
-        ControlInput.UpPressed = ControlInput.DownPressed = ControlInput.LeftPressed = ControlInput.RightPressed = false;
-        ControlInput.VerticalAmount = ControlInput.HorizontalAmount = 0f;
+        Release();
+        QuitWhenJudged = false;
         if (_radioOn) Radio(false);
         ReleaseThrottleKey();
         Enabled = false;
@@ -182,8 +188,14 @@ public class TestPilot : Behaviour
 
     protected override void Update()
     {
+        if (Result != Verdict.Flying)
+        {
+            _quitIn -= Time.UnscaledDeltaTime;
+            if (QuitWhenJudged && _quitIn <= 0f && !Runtime.Current.QuitRequested) Runtime.Current.Quit(ExitCode);
+            return;
+        }
         var p = Plane;
-        if (p == null || Result != Verdict.Flying) return;
+        if (p == null) return;
         if (CurrentPhase == Phase.Waiting)
         {
             // It takes the controls once the flight is on, as the player does.
