@@ -19,7 +19,8 @@ public static class PhysicsBench
     private const int ChunkCells = 28;      // 8 × 8 chunks
     private const float CellSize = 10f;
 
-    public static void Run(int steps)
+    /// <summary>Runs the bench and returns the median microseconds of one step; prints the details unless <paramref name="quiet"/>.</summary>
+    public static double Run(int steps, bool quiet = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "skylark-bench-" + Environment.ProcessId);
         using var host = new HeadlessHost(new HostOptions { DataFolder = folder, LogToFile = false, Seed = 1 })
@@ -32,7 +33,11 @@ public static class PhysicsBench
         host.Step(1);
         build.Stop();
 
-        host.Step(400); // warm up: settle on the wheels, let the JIT finish
+        // Warm up: settle on the wheels, and give the JIT time to finish its optimised code (tiered compilation
+        // recompiles hot methods on a background thread after a few thousand calls).
+        host.Step(3000);
+        Thread.Sleep(500);
+        host.Step(1000);
         var times = new double[steps];
         var grounded = new List<double>(steps);
         var airborne = new List<double>(steps);
@@ -48,13 +53,16 @@ public static class PhysicsBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         gcs = GC.CollectionCount(0) - gcs;
         Array.Sort(times);
+        double median = times[steps / 2];
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+        if (quiet) return median;
 
         Console.WriteLine($"terrain: {triangles} triangles in {(Cells / ChunkCells) * (Cells / ChunkCells)} mesh chunks, built in {build.ElapsedMilliseconds} ms");
         Console.WriteLine($"flight: {pilot.GroundedSteps} steps on the wheels, {pilot.AirborneSteps} in the air, highest altitude {pilot.MaxAltitude:0.0} m");
         Console.WriteLine($"physics step: median {times[steps / 2]:0.0} us, p90 {times[steps * 9 / 10]:0.0} us, p99 {times[steps * 99 / 100]:0.0} us over {steps} steps (budget 50 us)");
         Console.WriteLine($"  rolling: median {Median(grounded):0.0} us over {grounded.Count} steps; flying: median {Median(airborne):0.0} us over {airborne.Count} steps");
         Console.WriteLine($"allocated {allocated / (double)steps:0.0} bytes per step, {gcs} gen-0 collections");
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        return median;
     }
 
     private static double Median(List<double> xs)
@@ -124,7 +132,7 @@ public static class PhysicsBench
         return pilot;
     }
 
-    /// <summary>Rolls along the ground for its first 4000 steps (turning back at the terrain's end), then climbs to about 40 m and holds it.</summary>
+    /// <summary>Rolls along the ground for its first 8000 steps (4000 of them the warm-up) (turning back at the terrain's end), then climbs to about 40 m and holds it.</summary>
     private sealed class Pilot : Behaviour
     {
         public WheelCollider[] Wheels = Array.Empty<WheelCollider>();
@@ -149,8 +157,8 @@ public static class PhysicsBench
             Physics.Raycast(Transform.Position + fwd * 27f + Transform.Up * 3f, new Vector3(fwd.X, 0, fwd.Z), out _, 1500f, _ground);
 
             float speed = Vector3.Dot(rb.Velocity, fwd);
-            if (speed < (Steps < 4400 ? 15f : 30f)) rb.AddForce(fwd * 120f);
-            if (Steps > 4400 && speed > 20f) rb.AddForce(Vector3.UnitY * (altitude < 40f ? 11f : 8.5f), ForceMode.Acceleration);
+            if (speed < (Steps < 8000 ? 15f : 30f)) rb.AddForce(fwd * 120f);
+            if (Steps > 8000 && speed > 20f) rb.AddForce(Vector3.UnitY * (altitude < 40f ? 11f : 8.5f), ForceMode.Acceleration);
             // Keep it level and heading along z: the bench is about contacts and rays, not about steering.
             rb.AngularVelocity *= 0.8f;
             var v = rb.Velocity;

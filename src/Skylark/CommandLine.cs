@@ -25,6 +25,8 @@ public sealed record CommandLine
     public bool? Fullscreen { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
+    public string? Stats { get; init; }
+    public bool Uncapped { get; init; }
 
     /// <summary>A development scene or a level started from the command line: it keeps its own data folder unless told otherwise.</summary>
     public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null;
@@ -83,6 +85,11 @@ public sealed record CommandLine
         new("--windowed", null, "start in a window (the default)", (c, _) => c with { Fullscreen = false }),
         new("--size", "WxH", "window size in pixels (default 1280x720)",
             (c, v) => c with { Size = WindowSize(v) }),
+        new("--stats", "PATH", "measuring: write every frame's time, allocations and garbage collections, with marks for scene loads " +
+            "and the game's log lines, to PATH as CSV when the run ends (the folder must exist; bench/run.sh reads it)",
+            (c, v) => c with { Stats = NewFile("--stats", v) }),
+        new("--uncapped", null, "measuring: no vsync and no frame cap, so frames come as fast as the machine draws them",
+            (c, _) => c with { Uncapped = true }),
         new("--help", null, "show this text", (c, _) => c with { Help = true }) { Aliases = ["-h", "-?"] },
     ];
 
@@ -119,6 +126,7 @@ public sealed record CommandLine
 
     private void CheckCombination()
     {
+        if (Uncapped && Headless) throw new BadArgumentException("--uncapped is for the window; a headless run has no frame cap anyway");
         if (Screenshot != null && Headless) throw new BadArgumentException("--screenshot needs a window; leave out --headless");
         if (Screenshot != null && Frames == null) throw new BadArgumentException("--screenshot needs --frames N (the screenshot is of the last frame)");
         if (Level != null && Scene != null) throw new BadArgumentException("--level opens the game itself; leave out --scene");

@@ -29,6 +29,7 @@ public static class Program
             DataFolder = cmd.DataDir ?? (cmd.IsDevelopmentRun ? Path.Combine(Engine.Platform.DataFolder.Default(), CommandLine.DevelopmentFolderName) : null),
             Seed = cmd.Seed,
             MaxFrames = cmd.Frames ?? (cmd.Headless ? CommandLine.HeadlessFrameLimit : null),
+            StatsPath = cmd.Stats,
         };
         return cmd.Headless ? RunHeadless(options, cmd) : RunWindowed(options, cmd);
     }
@@ -140,6 +141,7 @@ public static class Program
             Height = cmd.Size?.Height ?? 720,
             Fullscreen = cmd.Fullscreen ?? false,
             Screenshot = cmd.Screenshot,
+            Uncapped = cmd.Uncapped,
         };
         WindowHost host;
         try { host = new WindowHost(options, window); }

@@ -106,10 +106,11 @@ public class WalkthroughTests
         Assert.False(intro.ActiveSelf);
         Do(t, gamepad, Act.Choose); // the highlighted flight opens its brief
         Assert.True(menu.BriefScreen!.ActiveSelf);
-        Do(t, gamepad, Act.Back); // and the brief goes back to the logbook
-        Assert.True(levels.GameObject.ActiveSelf);
-        Assert.False(menu.BriefScreen.ActiveSelf);
-        Do(t, gamepad, Act.Choose);
+        var quit = Skylark.Game.Services.QuitDialog.Instance!;
+        Do(t, gamepad, Act.Back); // back outside a flight asks whether to quit
+        Assert.True(quit.WindowState);
+        Do(t, gamepad, Act.Back); // and back again returns to the brief
+        Assert.False(quit.WindowState);
         Assert.True(menu.BriefScreen.ActiveSelf);
         if (!gamepad)
         {
@@ -131,6 +132,12 @@ public class WalkthroughTests
         Do(t, gamepad, Act.Choose);
         Assert.False(controls.IsShowing);
 
+        // The first flight's welcome note waits for the player before the others follow on their own.
+        var notes = IntroOverlay.Instance!;
+        Assert.True(notes.WaitingForClick);
+        Do(t, gamepad, Act.Choose);
+        Assert.False(notes.WaitingForClick);
+
         var pause = PauseScreen.Instance!;
         Do(t, gamepad, Act.Back); // pauses the flight under the pause screen
         Assert.True(pause.IsShowing);
@@ -147,7 +154,8 @@ public class WalkthroughTests
         Do(t, gamepad, Act.Choose);
         Assert.True(levels.GameObject.ActiveSelf);
         Assert.False(GameState.Instance.Paused);
-        Do(t, gamepad, Act.Back); // to the title, over the menu backdrop again
+        Do(t, gamepad, Act.Left); // the logbook's Back button
+        Do(t, gamepad, Act.Choose); // to the title, over the menu backdrop again
         Assert.True(intro.ActiveSelf);
         Assert.False(levels.GameObject.ActiveSelf);
         Assert.True(FollowCamera.Instance.MenuMode);
@@ -158,13 +166,18 @@ public class WalkthroughTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BackOnTheTitleQuits(bool gamepad)
+    public void BackOnTheTitleAsksFirstAndQuitQuits(bool gamepad)
     {
         using var w = new GameWorld();
         if (gamepad) w.T.Host.Input.ConnectGamepad();
         w.Step(2);
         Assert.True(GameState.Instance!.IntroMenu!.ActiveSelf);
         Do(w.T, gamepad, Act.Back);
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.True(Skylark.Game.Services.QuitDialog.Instance!.WindowState);
+        Do(w.T, gamepad, Act.Next); // from Keep flying past Rate
+        Do(w.T, gamepad, Act.Next);
+        Do(w.T, gamepad, Act.Choose); // to Quit
         Assert.True(w.Runtime.QuitRequested);
     }
 
@@ -185,7 +198,7 @@ public class WalkthroughTests
     }
 }
 
-public class PracticeFieldTests
+public class LevelStartTests
 {
     [Fact]
     public void ALoadedLevelPutsThePlaneOnARunwayWhereItRests()
@@ -199,8 +212,10 @@ public class PracticeFieldTests
         w.T.Host.StepSeconds(5);
         Assert.False(plane.Crashed);
         Assert.True(plane.OnGround);
-        Assert.InRange(plane.Transform.Position.Y, 0.3f, 3f);
-        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, StandInTemplates.FieldCentre) < 800f);
+        // Level 1 starts at the south end of Skylark Field's runway.
+        var field = Skylark.Game.World.AirportList.ByCode("SKY");
+        Assert.InRange(plane.Transform.Position.Y - field.Centre.Y, 0.3f, 3f);
+        Assert.True(System.Numerics.Vector3.Distance(plane.Transform.Position, field.Threshold(false)) < 100f);
     }
 
     [Fact]

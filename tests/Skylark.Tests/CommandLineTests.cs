@@ -20,6 +20,9 @@ public class CommandLineTests
         c = CommandLine.Parse(["--scene", "circuit", "--telemetry", "t.csv", "--fullscreen"], out error);
         Assert.Null(error);
         Assert.Equal(("circuit", "t.csv", true), (c!.Scene, c.Telemetry, c.Fullscreen));
+        c = CommandLine.Parse(["--uncapped", "--stats", "s.csv"], out error);
+        Assert.Null(error);
+        Assert.Equal((true, "s.csv"), (c!.Uncapped, c.Stats));
         Assert.True(CommandLine.Parse(["-h"], out _)!.Help);
     }
 
@@ -38,6 +41,8 @@ public class CommandLineTests
     [InlineData("--frames", "--screenshot", "a.png")]
     [InlineData("no folder", "--frames", "5", "--screenshot", "/proc/nope/a.png")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("no frame cap anyway", "--headless", "--uncapped")]
+    [InlineData("no folder", "--stats", "/proc/nope/s.csv")]
     [InlineData("add --level N", "--autopilot")]
     [InlineData("add --level N", "--headless", "--autopilot", "--scene", "gallery")]
     [InlineData("no scene named \"nowhere\" (there is: gallery", "--scene", "nowhere")]

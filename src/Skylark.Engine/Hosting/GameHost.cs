@@ -18,6 +18,8 @@ public sealed record HostOptions
     public int? MaxFrames { get; init; }
     /// <summary>Write skylark.log into the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+    /// <summary>Record every frame's cost (<see cref="FrameStats"/>) and write it here as the host closes; null: record nothing.</summary>
+    public string? StatsPath { get; init; }
 }
 
 /// <summary>
@@ -30,12 +32,16 @@ public abstract class GameHost : IDisposable
     public HostOptions Options { get; }
     public string DataFolder { get; }
     public int FramesRun { get; private set; }
+    /// <summary>The frame figures being recorded, or null when <see cref="HostOptions.StatsPath"/> is not set.</summary>
+    public FrameStats? Stats { get; }
 
     private readonly DataFolderLock _folderLock;
     private readonly List<PosixSignalRegistration> _signals = new();
     private int _signalsReceived;
     private double _realSeconds;
     private bool _disposed;
+    private Scene? _statsScene;
+    private bool _statsSawBody;
 
     /// <exception cref="DataFolderInUseException">another game runs on the same data folder</exception>
     protected GameHost(HostOptions options, Runtime? runtime = null)
@@ -52,6 +58,11 @@ public abstract class GameHost : IDisposable
             Runtime.Settings = SettingsStore.Open(DataFolder);
             if (options.Seed is int seed) Runtime.Random.Seed(seed, fixedForRun: true);
             Runtime.BuildSettings = BuildSettings.Load(AppContext.BaseDirectory, DataFolder);
+            if (options.StatsPath != null)
+            {
+                Stats = new FrameStats(options.MaxFrames ?? FrameStats.Capacity);
+                Stats.MarkLogLines();
+            }
             ListenForQuitSignals();
         }
         catch
@@ -130,10 +141,28 @@ public abstract class GameHost : IDisposable
     private void RunOneFrame()
     {
         double delta = NextFrameDelta();
+        Stats?.BeginFrame();
         if (delta > 0) _realSeconds += delta;
         Runtime.RunFrame(delta);
         FramesRun++;
         AfterFrame();
+        if (Stats != null) RecordStats(Stats, delta);
+    }
+
+    /// <summary>The frame's figures, and marks when a scene became active or the first body started moving.</summary>
+    private void RecordStats(FrameStats stats, double delta)
+    {
+        stats.EndFrame(delta);
+        if (!ReferenceEquals(Runtime.ActiveScene, _statsScene))
+        {
+            _statsScene = Runtime.ActiveScene;
+            stats.Mark("scene " + _statsScene.Name);
+        }
+        if (!_statsSawBody && Runtime.GetSystem<Physics.PhysicsWorld>() is { HasMovingBody: true })
+        {
+            _statsSawBody = true;
+            stats.Mark("first moving body");
+        }
     }
 
     protected virtual void AfterFrame() { }
@@ -146,6 +175,8 @@ public abstract class GameHost : IDisposable
         foreach (var s in _signals) s.Dispose();
         _signals.Clear();
         Runtime.Settings.Save();
+        if (Stats != null && Options.StatsPath is { } statsPath && Stats.Write(statsPath) is { } problem)
+            Log.Error($"Could not write the frame stats to {statsPath}: {problem}");
         Log.CloseFile();
         _folderLock.Dispose();
         GC.SuppressFinalize(this);

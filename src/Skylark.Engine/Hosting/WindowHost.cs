@@ -17,6 +17,8 @@ public sealed record WindowOptions
     /// <summary>Save the last frame (of <see cref="HostOptions.MaxFrames"/>) here as a PNG.</summary>
     public string? Screenshot { get; init; }
     public string Title { get; init; } = "Skylark";
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them (for measuring frame times).</summary>
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>
@@ -42,7 +44,7 @@ public sealed class WindowHost : GameHost
     {
         _window = window;
         RaylibLog.Quiet();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(window.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -54,7 +56,8 @@ public sealed class WindowHost : GameHost
         _render = Runtime.GetSystem<RenderSystem>()!;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         _limiter = new FrameLimiter(FrameLimiter.ResolveRate(Runtime.Settings.GetInt(FrameLimiter.SettingKey), refresh));
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}, frames capped at {_limiter.Rate} per second (display refresh: {(refresh > 0 ? $"{refresh} Hz" : "unknown")})");
+        string cap = window.Uncapped ? "frames not capped, no vsync" : $"frames capped at {_limiter.Rate} per second";
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}, {cap} (display refresh: {(refresh > 0 ? $"{refresh} Hz" : "unknown")})");
         RequestScreenshotIfLast();
     }
 
@@ -71,7 +74,7 @@ public sealed class WindowHost : GameHost
             _lastFrameStart = 0;
             return 1.0 / 60.0;
         }
-        SleepFor(_limiter.WaitBeforeNextFrame(_clock.Elapsed.TotalSeconds));
+        if (!_window.Uncapped) SleepFor(_limiter.WaitBeforeNextFrame(_clock.Elapsed.TotalSeconds));
         double now = _clock.Elapsed.TotalSeconds;
         double dt = now - _lastFrameStart;
         _lastFrameStart = now;

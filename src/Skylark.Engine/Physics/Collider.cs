@@ -30,6 +30,13 @@ public abstract class Collider : Behaviour
         set { if (_center != value) { _center = value; ShapeChanged(); } }
     }
 
+    /// <summary>
+    /// The layers whose colliders this one meets (a bit per layer, all by default). Two colliders meet only when
+    /// each one's layer is in the other's mask and the layer matrix lets their layers collide; pairs left out
+    /// cost nothing in the physics step. A trigger that only cares about one layer says so here.
+    /// </summary>
+    public int ContactMask { get; set; } = ~0;
+
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Owner;
 

@@ -47,7 +47,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
         var a = sa.Owner;
         var b = sb.Owner;
-        if ((_layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
+        int la = a.GameObject.Layer, lb = b.GameObject.Layer;
+        if ((_layerMask[la] & (1u << lb)) == 0) return false;
+        if ((a.ContactMask & (1 << lb)) == 0 || (b.ContactMask & (1 << la)) == 0) return false;
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b))) return false;
         // Jitter runs its full shape test on every pair whose boxes overlap, every step. Over a terrain that
         // is a dozen triangles under each box: skip those the shape's box lies wholly above.

@@ -67,6 +67,17 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal IReadOnlyList<Rigidbody> Bodies => _bodies;
     internal long StepCount => _step;
 
+    /// <summary>True when some body in the world can move (not frozen in place).</summary>
+    internal bool HasMovingBody
+    {
+        get
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                if (!_bodies[i].IsImmovable) return true;
+            return false;
+        }
+    }
+
     public override void Shutdown()
     {
         _shutDown = true;
@@ -89,7 +100,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
         Sync();
         _step++;
         ApplyForces(dt);
-        _world.Step(dt, false);
+        // Jitter's step has a fixed cost (it scans its whole table of pairs) even when nothing can meet. With no
+        // body in the world only static colliders are left, and Jitter never pairs two statics: the step would
+        // find nothing, so it is left out (the menus' scenery has no bodies).
+        if (_bodies.Count > 0) _world.Step(dt, false);
         ReadBack();
         RaiseEvents();
     }

@@ -11,7 +11,11 @@ public enum ShaderKind
     Unlit,
     /// <summary>The sea: moving ripples, a sun glint and the sky's colour at grazing angles.</summary>
     Water,
-    /// <summary>A sky dome: "_Texture01" and "_Texture02" (vertical gradients by elevation) mixed by "_Blend".</summary>
+    /// <summary>
+    /// A sky dome: "_Texture01" and "_Texture02" (vertical gradients by elevation) mixed by "_Blend", the sun or moon
+    /// ("_DiscColor", "_DiscSize" in degrees) where the scene's light comes from, stars ("_Stars"), clouds ("_Clouds"
+    /// cover 0–1 of the "_CloudTex" noise, "_CloudColor") and lightning ("_Flash").
+    /// </summary>
     Sky,
 }
 

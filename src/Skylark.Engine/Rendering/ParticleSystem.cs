@@ -52,6 +52,8 @@ public sealed class ParticleSystem : Renderer
     public Rect UvRect { get; set; } = Rect.Unit;
     public bool Additive { get; set; }
     public bool PlayOnAwake { get; set; } = true;
+    /// <summary>Particles nearer the camera than this are not drawn (rain streaking past the eye would fill the view).</summary>
+    public float MinDrawDistance { get; set; }
 
     public bool IsPlaying => _playing;
     public int ParticleCount => _count;

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Shader Shader;
         public RlMaterial Material;
         public int Color, Lighting, Blend, UvTransform, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Time;
+        public int SkyRotation, Stars, Clouds, CloudColor, DiscColor, DiscSize, Flash;
     }
 
     private readonly Program[] _programs = new Program[4];
@@ -73,6 +74,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Color = Loc("_Color"), Lighting = Loc("_Lighting"), Blend = Loc("_Blend"), UvTransform = Loc("uvTransform"),
             LightDir = Loc("lightDir"), LightColor = Loc("lightColor"), AmbientSky = Loc("ambientSky"), AmbientGround = Loc("ambientGround"),
             ViewPos = Loc("viewPos"), FogColor = Loc("fogColor"), FogParams = Loc("fogParams"), Time = Loc("time"),
+            SkyRotation = Loc("skyRotation"), Stars = Loc("_Stars"), Clouds = Loc("_Clouds"), CloudColor = Loc("_CloudColor"),
+            DiscColor = Loc("_DiscColor"), DiscSize = Loc("_DiscSize"), Flash = Loc("_Flash"),
         };
     }
 
@@ -255,6 +258,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 case Billboard b: DrawBillboard(b, pass); break;
                 case ParticleSystem ps: DrawParticles(ps, pass); break;
                 case TextMesh tm: DrawText3D(tm); break;
+                case FlareBatch fb: DrawFlareBatch(fb, pass); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -316,12 +320,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawSky(CameraPass pass)
     {
-        var sky = RenderSettings.Skybox;
+        var (sky, rotation) = SkyDome.Current;
         var p = _programs[(int)ShaderKind.Sky];
         ApplyMaterial(p, sky);
         SetVec3(p, p.FogParams, Vector3.Zero);
+        SetFloat(p, p.Stars, sky.GetFloat("_Stars"));
+        SetFloat(p, p.Clouds, sky.GetTexture("_CloudTex") != null ? sky.GetFloat("_Clouds") : 0f);
+        SetVec4(p, p.CloudColor, sky.GetColor("_CloudColor").ToVector4());
+        SetVec4(p, p.DiscColor, sky.HasColor("_DiscColor") ? sky.GetColor("_DiscColor").ToVector4() : Vector4.Zero);
+        SetFloat(p, p.DiscSize, sky.GetFloat("_DiscSize"));
+        SetFloat(p, p.Flash, sky.GetFloat("_Flash"));
+        // World directions into the sky's own axes: the inverse of its rotation.
+        if (p.SkyRotation >= 0)
+            Raylib.SetShaderValueMatrix(p.Shader, p.SkyRotation, Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(rotation)))));
         p.Material.Maps[0].Texture = TextureOf(sky.GetTexture("_Texture01"));
         p.Material.Maps[1].Texture = TextureOf(sky.GetTexture("_Texture02") ?? sky.GetTexture("_Texture01"));
+        p.Material.Maps[2].Texture = TextureOf(sky.GetTexture("_CloudTex"));
         float radius = Math.Clamp(pass.Camera.FarClip * 0.5f, pass.Camera.NearClip * 4f, 5000f);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -383,9 +397,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var camRight = camT.Right;
         var camUp = camT.Up;
         var uv = Uvs(ps.UvRect);
+        float nearSq = ps.MinDrawDistance * ps.MinDrawDistance;
         BeginQuads(ps.Texture, ps.Additive);
         foreach (ref readonly var p in ps.Particles)
         {
+            if (nearSq > 0f && Vector3.DistanceSquared(p.Position, pass.Position) < nearSq) continue;
             var col = Rl(ps.StartColor.WithAlpha(Math.Clamp(ps.AlphaOf(p), 0f, 1f)));
             float s = p.Size * 0.5f;
             if (ps.RenderMode == ParticleRenderMode.Stretched && p.Velocity.LengthSquared() > 1e-6f)
@@ -407,6 +423,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         EndQuads(ps.Additive);
+    }
+
+    /// <summary>
+    /// The lit flares of a batch as camera-facing glows in one draw: never under the batch's minimum size in pixels,
+    /// pulled towards the camera by their half size so the ground they stand on does not cut them.
+    /// </summary>
+    private void DrawFlareBatch(FlareBatch fb, CameraPass pass)
+    {
+        float k = RenderSettings.FlareIntensity * fb.Intensity;
+        if (k <= 0f || fb.RawCount == 0) return;
+        var cam = pass.Camera;
+        var camT = cam.Transform;
+        var eye = pass.Position;
+        var forward = camT.Forward;
+        var camRight = camT.Right;
+        var camUp = camT.Up;
+        float pixelHeight = Math.Max(1f, cam.PixelRect.Height);
+        // World size of one pixel at one metre's distance.
+        float perPixel = cam.Orthographic ? cam.OrthographicSize * 2f / pixelHeight : 2f * MathF.Tan(cam.FieldOfView * Mathematics.GameMath.Deg2Rad * 0.5f) / pixelHeight;
+        var uv = Uvs(Mathematics.Rect.Unit);
+        var world = fb.WorldPositions;
+        var colors = fb.Colors;
+        var sizes = fb.Sizes;
+        var far = fb.MaxDistances;
+        var lit = fb.Lit;
+        BeginQuads(fb.Texture ?? FlareBatch.Spot, true);
+        for (int i = 0; i < world.Length; i++)
+        {
+            if (!lit[i]) continue;
+            var to = world[i] - eye;
+            float ahead = Vector3.Dot(to, forward);
+            if (ahead <= 0f) continue;
+            float d = to.Length();
+            float fade = FlareBatch.DistanceFade(d, far[i]);
+            if (fade <= 0f) continue;
+            float half = MathF.Max(sizes[i] * 0.5f, fb.MinPixelSize * 0.5f * (cam.Orthographic ? perPixel : perPixel * d));
+            var c = world[i] - to / d * MathF.Min(half, d * 0.5f);
+            var r = camRight * half;
+            var u = camUp * half;
+            var col = colors[i];
+            float a = Math.Clamp(col.A * fade * k, 0f, 1f);
+            Quad(c - r + u, c - r - u, c + r - u, c + r + u, uv, Rl(col.WithAlpha(a)));
+        }
+        EndQuads(true);
     }
 
     private void DrawText3D(TextMesh tm)

@@ -83,6 +83,8 @@ public interface IRenderBackend
     string Name { get; }
     /// <summary>Whether anything is shown: a backend without a screen is spared building the UI's draw list.</summary>
     bool Presents => true;
+    /// <summary>Whether the cameras' culling runs: a backend that shows nothing only needs it when asked (to check what a camera would draw).</summary>
+    bool Culls => Presents;
     void BeginFrame(int width, int height);
     void DrawCamera(CameraPass pass, RenderWorld world);
     void DrawOverlay(OverlayDrawList overlay);
@@ -97,6 +99,8 @@ public sealed class NullRenderBackend : IRenderBackend
 {
     public string Name => "none";
     public bool Presents => false;
+    /// <summary>Off: a headless run skips the cameras' culling, which nothing would see. Tests of culling turn it on.</summary>
+    public bool Culls { get; set; }
     public int FramesDrawn { get; private set; }
     public int CamerasDrawn { get; private set; }
     public int OverlayQuadsLastFrame { get; private set; }
@@ -136,17 +140,20 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     public override void Render()
     {
         var world = RenderWorld.Current;
-        foreach (var r in world.Renderers) r.IsVisible = false;
         Backend.BeginFrame(Screen.Width, Screen.Height);
         int drawn = 0;
-        var cams = world.Cameras;
-        for (int i = 0; i < cams.Count; i++)
+        if (Backend.Culls)
         {
-            var cam = cams[i];
-            if (!cam.IsActiveAndEnabled) continue;
-            _pass.Build(cam, world);
-            drawn += _pass.Visible.Count;
-            Backend.DrawCamera(_pass, world);
+            foreach (var r in world.Renderers) r.IsVisible = false;
+            var cams = world.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+            {
+                var cam = cams[i];
+                if (!cam.IsActiveAndEnabled) continue;
+                _pass.Build(cam, world);
+                drawn += _pass.Visible.Count;
+                Backend.DrawCamera(_pass, world);
+            }
         }
         RenderersDrawn = drawn;
         _overlay.Clear();

@@ -18,6 +18,8 @@ public sealed class RenderWorld
     private bool _camerasSorted;
     public readonly List<Renderer> Renderers = new();
     public readonly List<Light> Lights = new();
+    /// <summary>Enabled sky domes; the first with a material is the sky.</summary>
+    public readonly List<SkyDome> Skies = new();
     internal readonly List<(Vector3 A, Vector3 B, Color Color)> DebugLines = new();
 
     /// <summary>Enabled cameras in drawing order (lowest depth first).</summary>

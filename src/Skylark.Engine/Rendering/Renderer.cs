@@ -100,6 +100,7 @@ public static class RenderSettings
         public float FogStart = 150f;
         public float FogEnd = 900f;
         public Material? Skybox;
+        public float FlareIntensity = 1f;
     }
 
     private static readonly RuntimeLocal<Values> Local = new(_ => new Values());
@@ -118,6 +119,9 @@ public static class RenderSettings
     public static float FogStart { get => V.FogStart; set => V.FogStart = value; }
     /// <summary>… and fully fogged from this one.</summary>
     public static float FogEnd { get => V.FogEnd; set => V.FogEnd = value; }
+
+    /// <summary>Brightness of every light flare (runway and tower lights): low by day, full at night.</summary>
+    public static float FlareIntensity { get => V.FlareIntensity; set => V.FlareIntensity = value; }
 
     /// <summary>The sky material of cameras that clear with the skybox (a <see cref="ShaderKind.Sky"/> material).</summary>
     public static Material Skybox

@@ -59,6 +59,14 @@ internal static class Shaders
         uniform vec4 _Color;
         uniform float _Lighting;
         uniform float _Blend;
+        uniform sampler2D texture2;
+        uniform mat4 skyRotation;   // world directions into the sky's own (stars, clouds)
+        uniform float _Stars;
+        uniform float _Clouds;
+        uniform vec4 _CloudColor;
+        uniform vec4 _DiscColor;    // the sun's or moon's colour; alpha: the strength of its glow
+        uniform float _DiscSize;    // the disc's radius in degrees
+        uniform float _Flash;       // lightning lighting up the sky, 0 to 1
 
         uniform vec3 lightDir;      // the way the sun's light travels
         uniform vec3 lightColor;
@@ -84,12 +92,41 @@ internal static class Shaders
         void main()
         {
         #if defined(SKY)
+            // The dome sits round the camera without turning, so its local position is the world direction.
             vec3 dir = normalize(fragLocal);
+            vec3 sdir = mat3(skyRotation) * dir;
             float t = 0.5 - asin(clamp(dir.y, -1.0, 1.0)) / 3.14159265;
             vec2 uv = vec2(0.5, t);
             vec3 a = texture(texture0, uv).rgb;
             vec3 b = texture(texture1, uv).rgb;
-            finalColor = vec4(mix(a, b, clamp(_Blend, 0.0, 1.0)) * _Color.rgb * max(_Lighting, 0.0), 1.0);
+            vec3 col = mix(a, b, clamp(_Blend, 0.0, 1.0)) * _Color.rgb;
+            float above = smoothstep(-0.03, 0.02, dir.y);
+            if (_Stars > 0.0 && sdir.y > -0.05)
+            {
+                // One possible star per cell of a fine grid round the sky; most cells stay dark.
+                vec3 p = sdir * 300.0;
+                vec3 cell = floor(p);
+                vec3 h = fract(sin(vec3(dot(cell, vec3(127.1, 311.7, 74.7)), dot(cell, vec3(269.5, 183.3, 246.1)), dot(cell, vec3(113.5, 271.9, 124.6)))) * 43758.5453);
+                float d = length(p - (cell + 0.3 + h * 0.4));
+                float star = step(0.975, h.x) * smoothstep(0.45, 0.05, d) * (0.35 + 0.65 * h.z);
+                col += vec3(0.9, 0.93, 1.0) * star * _Stars * above * smoothstep(0.0, 0.25, dir.y);
+            }
+            // The sun by day, the moon by night: where the scene's light comes from.
+            vec3 toSun = -normalize(lightDir);
+            float cd = dot(dir, toSun);
+            float r = radians(max(_DiscSize, 0.01));
+            float disc = smoothstep(cos(r * 1.2), cos(r), cd);
+            float glow = pow(max(cd, 0.0), 300.0) * 0.6 + pow(max(cd, 0.0), 16.0) * 0.18;
+            col += _DiscColor.rgb * (disc + glow * _DiscColor.a) * above;
+            if (_Clouds > 0.0 && sdir.y > 0.0)
+            {
+                vec2 cuv = sdir.xz / (sdir.y + 0.15) * 0.3;
+                float n = texture(texture2, cuv).r;
+                float cover = smoothstep(1.0 - _Clouds, 1.0 - _Clouds + 0.3, n) * smoothstep(0.0, 0.2, sdir.y);
+                col = mix(col, _CloudColor.rgb * (0.8 + 0.35 * n), cover * _CloudColor.a);
+            }
+            col = mix(col, vec3(0.78, 0.82, 0.95), clamp(_Flash, 0.0, 1.0) * 0.6);
+            finalColor = vec4(col * max(_Lighting, 0.0), 1.0);
         #else
             // Texture rows are stored from the top; texture coordinates count v from the bottom.
             vec4 tex = texture(texture0, vec2(fragUV.x, 1.0 - fragUV.y));

@@ -15,6 +15,12 @@ public static class Ui
     /// <summary>The screen that had the keyboard and gamepad this frame, or null when they were left to the game.</summary>
     public static UiPanel? FocusScope => System?.FocusScope;
 
+    /// <summary>Who takes the back key (Escape, gamepad B) before the screen on top; see <see cref="UiSystem.BackKeyClaim"/>.</summary>
+    public static void SetBackKeyClaim(Func<bool>? claim)
+    {
+        if (System is { } s) s.BackKeyClaim = claim;
+    }
+
     /// <summary>A new UI root on the UI layer.</summary>
     public static UiRoot Root(string name = "UI Root")
     {

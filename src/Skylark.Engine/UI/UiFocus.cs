@@ -24,6 +24,12 @@ public sealed partial class UiSystem
     /// <summary>The focus was last moved or used by keys or buttons (not the mouse): buttons then show their focus ring.</summary>
     public bool FocusVisible => _focusVisible;
 
+    /// <summary>
+    /// Asked first when Escape or gamepad B goes down while a scope has the keys: true means the game takes the
+    /// device's back key itself this frame, and the scope's Back is not raised.
+    /// </summary>
+    public Func<bool>? BackKeyClaim { get; set; }
+
     /// <summary>Puts the focus on a widget (null clears it).</summary>
     public void SetFocus(UiWidget? widget)
     {
@@ -55,7 +61,9 @@ public sealed partial class UiSystem
         if (dir != Vector2.Zero)
         {
             _focusVisible = true;
-            if (Nearest(dir) is { } next) SetFocus(next);
+            // Left and right move a focused slider instead of the focus.
+            if (dir.Y == 0f && _focused is UiSlider slider) slider.Step(dir.X > 0f ? 1 : -1);
+            else if (Nearest(dir) is { } next) SetFocus(next);
         }
         else if (input.GetKeyDown(Key.Tab))
         {
@@ -75,7 +83,7 @@ public sealed partial class UiSystem
         }
         else if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B))
         {
-            scope.RaiseBack();
+            if (BackKeyClaim?.Invoke() != true) scope.RaiseBack();
         }
     }
 

@@ -34,6 +34,18 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
     private GameObject? _pressed, _hovered, _dragTarget;
     private Vector2 _pressAt;
     private bool _dragging;
+    // The draw order's bookkeeping: this frame's and last frame's widgets in tree order with their depths, so
+    // that an unchanged UI is not sorted again, and the sort's own arrays.
+    private List<UiWidget> _collected = new(), _lastCollected = new();
+    private List<int> _collectedDepths = new(), _lastDepths = new();
+    private long[] _sortKeys = [];
+    private UiWidget[] _sortItems = [];
+    private bool _reuseOrder, _orderValid;
+    private int _eventsSent, _orderEvents, _orderVersion;
+    // Where the pointer was at the last hit test, and the draw order then: a pointer that has not moved over an
+    // unchanged UI is over the same thing.
+    private Vector2 _hitTestedAt = new(float.NaN);
+    private int _hitTestedOrder = -1;
 
     public void AddHitSource(IUiHitSource source) { if (!_hitSources.Contains(source)) _hitSources.Add(source); }
     public void RemoveHitSource(IUiHitSource source) => _hitSources.Remove(source);
@@ -46,9 +58,17 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
     public override void BeginFrame()
     {
         ApplyAnchors();
-        RouteInput();
-        RouteWheel();
-        RouteFocusKeys();
+        // Pointer, wheel and keys all look at the same widgets: the draw order is collected once for them and
+        // again only after an event was delivered (a tap may open or close a screen).
+        _reuseOrder = true;
+        _orderValid = false;
+        try
+        {
+            RouteInput();
+            RouteWheel();
+            RouteFocusKeys();
+        }
+        finally { _reuseOrder = false; }
     }
 
     // ---------- layout ----------
@@ -59,41 +79,105 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
         foreach (var w in UiWorld.Current.Widgets)
         {
             if (w.Anchor == UiAnchor.None || !w.IsActiveAndEnabled) continue;
+            var t = w.Transform;
             if (w.Anchor == UiAnchor.Stretch)
             {
                 w.Width = half.X * 2f - 2f * w.AnchorOffset.X;
                 w.Height = half.Y * 2f - 2f * w.AnchorOffset.Y;
-                w.Transform.LocalPosition = new Vector3((w.Pivot.X - 0.5f) * w.Width, (w.Pivot.Y - 0.5f) * w.Height, w.Transform.LocalPosition.Z);
+                MoveTo(t, new Vector3((w.Pivot.X - 0.5f) * w.Width, (w.Pivot.Y - 0.5f) * w.Height, t.LocalPosition.Z));
                 continue;
             }
             var at = UiLayout.AnchorPoint(w.Anchor, half) + w.AnchorOffset;
-            w.Transform.LocalPosition = new Vector3(at.X, at.Y, w.Transform.LocalPosition.Z);
+            MoveTo(t, new Vector3(at.X, at.Y, t.LocalPosition.Z));
         }
+    }
+
+    /// <summary>Moves an anchored widget only when its place changed: a move marks its whole subtree for recomputing.</summary>
+    private static void MoveTo(Transform t, Vector3 local)
+    {
+        if (t.LocalPosition != local) t.LocalPosition = local;
     }
 
     /// <summary>Every shown widget in drawing order: by depth, then tree order.</summary>
     public IReadOnlyList<UiWidget> DrawOrder()
     {
-        _drawOrder.Clear();
-        foreach (var root in UiWorld.Current.Roots) Collect(root.Transform);
-        // Insertion sort: stable (equal depths keep tree order), no garbage, and the list is nearly sorted already.
-        for (int i = 1; i < _drawOrder.Count; i++)
+        if (_reuseOrder && _orderValid && _orderEvents == _eventsSent) return _drawOrder;
+        (_collected, _lastCollected) = (_lastCollected, _collected);
+        _collected.Clear();
+        foreach (var root in UiWorld.Current.Roots)
+            if (root.GameObject.ActiveInHierarchy) Collect(root.Transform);
+        if (!SameAsLastCollected())
         {
-            var w = _drawOrder[i];
-            int j = i - 1;
-            while (j >= 0 && _drawOrder[j].Depth > w.Depth) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
-            _drawOrder[j + 1] = w;
+            _orderVersion++;
+            SortByDepth();
         }
+        _orderValid = true;
+        _orderEvents = _eventsSent;
         return _drawOrder;
     }
 
+    /// <summary>Adds the shown widgets at and below <paramref name="t"/> (itself active) in tree order.</summary>
     private void Collect(Transform t)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
         var w = t.GameObject.GetComponent<UiWidget>();
         if (w != null && (!w.Enabled || !w.Visible)) return; // hidden widgets hide their children
-        if (w != null) _drawOrder.Add(w);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+        if (w != null)
+        {
+            _collected.Add(w);
+            _collectedDepths.Add(w.Depth);
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var o = child.GameObject;
+            if (o.ActiveSelf && !o.IsDestroyed) Collect(child);
+        }
+    }
+
+    /// <summary>
+    /// True when this frame's widgets are last frame's, in the same tree order at the same depths: the draw order
+    /// from last frame then still holds. The depths of last frame are kept beside the widgets for this.
+    /// </summary>
+    private bool SameAsLastCollected()
+    {
+        int n = _collected.Count;
+        bool same = n == _lastDepths.Count && _drawOrder.Count == n;
+        for (int i = 0; i < n && same; i++)
+            same = ReferenceEquals(_collected[i], _lastCollected[i]) && _collectedDepths[i] == _lastDepths[i];
+        (_lastDepths, _collectedDepths) = (_collectedDepths, _lastDepths);
+        _collectedDepths.Clear();
+        return same;
+    }
+
+    /// <summary>
+    /// Orders the collected widgets by depth, equal depths keeping tree order. A cockpit's widgets come in tree
+    /// order far from depth order, so this sorts on (depth, tree position) keys rather than shifting entries
+    /// one by one; the key and item arrays are kept between frames, so it makes no garbage.
+    /// </summary>
+    private void SortByDepth()
+    {
+        int n = _collected.Count;
+        _drawOrder.Clear();
+        bool sorted = true;
+        for (int i = 1; i < n && sorted; i++) sorted = _lastDepths[i - 1] <= _lastDepths[i];
+        if (sorted)
+        {
+            _drawOrder.AddRange(_collected);
+            return;
+        }
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
+            _sortItems = new UiWidget[_sortKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _sortItems[i] = _collected[i];
+            _sortKeys[i] = ((long)_lastDepths[i] << 32) + i;
+        }
+        Array.Sort(_sortKeys, _sortItems, 0, n);
+        for (int i = 0; i < n; i++) _drawOrder.Add(_sortItems[i]);
+        Array.Clear(_sortItems, 0, n);
     }
 
     /// <summary>The topmost widget that accepts input at a layout point, or null.</summary>
@@ -129,10 +213,25 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
         return null;
     }
 
+    /// <summary>
+    /// What the pointer is over. The hit test runs when the pointer moved, a button or the wheel was used, or the
+    /// shown widgets changed; otherwise the object it found last time is still the one under the pointer.
+    /// </summary>
+    private GameObject? PointerTarget(InputSystem input)
+    {
+        var at = input.PointerPresent ? input.PointerPosition : new Vector2(float.NaN);
+        bool used = input.GetPointerDown() || input.GetPointerUp() || input.GetPointer() || input.Wheel != 0f;
+        DrawOrder(); // kept for the keys and the focus this frame; it also tells whether the widgets changed
+        if (!used && at == _hitTestedAt && _orderVersion == _hitTestedOrder && (_hovered == null || _hovered.Alive())) return _hovered;
+        _hitTestedAt = at;
+        _hitTestedOrder = _orderVersion;
+        return HitObject(input);
+    }
+
     private void RouteInput()
     {
         var input = Input.Input.System;
-        var hit = HitObject(input);
+        var hit = PointerTarget(input);
         if (hit != _hovered)
         {
             if (_hovered.Alive()) Send(_hovered!, static (w, _) => w.OnPointerHover(false), static h => (h as IHoverHandler)?.OnHover(false), default);
@@ -235,9 +334,10 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
         }
     }
 
-    private static void Send(GameObject target, Action<UiWidget, UiDragEvent> onWidget, Action<Behaviour>? onHandler, UiDragEvent e,
+    private void Send(GameObject target, Action<UiWidget, UiDragEvent> onWidget, Action<Behaviour>? onHandler, UiDragEvent e,
         Action<Behaviour, UiDragEvent>? onHandlerWithEvent = null)
     {
+        _eventsSent++;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {

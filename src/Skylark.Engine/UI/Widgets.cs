@@ -137,6 +137,8 @@ public class UiLabel : UiWidget
     public float LineSpacing { get; set; }
     /// <summary>Take the text's width and height (default); otherwise the set size is kept and text wraps at the width.</summary>
     public bool AutoSize { get; set; } = true;
+    /// <summary>With a set size: the text starts at the top of the box instead of being centred in it (text that grows, typed out, stays put).</summary>
+    public bool AlignTop { get; set; }
     public UiLabelEffect Effect { get; set; }
     public Color EffectColor { get; set; } = new(0, 0, 0, 0.6f);
     public Vector2 EffectDistance { get; set; } = new(1.5f, -1.5f);
@@ -165,7 +167,7 @@ public class UiLabel : UiWidget
     {
         var l = Layout;
         var r = LocalRect;
-        float top = r.YMax - (AutoSize ? 0f : Math.Max(0f, (r.Height - l.Height) * 0.5f));
+        float top = r.YMax - (AutoSize || AlignTop ? 0f : Math.Max(0f, (r.Height - l.Height) * 0.5f));
         if (Effect == UiLabelEffect.Shadow) Glyphs(ctx, l, r.X + EffectDistance.X, top + EffectDistance.Y, EffectColor);
         else if (Effect == UiLabelEffect.Outline)
         {
@@ -371,7 +373,21 @@ public class UiSlider : UiProgressBar
     /// <summary>Thumb diameter as a multiple of the bar's height.</summary>
     public float ThumbScale { get; set; } = 2.2f;
 
-    public UiSlider() => AcceptsInput = true;
+    /// <summary>Colour of the ring round the thumb while the slider shows the keyboard focus.</summary>
+    public Color FocusRingColor { get; set; } = Rendering.Color.White;
+
+    public UiSlider()
+    {
+        AcceptsInput = true;
+        Focusable = true;
+    }
+
+    /// <summary>Moves the value one step (a tenth when the slider has no steps) up or down, as the arrow keys do.</summary>
+    public void Step(int direction)
+    {
+        float step = NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f;
+        Value += Math.Sign(direction) * step;
+    }
 
     protected internal override bool HandlesDrag => true;
 
@@ -403,6 +419,11 @@ public class UiSlider : UiProgressBar
         var r = LocalRect;
         float d = r.Height * ThumbScale;
         float x = r.X + r.Width * Value;
+        if (HasFocus && (Core.Runtime.Current.GetSystem<UiSystem>()?.FocusVisible ?? false) && atlas.Get("ring") is Sprite ring)
+        {
+            float k = d * 1.45f;
+            ctx.Sprite(atlas, ring, new Rect(x - k * 0.5f, r.Center.Y - k * 0.5f, k, k), FocusRingColor * Color.WithAlpha(1f));
+        }
         ctx.Sprite(atlas, thumb, new Rect(x - d * 0.5f, r.Center.Y - d * 0.5f, d, d), ThumbColor * Color.WithAlpha(1f));
     }
 }

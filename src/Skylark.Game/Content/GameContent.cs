@@ -14,7 +14,11 @@ public static class GameContent
     public const int GameSceneIndex = 1;
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
-    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name, CockpitScene.Name];
+    public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name, CockpitScene.Name,
+        .. GameScene.ScreenViews.Select(v => ScreenScenePrefix + v), .. WeatherScene.Names];
+    /// <summary>Development views of the screens around a flight: "screen-brief", "screen-pause" …</summary>
+    public const string ScreenScenePrefix = "screen-";
+    public const int ScreenSceneIndex = 120;
     public const int GallerySceneIndex = 100;
     public const int LogbookSceneIndex = 101;
     public const int AirfieldSceneIndex = 102;
@@ -36,5 +40,8 @@ public static class GameContent
         rt.SceneBuilders.Register(CircuitSceneIndex, AirfieldScene.CircuitName, AirfieldScene.BuildCircuit);
         rt.SceneBuilders.Register(CockpitControlsSceneIndex, CockpitControlsScene.Name, CockpitControlsScene.Build);
         CockpitScene.Register(rt);
+        for (int i = 0; i < GameScene.ScreenViews.Length; i++)
+            rt.SceneBuilders.Register(ScreenSceneIndex + i, ScreenScenePrefix + GameScene.ScreenViews[i], GameScene.BuildAtScreen(GameScene.ScreenViews[i]));
+        WeatherScene.Register(rt);
     }
 }

@@ -9,6 +9,7 @@ using Skylark.Game.Missions;
 using Skylark.Game.Services;
 using Skylark.Game.Shell;
 using Skylark.Game.Content.Cockpit;
+using Skylark.Game.Content.World;
 
 namespace Skylark.Game.Content;
 
@@ -19,23 +20,35 @@ namespace Skylark.Game.Content;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>The menu backdrop's evening haze: the hills fade out toward the sea.</summary>
-    public static readonly SceneEnvironment Environment = new(Color.FromHex("C7D5E0"), 250f, 2600f,
+    /// <summary>The archipelago's clear-day haze: islands fade into it and it hides the edge of the far clip.</summary>
+    public static readonly SceneEnvironment Environment = new(Color.FromHex("C9D8E4"), 1500f, 19000f,
         new Color(0.55f, 0.62f, 0.72f), new Color(0.32f, 0.3f, 0.27f), new Vector3(40f, -35f, 0f), 1.05f);
+
+    /// <summary>The menu view: beside Skylark Field's runway, looking north over it to the sea, Gull Island and the ridge of Long Island.</summary>
+    public static readonly Vector3 MenuCameraPosition = new(120f, 60f, -600f), MenuCameraTarget = new(-250f, 25f, 2500f);
 
     public static IEnumerable<float> Build()
     {
         var camera = BuildCamera();
         yield return 0.15f;
         BuildBackdrop();
+        World.SkyBuilder.Build();
         yield return 0.35f;
         BuildSoundHandler();
         yield return 0.55f;
         var services = new GameObject("Services");
-        services.AddComponent<CrossPromotionManager>();
-        services.AddComponent<AdManager>();
+        services.AddComponent(new AnalyticsHitSender
+        {
+            AppName = "Skylark",
+            PropertyId = Runtime.Current.BuildSettings.Get(AnalyticsHitSender.SettingPropertyId),
+            BundleId = StoreLinks.BundleId,
+        });
+        services.AddComponent<AnalyticsStartup>();
+        services.AddComponent(new CrossPromotionManager { BundleId = StoreLinks.BundleId });
+        var ads = services.AddComponent<AdManager>();
         services.AddComponent<PlaceholderBanner>();
-        services.AddComponent<QuitDialog>();
+        var quitDialog = services.AddComponent<QuitDialog>();
+        ServiceScreens.Build(quitDialog, ads);
 
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);
@@ -45,12 +58,20 @@ public static class GameScene
         new GameObject("Level Events").AddComponent<LevelEvents>();
 
         FlightScreen.Build(root);
-        InGameSheets.Build(root);
+        var inGame = InGameSheets.Build(root);
         PauseScreenBuilder.Build(root);
         ControlSelectionScreen.Build(root);
+        IntroOverlayScreen.Build(root);
+        var help = HelpScreenBuilder.Build(root);
+        cockpit.Buttons.ToggleHelpScreen = help.ToggleHelpScreen;
+        var popup = DialogScreens.BuildPopup(root);
+        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "Continue", false, false);
+        DialogScreens.BuildQuestion(root);
+        var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
-        var levels = LogbookScreen.Build(root, loading);
-        var intro = IntroMenuScreen.Build(root, levels);
+        var levels = LogbookScreen.Build(root, loading, inGame);
+        var intro = IntroMenuScreen.Build(root, levels, options, optionsTween);
+        PromotionBanner.PlaceInIntroMenu(intro.GameObject);
         yield return 0.85f;
 
         // The game state goes last so that everything it applies settings to already exists.
@@ -67,6 +88,68 @@ public static class GameScene
     {
         foreach (float p in Build()) yield return p;
         new GameObject("Open Logbook").AddComponent<OpenLogbookOnStart>();
+    }
+
+    /// <summary>Development views of the screens around a flight, for looking at them (and taking their pictures).</summary>
+    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "failed", "options", "controls", "popup"];
+
+    /// <summary>The game scene driven to one of <see cref="ScreenViews"/> as a player would get there.</summary>
+    public static Func<IEnumerable<float>> BuildAtScreen(string view) => () => BuildAtScreenSteps(view);
+
+    private static IEnumerable<float> BuildAtScreenSteps(string view)
+    {
+        foreach (float p in Build()) yield return p;
+        new GameObject("Open Screen").AddComponent(new OpenScreenOnStart { View = view });
+    }
+
+    private sealed class OpenScreenOnStart : Behaviour
+    {
+        public string View = "";
+
+        protected override void Start() => StartCoroutine(Drive());
+
+        private System.Collections.IEnumerator Drive()
+        {
+            while (MainMenu.Instance == null || LevelManager.Instance == null || GameState.Instance == null) yield return null;
+            yield return null;
+            var levels = LevelManager.Instance;
+            var state = GameState.Instance;
+            if (View == "options") { MainMenu.Instance.ShowOptionsScreen(); yield break; }
+            if (View == "popup")
+            {
+                MessagePopup.Instance?.Show(SaveTransfer.PopupTitle, SaveTransfer.FailurePopup, "Continue", false, false);
+                yield break;
+            }
+            MainMenu.Instance.ShowLevelSelect();
+            if (View != "controls") state.SetControlMethod("joystick");
+            levels.LoadLevel(3, true, View == "loading");
+            if (View == "brief") yield break;
+            levels.LoadFromBrief();
+            if (View == "loading") yield break;
+            while (!levels.Playing) yield return null;
+            for (int i = 0; i < 30; i++) yield return null;
+            switch (View)
+            {
+                case "pause": InGameMenu.Instance?.PauseFlight(); break;
+                case "help": HelpScreen.Instance?.ToggleHelpScreen(); break;
+                case "passed":
+                    if (ScoreJudgement.Instance is { } judge)
+                    {
+                        judge.TotalDangerousNearTerrain = 12f;
+                        judge.TurnWithoutSeatbelt = 14f;
+                        judge.TotalLowFlightTime = 20f;
+                        judge.TimeComUsed = 6f;
+                        judge.HardestLandingPressure = 300f;
+                    }
+                    levels.LevelComplete();
+                    break;
+                case "failed":
+                    state.LastCrashReason = Shell.CrashReason.RoughLanding;
+                    if (Flight.PlaneController.Instance is { } plane) { plane.IsLandingGearDown = false; plane.HasLeftGround = true; }
+                    levels.LevelCrash();
+                    break;
+            }
+        }
     }
 
     private sealed class OpenLogbookOnStart : Behaviour
@@ -89,8 +172,8 @@ public static class GameScene
     private static FollowCamera BuildCamera()
     {
         var rig = new GameObject("Main Camera");
-        rig.Transform.Position = new Vector3(52f, 34f, -330f);
-        rig.Transform.LookAt(new Vector3(30f, 20f, 900f));
+        rig.Transform.Position = MenuCameraPosition;
+        rig.Transform.LookAt(MenuCameraTarget);
 
         var docks = new List<Transform>();
         string[] names = ["Dock Cockpit", "Dock Approach", "Dock Tail"];
@@ -123,41 +206,11 @@ public static class GameScene
         return follow;
     }
 
-    /// <summary>The menu backdrop: a coastal airfield with a runway, a hangar, a tower and hills, in the evening haze.</summary>
+    /// <summary>The world the levels are flown in, which is also the menu backdrop: the archipelago with its airports.</summary>
     private static void BuildBackdrop()
     {
         Environment.Apply();
-
-        var grass = new Material(ShaderKind.Lit, "menu grass") { Color = Color.FromHex("6F9A52") };
-        var asphalt = new Material(ShaderKind.Lit, "menu runway") { Color = Color.FromHex("4A4F55") };
-        var paint = new Material(ShaderKind.Lit, "menu paint") { Color = Color.FromHex("E9ECEE") };
-        var sea = new Material(ShaderKind.Water, "menu sea") { Color = Color.FromHex("2F6F8F") };
-        var hill = new Material(ShaderKind.Lit, "menu hills") { Color = Color.FromHex("5E7F4E") };
-        var rock = new Material(ShaderKind.Lit, "menu rock") { Color = Color.FromHex("8A8578") };
-        var wall = new Material(ShaderKind.Lit, "menu hangar") { Color = Color.FromHex("B8BFC6") };
-        var roof = new Material(ShaderKind.Lit, "menu roof") { Color = Color.FromHex("9B4A3C") };
-
-        Shape("Land", MeshBuilder.Plane(3000f, 1600f, 24), grass, new Vector3(0f, 0f, 300f));
-        Shape("Sea", MeshBuilder.Plane(9000f, 6000f, 24), sea, new Vector3(0f, -0.4f, 3500f));
-        Shape("Runway", MeshBuilder.Cube(new Vector3(30f, 0.2f, 900f)), asphalt, new Vector3(40f, 0.1f, 250f));
-        for (int i = 0; i < 18; i++)
-            Shape("Centre line", MeshBuilder.Cube(new Vector3(0.8f, 0.22f, 18f)), paint, new Vector3(40f, 0.12f, -170f + i * 48f));
-        Shape("Hangar", MeshBuilder.Cube(new Vector3(40f, 14f, 30f)), wall, new Vector3(-40f, 7f, 120f));
-        Shape("Hangar roof", MeshBuilder.Cube(new Vector3(42f, 2f, 32f)), roof, new Vector3(-40f, 15f, 120f));
-        Shape("Tower", MeshBuilder.Cylinder(3f, 24f), wall, new Vector3(-20f, 12f, 200f));
-        Shape("Tower cab", MeshBuilder.Cylinder(5f, 4f), new Material(ShaderKind.Lit, "menu tower cab") { Color = Color.FromHex("35506B") }, new Vector3(-20f, 26f, 200f));
-        float[][] hills = [[-520, 700, 150, 380], [-900, 1000, 230, 520], [620, 820, 120, 420], [1000, 1050, 190, 500], [300, 2600, 260, 700], [-300, 3200, 180, 620]];
-        foreach (var h in hills)
-            Shape("Hill", MeshBuilder.Cone(h[3], h[2], 28), h[1] > 2000 ? rock : hill, new Vector3(h[0], h[2] / 2f - 2f, h[1]));
-    }
-
-    private static void Shape(string name, Mesh mesh, Material mat, Vector3 pos)
-    {
-        var o = new GameObject(name);
-        o.Transform.Position = pos;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = mat;
+        WorldBuilder.Build();
     }
 
     internal static SoundHandler BuildSoundHandler()

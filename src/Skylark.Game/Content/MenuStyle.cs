@@ -39,6 +39,47 @@ public static class MenuStyle
         return b;
     }
 
+    /// <summary>A labelled button whose taps run the menu actions set on <paramref name="kind"/>.</summary>
+    public static UiButton Button(Component parent, string caption, Vector2 position, Vector2 size, Color color, Skylark.Game.Cockpit.MenuButton kind, int depth, float fontSize = 24f)
+    {
+        var b = Ui.Button(parent, caption, position, size, color, depth, fontSize);
+        b.Type = UiSpriteType.Sliced;
+        b.SpriteName = "button";
+        b.FocusRingColor = Accent;
+        b.GameObject.AddComponent(kind);
+        return b;
+    }
+
+    /// <summary>A small-capitals caption over a field of a paper form.</summary>
+    public static UiLabel Caption(Component parent, string text, Vector2 position, int depth, TextAlignment align = TextAlignment.Left)
+    {
+        var l = Ui.Label(parent, "[b]" + text + "[/b]", position, 15f, InkSoft, depth, align);
+        if (align == TextAlignment.Left) l.Pivot = new Vector2(0f, 0.5f);
+        return l;
+    }
+
+    /// <summary>A full-screen holder with a dimmed backdrop that takes every click behind it.</summary>
+    public static UiPanel Dimmed(Component parent, string name, int depth, float dim = 0.72f)
+    {
+        var screen = Ui.Panel(parent, name, Vector2.Zero, new Vector2(1280, 720), depth);
+        var back = Ui.Sprite(screen, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(dim), depth);
+        back.AcceptsInput = true;
+        return screen;
+    }
+
+    /// <summary>A quick fade of a screen in (forward) and out (reverse), on real time.</summary>
+    public static TweenAlpha Fade(Component target, float duration = 0.18f)
+    {
+        var fade = target.GameObject.AddComponent<TweenAlpha>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = duration;
+        fade.Ease = TweenEase.EaseOut;
+        fade.Sample(0f);
+        fade.Enabled = false;
+        return fade;
+    }
+
     public static UiLabel Text(Component parent, string text, Vector2 position, float size, Color color, int depth, TextAlignment align = TextAlignment.Center)
     {
         var l = Ui.Label(parent, text, position, size, color, depth, align);

@@ -44,9 +44,9 @@ public static class PlaneTemplate
     /// <summary>Height of the fuselage centre line above the ground when the plane stands on its wheels.</summary>
     public const float StandingHeight = 1.55f;
 
-    /// <summary>Allowed seconds per level, 1 to 20.</summary>
-    public static readonly float[] LevelTimes =
-        [240, 240, 270, 300, 300, 330, 360, 360, 390, 420, 420, 450, 480, 480, 510, 540, 540, 570, 600, 600];
+    /// <summary>Allowed seconds per level, 1 to 20, as the level files give them (0 for a level whose file is at fault).</summary>
+    public static float[] LevelTimes() =>
+        [.. Enumerable.Range(1, Missions.LevelManager.LastLevel).Select(n => World.LevelCatalog.Get(n)?.TimeAllowed ?? 0f)];
 
     /// <summary>Height of the suspension mounts above the fuselage centre line: a standing wheel is half its travel up.</summary>
     private const float MountHeight = -(StandingHeight - WheelRadius - SuspensionTravel * SpringRest);
@@ -167,7 +167,7 @@ public static class PlaneTemplate
             EngineSource = engine,
             WindSource = wind,
             GroundLayerMask = GroundLayers,
-            TimeArray = [.. LevelTimes],
+            TimeArray = [.. LevelTimes()],
             AccelerationSpeed = AccelerationSpeed,
             ForwardForce = ForwardForce,
             MaxSpeed = MaxSpeed,

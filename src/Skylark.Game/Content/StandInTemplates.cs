@@ -9,19 +9,18 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Content;
 
 /// <summary>
-/// The level templates: each "lev_N" is the same practice field (grass, a runway with the destination's landing
-/// zone where the test airfield has its own, a start point) built with the level builders, far from the menu
-/// backdrop. A bare plane is registered only where no plane template was.
+/// The level templates ("lev_1" … "lev_20", from <see cref="LevelTemplates"/>), the practice field (grass, a
+/// runway with the destination's landing zone where the test airfield has its own, a start point) far from the
+/// world's islands, and a bare plane where no plane template was registered.
 /// </summary>
 public static class StandInTemplates
 {
+    public const string PracticeFieldName = "practice_field";
+
     public static void Register(Runtime rt)
     {
-        for (int n = 1; n <= Missions.LevelManager.LastLevel; n++)
-        {
-            string name = "lev_" + n;
-            if (!rt.Templates.Contains(name)) rt.Templates.Register(name, () => PracticeField(name));
-        }
+        LevelTemplates.Register(rt);
+        rt.Templates.Register(PracticeFieldName, () => PracticeField(PracticeFieldName));
         if (!rt.Templates.Contains("NewPlane"))
             rt.Templates.Register("NewPlane", () =>
             {
@@ -32,8 +31,15 @@ public static class StandInTemplates
             });
     }
 
-    /// <summary>Where the practice field lies: well away from the menu backdrop at the origin.</summary>
-    public static readonly Vector3 FieldCentre = new(30000f, 0f, 0f);
+    /// <summary>Makes level <paramref name="level"/> the practice field instead of its own flight: a flat field whose destination is its own runway.</summary>
+    public static void UsePracticeField(Runtime rt, int level)
+    {
+        string name = LevelTemplates.TemplateName(level);
+        rt.Templates.Register(name, () => PracticeField(name));
+    }
+
+    /// <summary>Where the practice field lies: beyond the world's play area, clear of every island.</summary>
+    public static readonly Vector3 FieldCentre = new(60000f, 0f, 0f);
     public const float RunwayLength = 1400f;
     public const float RunwayWidth = 30f;
     /// <summary>The destination's landing zone along the runway (from its centre), where the test airfield has its own.</summary>

@@ -30,18 +30,23 @@ public class DemoFlight : Behaviour
         // The press that started the demo is not the player taking over.
         demo._startFrame = Time.FrameCount;
         pilot.Judged += _ => demo.Finish();
-        demo.Badge = BuildBadge();
+        demo.Badge = BuildBadge(BadgeText);
         return demo;
     }
 
-    private static UiRoot BuildBadge()
+    /// <summary>
+    /// A badge on a dark plate in the top-left corner, clear of the cockpit's buttons and the hint line; a
+    /// <paramref name="width"/> past the corner's room reaches across under the hint line instead.
+    /// </summary>
+    public static UiRoot BuildBadge(string text, float width = 190f, string colour = "FFB640")
     {
-        var root = Ui.Root("Autopilot Badge");
-        var panel = Ui.Panel(root, "Badge", Vector2.Zero, new Vector2(190, 44), depth: 300);
-        panel.Anchor = UiAnchor.TopLeft;
-        panel.AnchorOffset = new Vector2(115, -92);
-        Ui.Sprite(panel, "panel_flat", Vector2.Zero, new Vector2(190, 44), Color.FromHex("1E2A33").WithAlpha(0.85f), depth: 300, UiSpriteType.Sliced);
-        Ui.Label(panel, "[b]" + BadgeText + "[/b]", Vector2.Zero, 24f, Color.FromHex("FFB640"), depth: 301);
+        var root = Ui.Root(text.Length > 20 ? "Notice" : text + " Badge");
+        var panel = Ui.Panel(root, "Badge", Vector2.Zero, new Vector2(width, 44), depth: 300);
+        bool wide = width > 200f;
+        panel.Anchor = wide ? UiAnchor.Top : UiAnchor.TopLeft;
+        panel.AnchorOffset = wide ? new Vector2(0, -200) : new Vector2(115, -92);
+        Ui.Sprite(panel, "panel_flat", Vector2.Zero, new Vector2(width, 44), Color.FromHex("1E2A33").WithAlpha(0.85f), depth: 300, UiSpriteType.Sliced);
+        Ui.Label(panel, "[b]" + text + "[/b]", Vector2.Zero, wide ? 20f : 24f, Color.FromHex(colour), depth: 301);
         return root;
     }
 

@@ -24,7 +24,8 @@ public class FlightPlayback : Behaviour
 
     /// <summary>How far (metres) the last position may lie from the recorded one for the replay to count as the same flight.</summary>
     public const float PositionTolerance = 0.01f;
-    public const string DriftMessage = "[FF8040]This replay drifted from the recorded flight; its ending is not the recorded one.[-]";
+    public const string BadgeText = "REPLAY";
+    public const string DriftMessage = "This replay drifted from the recorded flight: its ending is not the recorded one";
 
     public FlightRecording Recording { get; private set; } = new();
     public Stage Current { get; private set; }
@@ -92,7 +93,10 @@ public class FlightPlayback : Behaviour
         levels.LoadLevel(level, true, false);
         levels.LoadFromBrief();
         Current = Stage.WaitForPlane;
+        _badge = DemoFlight.BuildBadge(BadgeText);
     }
+
+    private Skylark.Engine.UI.UiRoot? _badge;
 
     protected override void LateUpdate()
     {
@@ -210,7 +214,7 @@ public class FlightPlayback : Behaviour
         else
         {
             Log.Warning(Verdict);
-            MessageDisplay.Instance?.ShowStatus(DriftMessage, 0f, 50);
+            DemoFlight.BuildBadge(DriftMessage, 900f, "FF9A50");
         }
         RestoreProgress();
         foreach (var rec in Runtime.Current.FindComponents<FlightRecorder>(includeInactive: true)) rec.Enabled = true;
@@ -234,6 +238,7 @@ public class FlightPlayback : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_badge != null) Destroy(_badge.GameObject);
         if (Current == Stage.Playing) Runtime.Current.FrameDeltaOverride = null;
     }
 }

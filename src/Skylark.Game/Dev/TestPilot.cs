@@ -87,10 +87,38 @@ public class TestPilot : Behaviour
     private readonly List<Vector3> _waypoints = [];
     private int _nextWaypoint;
     private float _quitIn, _final, _phaseTime, _throttleTarget, _radioTime, _terrainClimbUntil, _lastAltitude, _finalTop;
-    private bool _throttleHeld, _radioOn, _wideReached;
+    private bool _throttleHeld, _radioOn, _wideReached, _joining;
     private int _fixedSteps;
 
     private static PlaneController? Plane => PlaneController.Instance;
+
+    /// <summary>How far ahead the pilot looks at the ground (metres), and the height it keeps above the highest of it.</summary>
+    public float LookAheadDistance = 5000f, TerrainClearance = 250f;
+    private float _groundAhead = float.MinValue;
+
+    /// <summary>
+    /// Looks at the ground ahead, as out of the windscreen: along the way the plane is going and the way to its
+    /// next target, the highest ground within <see cref="LookAheadDistance"/>.
+    /// </summary>
+    private void LookAhead(PlaneController p)
+    {
+        var at = p.Transform.Position;
+        var along = Flat(p.Body?.Velocity ?? p.Transform.Forward);
+        var toTarget = CurrentPhase == Phase.Cruise ? Flat(NextTarget(p) - at) : along;
+        float highest = float.MinValue, reach = LookAheadDistance;
+        // Towards the destination, the ground beyond the final's gate is the final's business.
+        if (_hasLanding && _nextWaypoint >= _waypoints.Count) reach = MathF.Min(reach, MathF.Max(500f, FlatDistance(at, _touchdown - _landing.Along * _final)));
+        for (float d = 250f; d <= reach; d += 250f)
+        {
+            foreach (var dir in (ReadOnlySpan<Vector3>)[along, toTarget])
+            {
+                var from = new Vector3(at.X + dir.X * d, 4000f, at.Z + dir.Z * d);
+                if (Skylark.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 4500f, p.GroundLayerMask))
+                    highest = MathF.Max(highest, hit.Point.Y);
+            }
+        }
+        _groundAhead = highest;
+    }
 
     /// <summary>
     /// Puts a test pilot aboard for the run: it waits for level <paramref name="level"/> to start, flies it, and
@@ -213,6 +241,7 @@ public class TestPilot : Behaviour
             GiveUp("still flying after " + Whole(TimeLimit) + " s");
             return;
         }
+        if (Time.FrameCount % 10 == 0) LookAhead(p);
         Fly(p, dt);
         MoveThrottle();
         _lastAltitude = p.Altitude;
@@ -244,6 +273,9 @@ public class TestPilot : Behaviour
             float beforeForward = zoneAlong - zoneLength * 0.5f + r.Length * 0.5f;
             float beforeBackward = r.Length * 0.5f - (zoneAlong + zoneLength * 0.5f);
             _landing = beforeForward >= beforeBackward ? r : r.Reversed;
+            // The level's approach chart says which way the landing is made.
+            if (LevelRoute.Current is { } chart && chart.RunwayCentre != Vector3.Zero
+                && Vector3.Dot(_landing.Along, RunwayLine.Direction(chart.LandingHeading)) < 0f) _landing = _landing.Reversed;
             float entry = _landing.Local(zt.Position).Along - zoneLength * 0.5f;
             // Touch down a little before the zone, so the roll-out ends well inside it.
             float before = MathF.Min(60f, MathF.Max(0f, entry + _landing.Length * 0.5f - 30f));
@@ -264,7 +296,7 @@ public class TestPilot : Behaviour
         }
         if (Level == 0) Level = LevelManager.Instance?.CurrentLevel ?? 0;
         _nextWaypoint = 0;
-        _wideReached = false;
+        _wideReached = _joining = false;
     }
 
     /// <summary>The landing zone the destination display points at.</summary>
@@ -426,7 +458,7 @@ public class TestPilot : Behaviour
         var (u, v) = _landing.Local(p.Transform.Position);
         float gateAlong = _landing.Local(_touchdown).Along - _final;
         var gate = _touchdown - _landing.Along * _final;
-        if (_wideReached || u < gateAlong + 200f) return gate;
+        if (_wideReached || _joining || u < gateAlong + 200f) return gate;
         float side = v >= 0f ? 1f : -1f;
         var wide = gate - _landing.Along * (_final * 0.5f) + _landing.Across * (side * _final * 0.5f);
         if (FlatDistance(p.Transform.Position, wide) < WaypointReach) _wideReached = true;
@@ -441,7 +473,7 @@ public class TestPilot : Behaviour
         bool facing = MathF.Abs(GameMath.DeltaAngle(Yaw(p), _landing.Heading)) < 90f;
         // Off the axis no more than the last turn onto it can take up before the last kilometre.
         float room = _landing.Local(_touchdown).Along - u - 1000f;
-        return facing && u > gateAlong - 8000f && u < gateAlong + 800f && MathF.Abs(v) < MathF.Min(250f, room * 0.3f);
+        return facing && u > gateAlong - 1500f && u < gateAlong + 2000f && MathF.Abs(v) < MathF.Min(250f, room * 0.3f);
     }
 
     /// <summary>En route: the waypoints, then for the gate; once past it and lined up, the final.</summary>
@@ -453,9 +485,15 @@ public class TestPilot : Behaviour
         {
             var (u, v) = _landing.Local(p.Transform.Position);
             float gateAlong = _landing.Local(_touchdown).Along - _final;
-            // Behind the gate and within reach of the axis: join it with an intercept that flattens as it comes near.
-            if (u < gateAlong + 200f && u > gateAlong - 8000f && MathF.Abs(v) < 3000f)
-                Heading(p, _landing.Heading - GameMath.Clamp(v * 0.04f, -75f, 75f), false, MaxBank);
+            // Behind the gate: make for a point on the axis ahead, which flattens the intercept as the axis comes near.
+            // Once joining, it keeps at it up to the end of the capture window rather than turn back for the wide point.
+            if (u > gateAlong + 2000f) _joining = false;
+            if (u < gateAlong + 200f || _joining)
+            {
+                _joining = true;
+                float aim = MathF.Min(u + 1.2f * MathF.Abs(v) + 300f, gateAlong + 1500f);
+                Steer(p, _landing.Centre + _landing.Along * aim);
+            }
             else Steer(p, target);
             // Down towards the glide path's height at the gate as the gate comes near.
             float gateHeight = _final * MathF.Tan(GlideSlope * GameMath.Deg2Rad);
@@ -482,6 +520,13 @@ public class TestPilot : Behaviour
     /// </summary>
     private void CruiseHeight(PlaneController p, float wanted, bool runwayRelative, float dt)
     {
+        // Ground seen ahead comes first: climb until it is cleared by a safe margin.
+        float y = p.Transform.Position.Y, floor = _groundAhead + TerrainClearance;
+        if (y < floor - 20f)
+        {
+            FlyPitch(p, ClimbPitch);
+            return;
+        }
         float readoutFall = (_lastAltitude - p.Altitude) / MathF.Max(dt, 1e-4f);
         if (p.TerrainWarningOn)
         {
@@ -499,13 +544,13 @@ public class TestPilot : Behaviour
         {
             // Down to the gate by the height over the destination runway, but never low over the ground.
             float over = HeightOver(p, _landing);
-            float target = MathF.Max(wanted, over - p.Altitude + 150f);
+            float target = MathF.Max(MathF.Max(wanted, over - p.Altitude + 150f), floor - _landing.Centre.Y);
             HoldHeight(p, over, target);
             return;
         }
         // Level between a floor and a ceiling of the readout: no chasing every hill and valley.
         if (p.Altitude < wanted - 60f) HoldHeight(p, p.Altitude, wanted);
-        else if (p.Altitude > wanted + 350f) HoldHeight(p, p.Altitude, wanted + 300f);
+        else if (p.Altitude > wanted + 350f) HoldHeight(p, y, MathF.Max(y - p.Altitude + wanted + 300f, floor));
         else HoldHeight(p, 0f, 0f);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skylark.Game.Content.World;
 
 namespace Skylark.Game.Missions;
 
@@ -11,31 +12,35 @@ public sealed record LevelBriefText(
 
 /// <summary>
 /// The per-level texts the briefing sheet, the mission title, the typed description and the loading screen read,
-/// indexed by level − 1. Until the levels carry their own texts these are short placeholders.
+/// indexed by level − 1, as each level's file writes them. A level whose file is at fault says on its sheet that
+/// the flight is unavailable.
 /// </summary>
 public static class LevelBriefTexts
 {
+    public const string UnavailableTitle = "Flight unavailable";
+
     private static IReadOnlyList<LevelBriefText>? all;
 
     /// <summary>Entries for levels 1 to <see cref="LevelManager.LastLevel"/>.</summary>
     public static IReadOnlyList<LevelBriefText> All
     {
-        get => all ??= Placeholders();
+        get => all ??= FromLevelFiles();
         set => all = value;
     }
 
     /// <summary>The entry of <paramref name="level"/> (1-based), or null outside 1 … <see cref="LevelManager.LastLevel"/>.</summary>
     public static LevelBriefText? ForLevel(int level) => level >= 1 && level <= All.Count ? All[level - 1] : null;
 
-    private static IReadOnlyList<LevelBriefText> Placeholders()
+    private static IReadOnlyList<LevelBriefText> FromLevelFiles()
     {
         var list = new List<LevelBriefText>();
         for (int n = 1; n <= LevelManager.LastLevel; n++)
-        {
-            string num = n.ToString(CultureInfo.InvariantCulture);
-            list.Add(new LevelBriefText("Skylark Field", "08:00", "Practice flight " + num, "0", "45", "Skylark Field",
-                "0", "15", "4", "Clear", "Flight " + num, "Take off, fly a circuit of the field and land on the runway you left."));
-        }
+            list.Add(LevelCatalog.Get(n)?.Brief ?? Unavailable(n));
         return list;
     }
+
+    /// <summary>The sheet of a flight whose plan could not be read: nothing to fly, and the pilot is told so.</summary>
+    public static LevelBriefText Unavailable(int level) => new("-", "-", "Flight cancelled", "0", "00", "-", "0", "00", "0", "-",
+        UnavailableTitle, "Flight " + level.ToString(CultureInfo.InvariantCulture)
+        + " is unavailable: its flight plan could not be read. Your logbook is safe; please pick another flight.");
 }

@@ -12,8 +12,10 @@ public class LogbookScroller : Behaviour
 {
     public static LogbookScroller? Instance => Singleton<LogbookScroller>.Instance;
 
-    /// <summary>Coasting slows by this many layout units per frame-second per second.</summary>
-    public const float CoastDecay = 900f;
+    /// <summary>A flick slower than this (layout units a frame) stops at once when let go.</summary>
+    public const float MinCoastDelta = 5f;
+    /// <summary>Coasting slows by this many layout units a frame, every second.</summary>
+    public const float CoastDecay = 15f;
 
     public Transform? Container;
     public float Top;
@@ -51,20 +53,24 @@ public class LogbookScroller : Behaviour
         MoveTo(Scroll + dy);
     }
 
+    /// <summary>Let go: a flick coasts on, slowing to a stop (a slow one stops at once).</summary>
     public void OnDragEnd()
     {
-        if (MathF.Abs(LastDelta) < 2f) { LastDelta = 0f; return; }
+        if (MathF.Abs(LastDelta) < MinCoastDelta) { LastDelta = 0f; return; }
         _coasting = true;
     }
+
+    public bool IsCoasting => _coasting;
 
     protected override void Update()
     {
         if (!_coasting) return;
         float dt = Time.UnscaledDeltaTime;
-        float step = CoastDecay * dt * dt;
-        LastDelta = LastDelta > 0f ? MathF.Max(0f, LastDelta - step * 60f) : MathF.Min(0f, LastDelta + step * 60f);
+        float step = CoastDecay * dt;
+        LastDelta = LastDelta > 0f ? MathF.Max(0f, LastDelta - step) : MathF.Min(0f, LastDelta + step);
         float before = Scroll;
-        MoveTo(Scroll + LastDelta);
+        // The last drag's delta is per frame of 1/60 s; the list keeps that speed whatever the frame rate.
+        MoveTo(Scroll + LastDelta * dt * 60f);
         if (LastDelta == 0f || Scroll == before) { _coasting = false; LastDelta = 0f; }
     }
 

@@ -1,13 +1,20 @@
 using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+using Skylark.Game.Services;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>The intro menu: the title screen with its way into the logbook.</summary>
+/// <summary>The intro menu: the title screen with its ways into the logbook and the options screen.</summary>
 public class MainMenu : Behaviour
 {
     public static MainMenu? Instance => Singleton<MainMenu>.Instance;
 
-    public GameObject? OptionsScreen;
+    public GameObject? LevelSelect;
+    public GameObject? OptionsMenu;
+    /// <summary>Brings the options screen in (forward) and takes it away (reverse).</summary>
+    public Tweener? OptionsTween;
+
+    private Action? _optionsToggleDel;
 
     protected override void Awake()
     {
@@ -18,21 +25,51 @@ public class MainMenu : Behaviour
             return;
         }
         Singleton<MainMenu>.Claim(this);
+        _optionsToggleDel = () => OptionsMenu?.SetActive(false);
     }
+
+    protected override void OnDestroy() => Singleton<MainMenu>.Release(this);
+
+    public bool OptionsShowing => OptionsMenu is { ActiveSelf: true } && OptionsTween is not { PlayingForward: false };
 
     public void ShowLevelSelect()
     {
         GameObject.SetActive(false);
-        var levels = LevelManager.Instance;
-        if (levels != null) levels.ShowLogbook();
+        if (LevelManager.Instance is { } levels) levels.ShowLogbook();
+        else LevelSelect?.SetActive(true);
     }
 
     /// <summary>The Quit button, and Escape or B on the title: the game closes (progress is already on disk).</summary>
     public void Quit() => Runtime.Current.Quit();
 
-    public void ShowOptionsScreen() => OptionsScreen?.SetActive(true);
-    public void HideOptionsScreen() => OptionsScreen?.SetActive(false);
-    public void ToggleOptionsScreen(bool state) => OptionsScreen?.SetActive(state);
+    public void ShowOptionsScreen()
+    {
+        AdManager.Instance?.HideBanner();
+        if (OptionsTween != null && _optionsToggleDel != null) OptionsTween.OnFinished.Remove(_optionsToggleDel);
+        OptionsMenu?.SetActive(true);
+        SetOptionsKeys(true);
+        OptionsTween?.PlayForward();
+    }
 
-    protected override void OnDestroy() => Singleton<MainMenu>.Release(this);
+    public void HideOptionsScreen()
+    {
+        if (OptionsMenu is not { ActiveSelf: true }) return;
+        // Over a flight (from the pause screen) no advert comes back.
+        if (LevelManager.Instance is not { Playing: true }) AdManager.Instance?.ShowBannerAd();
+        SetOptionsKeys(false);
+        if (OptionsTween == null || _optionsToggleDel == null)
+        {
+            OptionsMenu.SetActive(false);
+            return;
+        }
+        OptionsTween.PlayReverse();
+        if (!OptionsTween.OnFinished.Contains(_optionsToggleDel)) OptionsTween.OnFinished.Add(_optionsToggleDel);
+    }
+
+    public void ToggleOptionsScreen(bool state) => OptionsMenu?.SetActive(state);
+
+    private void SetOptionsKeys(bool on)
+    {
+        if (OptionsMenu?.GetComponent<UiPanel>() is { } panel) panel.FocusScope = on;
+    }
 }

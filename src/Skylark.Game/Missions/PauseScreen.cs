@@ -140,6 +140,13 @@ public class PauseScreen : Behaviour
         LevelManager.Instance?.ShowLogbook();
     }
 
+    /// <summary>The options screen comes over the pause screen; the flight stays stopped under both.</summary>
+    public void OnOptions()
+    {
+        if (!IsShowing) return;
+        MainMenu.Instance?.ShowOptionsScreen();
+    }
+
     public void OnExitToMainMenu()
     {
         if (!IsShowing) return;

@@ -97,11 +97,12 @@ public class TriggerTests
         Assert.Equal(2, bodyLog.Count("exit zone"));
     }
 
-    public enum Ignore { Pair, Layers }
+    public enum Ignore { Pair, Layers, ContactMask }
 
     [Theory]
     [InlineData(Ignore.Pair)]
     [InlineData(Ignore.Layers)]
+    [InlineData(Ignore.ContactMask)] // the mover only meets its own layer
     public void IgnoredPairsNeitherTriggerNorCollide(Ignore how)
     {
         using var s = new PhysicsScene();
@@ -114,13 +115,35 @@ public class TriggerTests
             Physics.IgnoreCollision(mover.GetComponent<Collider>()!, zone.GetComponent<Collider>()!);
             Physics.IgnoreCollision(mover.GetComponent<Collider>()!, wall.GetComponent<Collider>()!);
         }
-        else Physics.IgnoreLayerCollision(TestLayers.Plane, Layers.Default);
+        else if (how == Ignore.Layers) Physics.IgnoreLayerCollision(TestLayers.Plane, Layers.Default);
+        else mover.GetComponent<Collider>()!.ContactMask = 1 << TestLayers.Plane;
 
         s.Steps(60);
 
         Assert.Empty(log.Events);
         Assert.Empty(zoneLog.Events);
         Assert.True(mover.Transform.Position.X > 0.5f, "passed through the wall");
+    }
+
+    [Fact]
+    public void ATriggerThatMeetsOneLayerReportsOnlyCollidersOnThatLayer()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 20));
+        zone.GetComponent<Collider>()!.ContactMask = 1 << TestLayers.Plane;
+        var (plane, planeLog) = Mover(s);
+        plane.Name = "plane";
+        plane.Layer = TestLayers.Plane;
+        var (other, otherLog) = Mover(s);
+        other.Name = "other";
+        other.Transform.Position = new Vector3(-5, 0, 5);
+
+        s.Steps(60);
+
+        Assert.Equal(1, zoneLog.Count("enter plane"));
+        Assert.Equal(1, planeLog.Count("enter zone"));
+        Assert.Equal(0, zoneLog.Count("enter other"));
+        Assert.Empty(otherLog.Events);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public class CullingTests : IDisposable
 
     public CullingTests()
     {
+        _t.Host.Render.Culls = true;
         var o = new GameObject("camera");
         _cam = o.AddComponent<Camera>();
         _cam.FarClip = 1000f;

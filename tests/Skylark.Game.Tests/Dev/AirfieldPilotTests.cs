@@ -74,7 +74,7 @@ public class AirfieldPilotTests
         using var f = new Field(new AirfieldScene.Layout { FarDestination = true });
         f.Fly();
         f.AssertComplete();
-        Assert.True(f.Pilot.Rating >= 90, InGameMenu.Instance!.WinText!.Text);
+        Assert.True(f.Pilot.Rating >= 90, FlightReview.Instance!.FeedbackLabel!.Text);
         Assert.Equal(f.Pilot.Rating, FlightReview.Instance!.Rating);
         AssertStoppedInTheFarZone();
         Assert.False(Skylark.Game.Shell.GameState.Instance!.EngineStarted);
@@ -95,7 +95,8 @@ public class AirfieldPilotTests
     [Fact]
     public void AHillInTheWaySetsOffTheTerrainWarningAndThePilotClimbsOverIt()
     {
-        using var f = new Field(new AirfieldScene.Layout { FarDestination = true, Hill = true });
+        // A pilot flying by the instruments alone, not looking out for the ground ahead.
+        using var f = new Field(new AirfieldScene.Layout { FarDestination = true, Hill = true }, new TestPilot { LookAheadDistance = 0f });
         f.Fly();
         Assert.True(f.SawTerrainWarning);
         Assert.True(f.Pilot.ClimbedForTerrain);

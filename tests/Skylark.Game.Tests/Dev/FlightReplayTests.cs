@@ -65,7 +65,8 @@ public class FlightReplayTests
         Assert.True(w.T.Host.StepUntil(() => playback.Current == FlightPlayback.Stage.Done, 900 * 60));
         Assert.False(playback.Matched);
         Assert.StartsWith("REPLAY DRIFTED recorded level 1 complete", playback.Verdict);
-        Assert.Equal(FlightPlayback.DriftMessage, MessageDisplay.Instance!.StatusLabel!.Text);
+        Assert.Contains(w.Runtime.FindComponents<Skylark.Engine.UI.UiLabel>(),
+            l => l.GameObject.ActiveInHierarchy && l.Text.Contains(FlightPlayback.DriftMessage, StringComparison.Ordinal));
     }
 
     public enum Damage { Empty, OtherFile, NewerVersion, CutShort, BodyScrambled }

@@ -11,6 +11,8 @@ public class TestPilotTests
     /// <summary>Boards the pilot first, then opens level 1 from its brief as the player would.</summary>
     private static T BoardLevelOne<T>(GameWorld w, T pilot) where T : TestPilot
     {
+        // The circuit is flown on the practice field.
+        StandInTemplates.UsePracticeField(w.Runtime, 1);
         new GameObject("Test Pilot").AddComponent(pilot);
         var m = LevelManager.Instance!;
         MainMenu.Instance?.ShowLevelSelect();

@@ -97,7 +97,7 @@ public class LevelManagerTests
         using var w = new GameWorld();
         var m = LevelManager.Instance!;
         m.ShowLogbook();
-        Services.QuitDialog.Instance!.WindowState = true;
+        Skylark.Game.Services.QuitDialog.Instance!.WindowState = true;
         m.OnEntryTapped(1);
         Assert.True(m.GameObject.ActiveSelf);
     }
@@ -118,7 +118,7 @@ public class LevelManagerTests
 
         m.PlaySelectedLevel(); // what Enter or the Open brief button does
         Assert.Equal(shown, m.BriefedLevel);
-        Assert.Equal($"Flight {shown}", Engine.UI.Markup.Strip(InGameMenu.Instance!.BriefTitle!.Text));
+        Assert.Equal(LevelBriefTexts.ForLevel(shown)!.Title, Engine.UI.Markup.Strip(InGameMenu.Instance!.BriefTitle!.Text));
         m.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => m.Playing, 600)); // the loading screen ends
     }
@@ -174,7 +174,10 @@ public class LevelManagerTests
         LevelManager.Instance!.LevelComplete();
         Assert.Equal(stored, w.Settings.GetInt("HighestUnlockedLevel"));
         Assert.True(BodyTrigger.LevelFinished);
-        Assert.True(InGameMenu.Instance!.WinScreen!.ActiveSelf);
+        // The last level has a passed screen of its own.
+        var menu = InGameMenu.Instance!;
+        Assert.Equal(level < 20, menu.WinScreen!.ActiveSelf);
+        Assert.Equal(level >= 20, menu.WinScreenLastLevel!.ActiveSelf);
         Assert.Equal(1, w.Settings.GetInt("PilotAttempts_" + level));
     }
 

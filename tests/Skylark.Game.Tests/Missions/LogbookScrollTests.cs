@@ -75,4 +75,31 @@ public class LogbookScrollTests : IDisposable
         Assert.Equal(19, _m.StoredLastHighlighted);
         Assert.True(WhollyInView(19));
     }
+
+    [Theory]
+    [InlineData(40, 27)] // past the last entry scrolls as for the 27th
+    [InlineData(2, 1)] // the first three leave the list at its top
+    [InlineData(3, 1)]
+    public void SetScrollPosClampsLikeItsNeighbour(int asked, int sameAs)
+    {
+        _scroller.SetScrollPos(sameAs);
+        float expected = _scroller.Scroll;
+        _scroller.SetScrollPos(10);
+        _scroller.SetScrollPos(asked);
+        Assert.Equal(expected, _scroller.Scroll);
+    }
+
+    [Theory]
+    [InlineData(4f, 0)] // a slow flick stops where it was let go
+    [InlineData(12f, 48)] // 12 / 15 = 0.8 s of coasting, at 60 frames a second
+    public void AFlickCoastsForItsSpeedOverTheDecay(float delta, int framesCoasting)
+    {
+        _scroller.SetScrollPos(1);
+        _scroller.OnDrag(delta);
+        _scroller.OnDragEnd();
+        int frames = 0;
+        while (_scroller.IsCoasting && frames < 600) { _w.Step(); frames++; }
+        Assert.InRange(frames, Math.Max(0, framesCoasting - 2), framesCoasting + 2);
+        Assert.Equal(0f, _scroller.LastDelta);
+    }
 }

@@ -17,6 +17,8 @@ public class PauseScreenTests
         m.LoadLevel(1, true, false);
         m.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        // The first flight's welcome note waits for a tap before the flight's keys are the player's.
+        IntroOverlay.Instance?.OnTap();
         return w;
     }
 

@@ -140,10 +140,10 @@ public class PilotReportTests
         PlaneController.Instance.HasLeftGround = true;
         BodyTrigger.Instance!.Crash(null);
         Assert.True(InGameMenu.Instance!.FailScreen!.ActiveSelf);
-        Assert.Same(FlightReview.Instance, InGameMenu.Instance.FailScreen.GetComponent<FlightReview>());
+        Assert.Same(FlightReview.Instance, InGameMenu.Instance.FailScreen.GetComponentInChildren<FlightReview>());
         Assert.False(w.Settings.HasKey("PilotRating_2"));
 
-        InGameMenu.Instance.OnRestart();
+        InGameMenu.Instance.FailScreen.GetComponentsInChildren<Skylark.Game.Cockpit.MenuButton>().Single(b => b.RestartButton).OnTap();
         LevelManager.Instance!.LoadFromBrief();
         Assert.True(w.T.Host.StepUntil(() => LevelManager.Instance.Playing, 300));
         w.Step(10);
@@ -153,13 +153,17 @@ public class PilotReportTests
         second.TimeComUsed = 6f;
         LevelManager.Instance.LevelComplete();
         Assert.Equal(100, w.Settings.GetInt("PilotRating_2"));
-        Assert.Contains("Pilot Flight Review (Level 2)   Pilot rating 100%", InGameMenu.Instance.WinText!.Text);
+        var review = FlightReview.Instance!;
+        Assert.Same(InGameMenu.Instance.WinScreen!, review.Transform.Parent!.Parent!.GameObject);
+        Assert.Equal("Pilot Flight Review (Level 2)", review.FlightReviewTitle!.Text);
+        Assert.Contains("100%", review.PilotRatingLabel!.Text);
     }
 
     [Fact]
     public void AScriptedFlightOnTheFieldEndsInAPassedLevelWithItsReportStoredAndInTheLogbook()
     {
         using var w = new GameWorld();
+        Skylark.Game.Content.StandInTemplates.UsePracticeField(w.Runtime, 1);
         Fly(w, 1);
         CockpitManager.Instance!.FuelLevel = 1f; // the practice field's destination is its own runway: a tank for the whole circuit
         var pilot = new CircuitTestPilot();
@@ -174,10 +178,12 @@ public class PilotReportTests
         // The pilot belted the passengers up only for take-off and landing, talked to the cabin and landed gently.
         var menu = InGameMenu.Instance!;
         Assert.True(menu.WinScreen!.ActiveSelf);
-        string text = menu.WinText!.Text;
-        int rating = FlightReview.Instance!.Rating;
+        var review = FlightReview.Instance!;
+        string text = review.FeedbackLabel!.Text;
+        int rating = review.Rating;
         Assert.InRange(rating, 90, 100);
-        Assert.Contains($"Pilot Flight Review (Level 1)   Pilot rating {rating}%", text);
+        Assert.Equal("Pilot Flight Review (Level 1)", review.FlightReviewTitle!.Text);
+        Assert.Contains($"{rating}%", review.PilotRatingLabel!.Text);
         Assert.Contains(C.LevelWithSeatbelt[0].Concat(C.TurnsWithoutSeatbelt[0]), c => text.Contains(c, StringComparison.Ordinal));
         Assert.Contains(C.LowFlight[0], c => text.Contains(c, StringComparison.Ordinal));
         Assert.Contains(C.NearTerrain[0], c => text.Contains(c, StringComparison.Ordinal));

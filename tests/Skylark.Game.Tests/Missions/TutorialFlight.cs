@@ -32,6 +32,8 @@ public sealed class TutorialFlight : IDisposable
         levels.LoadLevel(level, true, false);
         levels.LoadFromBrief();
         Assert.True(W.T.Host.StepUntil(() => levels.Playing && Events.IsInLevel, 300));
+        // The first flight's intro notes have tests of their own; these flights start with them closed.
+        IntroOverlay.Instance?.EndOfTween();
         Tracker = DestinationTracker.Instance!;
         Tracker.NearLevelEnd = Tracker.SuperNearLevelEnd = false;
         Plane.Enabled = false;

@@ -20,6 +20,11 @@ public sealed class CockpitPanel
     public required UiLabel AltitudeLabel { get; init; }
     /// <summary>The distance-to-destination display's text, written by the destination tracker.</summary>
     public required UiLabel DistanceLabel { get; init; }
+    /// <summary>The two wiper blades (each turns about its right-hand end), the glass they sweep, and the wiper knob with its dial.</summary>
+    public required List<GameObject> WiperBlades { get; init; }
+    public required UiWidget WindscreenGlass { get; init; }
+    public required UiWidget WiperKnob { get; init; }
+    public required GameObject WiperDial { get; init; }
 
     internal Dictionary<string, CockpitSwitch> SwitchesByName { get; } = new(StringComparer.Ordinal);
     internal Dictionary<string, CockpitButton> ButtonsByName { get; } = new(StringComparer.Ordinal);
@@ -50,6 +55,9 @@ public static class CockpitPanelBuilder
     public const float HeaderHeight = 44f;
     /// <summary>The corner left for the levers: this wide from the right edge and this tall from the bottom.</summary>
     public static readonly Vector2 LeverCorner = new(280f, 300f);
+    /// <summary>Where the wiper blades turn, on the glass (its centre is the windscreen's middle), and how long they are.</summary>
+    public static readonly Vector2[] WiperPivots = [new(-30f, -214f), new(470f, -214f)];
+    public const float WiperLength = 410f;
 
     public static readonly Color PanelColor = Color.FromHex("2E3339");
     public static readonly Color FrameColor = Color.FromHex("1A1D21");
@@ -68,6 +76,7 @@ public static class CockpitPanelBuilder
         var panel = Ui.Panel(root, "Cockpit Panel", Vector2.Zero, new Vector2(1280f, 720f), Back);
 
         b.Frame(panel);
+        b.Wipers(panel);
         var altitude = b.Header(panel, out var distance);
         b.SwitchBank(panel);
         b.Instruments(panel);
@@ -109,6 +118,10 @@ public static class CockpitPanelBuilder
             AltitudeReadout = readout,
             AltitudeLabel = altitude,
             DistanceLabel = distance,
+            WiperBlades = b.WiperBlades,
+            WindscreenGlass = b.GlassArea!,
+            WiperKnob = b.WiperKnob!,
+            WiperDial = b.WiperDial!,
         };
         foreach (var (k, v) in b.Switches) result.SwitchesByName[k] = v;
         foreach (var (k, v) in b.Buttons) result.ButtonsByName[k] = v;
@@ -124,6 +137,9 @@ public static class CockpitPanelBuilder
         public Transform? AltimeterLong, AltimeterShort, TurnBall, TurnPlane, PitchNeedle, SpeedNeedle, FuelNeedle, CompassCard;
         public UiTexture? AttitudeDisc;
         public UiWidget? LowFuel;
+        public readonly List<GameObject> WiperBlades = [];
+        public UiWidget? GlassArea, WiperKnob;
+        public GameObject? WiperDial;
 
         // ---------- building blocks ----------
 
@@ -288,6 +304,50 @@ public static class CockpitPanelBuilder
             Solid(face, "Coaming Edge", new Vector2(0f, PanelHeight * 0.5f - 18.5f), new Vector2(3600f, 1.5f), Color.FromHex("4A525B"), Inset);
             Art(face, "shade", new Vector2(0f, PanelHeight * 0.5f - 26f), Inset).Size = new Vector2(3600f, 14f);
         }
+
+        // ---------- the wipers ----------
+
+        /// <summary>The glass between the header and the panel, and two blades resting along the coaming, pointing left.</summary>
+        public void Wipers(UiPanel panel)
+        {
+            float glassHeight = 720f - PanelHeight - HeaderHeight;
+            var glass = Group(panel, "Windscreen Glass", UiAnchor.Bottom, new Vector2(0f, PanelHeight + glassHeight * 0.5f), new Vector2(1280f, glassHeight));
+            GlassArea = glass;
+            foreach (var pivot in WiperPivots)
+            {
+                var blade = Ui.Add<UiTexture>(glass, "Wiper Blade", pivot, new Vector2(WiperLength, 18f), Inset);
+                blade.Texture = BladeTexture.Value;
+                blade.Pivot = new Vector2(0.97f, 0.5f);
+                WiperBlades.Add(blade.GameObject);
+            }
+
+            // The knob in the header: a quarter turn from parked to intermittent.
+            var knob = Group(panel, "Wiper Switch", UiAnchor.TopLeft, new Vector2(196f, -HeaderHeight * 0.5f), new Vector2(60f, HeaderHeight));
+            var bezel = Art(knob, "key_bezel", new Vector2(-10f, 0f), Base, scale: 0.85f, name: "Wiper Knob");
+            bezel.AcceptsInput = true;
+            WiperKnob = bezel;
+            WiperDial = Art(bezel, "switch_lever", Vector2.Zero, Moving, scale: 0.55f, name: "Wiper Dial").GameObject;
+            Label(knob, "WIPE", new Vector2(22f, 0f), 10f, Caption, Base);
+        }
+
+        /// <summary>A wiper: a dark arm from the pivot (the right end) with the rubber blade along its outer three quarters.</summary>
+        private static readonly Lazy<Texture2D> BladeTexture = new(() =>
+        {
+            const int w = 256, h = 12;
+            var t = new Texture2D(w, h, "wiper blade") { Wrap = TextureWrap.Clamp };
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float arm = PaintedShapes.Cover(PaintedShapes.Segment(p, new Vector2(4f, 4f), new Vector2(w - 6f, 6f), 1.4f));
+                    float rubber = PaintedShapes.Cover(PaintedShapes.RoundBox(p, new Vector2(w * 0.4f, 7.5f), new Vector2(w * 0.38f, 2.2f), 1.5f));
+                    float hub = PaintedShapes.Cover(PaintedShapes.Circle(p, new Vector2(w - 6f, 6f), 4.5f));
+                    var c = PaintedShapes.Over(new Color(0.05f, 0.05f, 0.06f, rubber), PaintedShapes.Over(new Color(0.2f, 0.21f, 0.23f, Math.Max(arm, hub)), Color.Clear));
+                    t.SetPixel(x, h - 1 - y, c);
+                }
+            t.Apply();
+            return t;
+        });
 
         // ---------- the header ----------
 

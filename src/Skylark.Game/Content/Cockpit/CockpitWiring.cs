@@ -1,6 +1,7 @@
 using Skylark.Game.CameraSound;
 using Skylark.Game.Cockpit;
 using Skylark.Game.Missions;
+using Skylark.Game.World;
 
 namespace Skylark.Game.Content.Cockpit;
 
@@ -42,6 +43,31 @@ public static class CockpitWiring
             foreach (var child in t.Children) FindPillars(child);
         }
         FindPillars(panel.Root.Transform);
+
+        // The wipers and the rain on the glass belong to the view from the seat too.
+        frame.Pillars.Add(panel.WindscreenGlass.GameObject);
+        var wipers = new WindscreenWipers { WindScreenWipers = panel.WiperBlades };
+        panel.Manager.GameObject.AddComponent(wipers);
+        var wiperSwitch = new WiperSwitch { WiperDial = panel.WiperDial, Wipers = wipers };
+        panel.WiperKnob.GameObject.AddComponent(wiperSwitch);
+        CockpitKeys.SetHandler(CockpitCommand.Wipers, down => { if (down) wiperSwitch.OnTap(); });
+        panel.Manager.GameObject.AddComponent(new WindscreenDrops
+        {
+            Glass = panel.WindscreenGlass,
+            DropTexture = Content.World.SkyBuilder.DropTexture,
+            Wipers = wipers,
+            BladePivots = [.. CockpitPanelBuilder.WiperPivots],
+            BladeLength = CockpitPanelBuilder.WiperLength,
+        });
+        var shade = new CockpitNightShade();
+        void FindBackdrop(Engine.Core.Transform t)
+        {
+            if (t.Name is "Left Pillar" or "Right Pillar" or "Header" or "Header Edge" or "Face" or "Coaming" or "Coaming Edge"
+                && t.GameObject.GetComponent<Engine.UI.UiWidget>() is { } w) shade.Backdrop.Add(w);
+            foreach (var child in t.Children) FindBackdrop(child);
+        }
+        FindBackdrop(panel.Root.Transform);
+        panel.Manager.GameObject.AddComponent(shade);
         // The pause button brings up the pause screen over a flight in play, and takes it away again.
         buttons.TogglePauseScreen = () =>
         {

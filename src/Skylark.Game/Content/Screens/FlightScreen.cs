@@ -96,7 +96,7 @@ public static class FlightScreen
         (new(482, -200), new(0, -1), UiAnchor.BottomRight),  // 6 landing gear lever, lower
         (new(-600, -218), new(0, -1), UiAnchor.BottomLeft),  // 7 cabin door lock switch
         (new(593, -232), new(1, 0), UiAnchor.BottomRight),   // 8 what the throttle needs first
-        (new(0, 230), new(0, 1), UiAnchor.Center),           // 9 GPS arrow
+        (new(0, InGameSheets.GpsArrowHeight - 44), new(0, 1), UiAnchor.Center), // 9 GPS arrow
         (new(501, -312), new(1, 0), UiAnchor.BottomRight),   // 10 driving gear stick refused
         (new(299, -260), new(0, -1), UiAnchor.Bottom),       // 11 fuel gauge
         (new(-536, -218), new(0, -1), UiAnchor.BottomLeft),  // 12 seatbelt sign switch
@@ -105,7 +105,7 @@ public static class FlightScreen
         (new(-311, -260), new(-1, 0), UiAnchor.Bottom),      // 15 speed indicator
         (new(-67, -260), new(0, -1), UiAnchor.Bottom),       // 16 altimeter
         (new(594, 338), new(1, 0), UiAnchor.TopRight),       // 17 camera 3 button
-        (new(0, 200), new(-1, 0), UiAnchor.Center),          // 18 GPS arrow, second part
+        (new(70, InGameSheets.GpsArrowHeight), new(-1, 0), UiAnchor.Center), // 18 GPS arrow, second part
         (new(236, 338), new(0, 1), UiAnchor.Top),            // 19 distance-to-destination display
         (new(-236, 338), new(0, 1), UiAnchor.Top),           // 20 altitude display
         (new(-470, -30), new(0, -1), UiAnchor.BottomLeft),   // 21 joystick, pull down

@@ -17,7 +17,7 @@ public static class LogbookScreen
     public const int RowHeight = 58;
     public const int VisibleRows = 7;
 
-    public static LevelManager Build(UiRoot root, GameObject loadingScreen)
+    public static LevelManager Build(UiRoot root, GameObject loadingScreen, InGameMenu menu)
     {
         var list = Ui.Panel(root, "Level Select", Vector2.Zero, new Vector2(1280, 720), depth: 20);
         list.FocusScope = true;
@@ -85,6 +85,9 @@ public static class LogbookScreen
 
         Button(sheet, "Back", new Vector2(-390, -282), new Vector2(170, 50), Slate, levels.ShowIntro, depth: 23, fontSize: 22f);
         Button(sheet, "[b]Open brief[/b]", new Vector2(370, -282), new Vector2(210, 50), Go, levels.PlaySelectedLevel, depth: 23, fontSize: 22f);
+        // Shown while the highlighted flight has a recording to watch.
+        var replay = Button(sheet, "Watch replay", new Vector2(140, -282), new Vector2(200, 50), Sky, new Skylark.Game.Cockpit.MenuButton { WatchReplayButton = true }, depth: 23, fontSize: 22f);
+        menu.ReplayButtons.Add(replay.GameObject);
         list.Back += levels.ShowIntro;
         list.GameObject.AddComponent(levels);
         return levels;

@@ -15,7 +15,7 @@ namespace Skylark.Game.Content.Screens;
 public static class PauseScreenBuilder
 {
     public const int Depth = 80;
-    private const float ButtonGap = 72f;
+    private const float ButtonGap = 70f;
 
     public static PauseScreen Build(UiRoot root)
     {
@@ -26,15 +26,15 @@ public static class PauseScreenBuilder
         // The backdrop takes every click, so nothing under it can be pressed.
         // The fade works on a holder, so the backdrop keeps its own see-through colour and the title stays solid.
         var darken = Ui.Add<UiWidget>(container, "Darken", Vector2.Zero, new Vector2(1280, 720), Depth);
-        var backdrop = Ui.Sprite(darken, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.86f), Depth);
+        var backdrop = Ui.Sprite(darken, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.93f), Depth);
         backdrop.AcceptsInput = true;
         var fade = darken.GameObject.AddComponent<TweenAlpha>();
         fade.From = 0f;
         fade.To = 1f;
         fade.Duration = 0.3f;
         screen.DarkenBgTween = fade;
-        Text(darken, "[b]Flight paused[/b]", new Vector2(0, 235), 46f, Color.White, Depth + 1);
-        Text(darken, "P, Esc or B carries on flying", new Vector2(0, -270), 20f, Paper.WithAlpha(0.8f), Depth + 1);
+        Text(darken, "[b]Flight paused[/b]", new Vector2(0, 262), 46f, Color.White, Depth + 1);
+        Text(darken, "P, Esc or B carries on flying", new Vector2(0, -300), 20f, Paper.WithAlpha(0.8f), Depth + 1);
 
         (string Caption, Color Face, Action Click)[] buttons =
         [
@@ -42,6 +42,7 @@ public static class PauseScreenBuilder
             ("Restart", Accent, screen.OnRestart),
             ("Controls", Sky, screen.OnReselectControls),
             ("Logbook", Slate, screen.OnBackToLogbook),
+            ("Options", Slate, screen.OnOptions),
             ("Main menu", Slate, screen.OnExitToMainMenu),
         ];
         float top = (buttons.Length - 1) / 2f * ButtonGap - 10f;

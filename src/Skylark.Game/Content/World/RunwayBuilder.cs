@@ -37,6 +37,15 @@ public static class RunwayBuilder
         slab.Center = new Vector3(0f, SurfaceHeight - thickness * 0.5f, 0f);
         slab.Size = new Vector3(width, thickness, length);
 
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = MeshCache.Get($"runway {length} {width}", () => RunwayMesh(name, length, width));
+        r.SharedMaterial = new Material(ShaderKind.Lit, name + " paving") { Color = Color.White };
+        return obj;
+    }
+
+    private static Mesh RunwayMesh(string name, float length, float width)
+    {
+        const float thickness = 0.5f;
         var kit = new MeshKit();
         float top = SurfaceHeight, paint = SurfaceHeight + 0.015f;
         kit.Box(new Vector3(0f, top - thickness * 0.5f, 0f), new Vector3(width, thickness, length), Asphalt);
@@ -66,11 +75,7 @@ public static class RunwayBuilder
         }
         for (float z = -half + 70f; z < half - 70f; z += 60f)
             Mark(kit, 0f, z + 15f, 0.9f, 30f, paint);
-
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Mesh = kit.Build(name);
-        r.SharedMaterial = new Material(ShaderKind.Lit, name + " paving") { Color = Color.White };
-        return obj;
+        return kit.Build(name);
     }
 
     private static void Mark(MeshKit kit, float x, float z, float w, float l, float y) =>

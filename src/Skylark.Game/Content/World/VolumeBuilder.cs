@@ -34,6 +34,17 @@ public static class VolumeBuilder
         OutOfBounds("Out Of Bounds South", new Vector3(0f, height * 0.5f, -c), new Vector3(across, height, depth));
     }
 
+    /// <summary>
+    /// A marker <paramref name="ahead"/> of a plane that starts facing away from its runway (<paramref name="rotation"/>
+    /// its heading): a plane that reaches it rolling forward did not back up into position first.
+    /// </summary>
+    public static GameObject ReverseMarker(Vector3 ahead, Quaternion rotation)
+    {
+        var m = Trigger("Did Not Reverse Marker", BodyTrigger.TagIgnorePlane, ahead + Vector3.UnitY * 5f, new Vector3(30f, 10f, 12f), rotation);
+        m.AddComponent<RunwayEndMarker>().IsReverseNo = true;
+        return m;
+    }
+
     /// <summary>Lamps along the landing zone's edges, metres apart.</summary>
     public const float ZoneLampSpacing = 30f;
     public static readonly Color ZoneLampColour = Color.FromHex("B6FF7A");

@@ -26,4 +26,15 @@ public static class WaterBuilder
         r.SharedMaterial = new Material(ShaderKind.Water, name + " water") { Color = Color.FromHex("2F6F8F") };
         return obj;
     }
+
+    /// <summary>
+    /// The open sea: a surface <paramref name="halfSize"/> metres each way from the origin, solid only within
+    /// <paramref name="solidHalfSize"/> (past the play area and its out-of-bounds bands, nothing flies).
+    /// </summary>
+    public static GameObject Sea(string name, float halfSize, float solidHalfSize, float depth = 6f)
+    {
+        var obj = Lake(name, Vector3.Zero, solidHalfSize * 2f, solidHalfSize * 2f, depth);
+        obj.GetComponent<MeshRenderer>()!.Mesh = MeshCache.Get($"sea {halfSize}", () => MeshBuilder.Plane(halfSize * 2f, halfSize * 2f, 8));
+        return obj;
+    }
 }

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Skylark.Bench;
+
+/// <summary>
+/// Runs the game itself (its executable, each run with a fresh data folder) in the ways a player meets its
+/// budgets, reads the <c>--stats</c> file each run writes, and prints one row per figure: the median over the
+/// runs, each run's value, and the budget. Wall-clock figures from a shared machine are noisy; the load
+/// average is printed beside them.
+/// </summary>
+public sealed class GameBench
+{
+    public string Game { get; init; } = "";
+    public int Runs { get; init; } = 3;
+    public int Level { get; init; } = 1;
+    public string? Display { get; init; }
+    public string[] Only { get; init; } = [];
+
+    private readonly List<(string Figure, string Unit, string Budget, Func<double, bool>? Meets, List<double> Values)> _rows = new();
+    private readonly string _work = Path.Combine(Path.GetTempPath(), "skylark-bench-" + Environment.ProcessId);
+
+    private const double LaunchWaits = 2.0; // the launch screen's own two waits of a second
+
+    public int Run()
+    {
+        Directory.CreateDirectory(_work);
+        try
+        {
+            Console.WriteLine($"load average before: {LoadAverage()}");
+            for (int run = 0; run < Runs; run++)
+            {
+                Console.Error.WriteLine($"run {run + 1} of {Runs}");
+                if (Wants("window")) WindowedFlight();
+                if (Wants("logbook")) Logbook();
+                if (Wants("title")) TitleScreen();
+                if (Wants("capped")) CappedFlight();
+                if (Wants("headless")) { HeadlessFlight(1); if (Level != 1) HeadlessFlight(Level); }
+                if (Wants("physics")) Add("physics step (fixed step of the physics bench)", "us", "50", v => v <= 50, PhysicsBench.Run(10_000, quiet: true));
+            }
+            Console.WriteLine($"load average after: {LoadAverage()}");
+            Print();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(_work, true); } catch (IOException) { }
+        }
+    }
+
+    private bool Wants(string name) => Only.Length == 0 || Array.IndexOf(Only, name) >= 0;
+
+    // ---------- the runs ----------
+
+    /// <summary>The test pilot flying the busiest level in the window with no frame cap: what the frame time is.</summary>
+    private void WindowedFlight()
+    {
+        var r = Launch($"--level {Level} --autopilot --uncapped", windowed: true, seconds: 42);
+        if (r.Stats is not { } s) return;
+        int fly = s.MarkFrame("first moving body");
+        int from = s.FrameAfter(fly, 2.0), to = s.FrameAfter(from, 30.0);
+        var frames = Slice(s, from, to);
+        if (frames.Count == 0) return;
+        var intervals = frames.Select(f => f.Interval).ToList();
+        Add($"windowed frame, level {Level} flight, median (uncapped)", "ms", "16.7", v => v <= 16.7, Percentile(intervals, 0.5));
+        Add($"windowed frame, level {Level} flight, p99 (uncapped)", "ms", "25", v => v <= 25, Percentile(intervals, 0.99));
+        Add($"windowed frames per second, level {Level} flight (uncapped)", "fps", "", null, 1000.0 / Percentile(intervals, 0.5));
+        Add("bytes allocated per frame, windowed steady flight", "B", "0", v => v < 1, BytesPerFrame(frames));
+        Add("peak resident memory, windowed flight (40 s)", "MB", "400", v => v <= 400, s.SummaryLong("peak_working_set_bytes") / 1e6);
+    }
+
+    /// <summary>The logbook screen (the level list) in the window with no frame cap.</summary>
+    private void Logbook()
+    {
+        var r = Launch("--scene logbook --uncapped", windowed: true, seconds: 12);
+        if (r.Stats is not { } s) return;
+        int shown = s.Marks.LastOrDefault(m => m.Name.StartsWith("scene ", StringComparison.Ordinal)).Frame;
+        var frames = Slice(s, s.FrameAfter(shown, 2.0), s.Frames.Count);
+        if (frames.Count == 0) return;
+        var intervals = frames.Select(f => f.Interval).ToList();
+        Add("windowed frame, logbook, median (uncapped)", "ms", "16.7", v => v <= 16.7, Percentile(intervals, 0.5));
+        Add("windowed frame, logbook, p99 (uncapped)", "ms", "25", v => v <= 25, Percentile(intervals, 0.99));
+    }
+
+    /// <summary>A plain start at the frame cap: cold start to the intro menu, then the title screen's CPU.</summary>
+    private void TitleScreen()
+    {
+        var r = Launch("", windowed: true, seconds: 16, cpuFrom: 6, cpuTo: 16);
+        Add("CPU, title screen at the frame cap", "cores", "< 1", v => v < 1, r.Cores);
+        if (r.Stats is not { } s || s.Frames.Count == 0) return;
+        int game = s.MarkFrame("scene Game");
+        if (game < 1) return;
+        // Up to the launch screen's first frame, then from the end of its waits to the first frame of the intro menu.
+        double processStart = s.MarkSeconds("process start");
+        int waitsEnd = LaunchWaitsEnd(s);
+        double cold = (s.Frames[0].End - processStart) + (s.Frames[game - 1].End - s.Frames[Math.Min(waitsEnd, game - 1)].Start);
+        Add("cold start to the intro menu (without the 2 s launch waits)", "s", "0.6", v => v <= 0.6, cold);
+    }
+
+    /// <summary>The test pilot's flight at the frame cap: the flight's CPU, and brief accepted → flying.</summary>
+    private void CappedFlight()
+    {
+        var r = Launch($"--level {Level} --autopilot", windowed: true, seconds: 20, cpuFrom: 9, cpuTo: 19);
+        Add($"CPU, level {Level} flight at the frame cap", "cores", "", null, r.Cores);
+        if (r.Stats is not { } s) return;
+        int brief = s.MarkFrame("log: Loading form brief");
+        int fly = s.MarkFrame("first moving body");
+        if (brief < 0 || fly < 1 || fly - 1 >= s.Frames.Count) return;
+        // The frames that do the work: the one that accepts the brief, the one that closes it, and the one that
+        // builds the level and the plane. The frames of the advert wait between them are left out.
+        double ms = s.Frames[brief].Work + s.Frames[Math.Min(brief + 1, fly - 1)].Work + s.Frames[fly - 1].Work;
+        Add("brief accepted -> flying (without the advert wait)", "s", "0.5", v => v <= 0.5, ms / 1000.0);
+    }
+
+    /// <summary>The test pilot's whole flight, headless: speed, allocations, collections, memory.</summary>
+    private void HeadlessFlight(int level)
+    {
+        var r = Launch($"--headless --level {level} --autopilot", windowed: false, seconds: 300);
+        if (r.Stats is not { } s) return;
+        int fly = s.MarkFrame("first moving body");
+        if (fly < 0 || fly >= s.Frames.Count - 1) return;
+        var last = s.Frames[^1];
+        double simulated = (s.Frames.Count - fly) / 60.0, wall = last.End - s.Frames[fly].Start;
+        Add($"headless flight speed, level {level} (game s per real s)", "x", "1000", v => v >= 1000, simulated / wall);
+        Add($"headless whole run, level {level}, process start to exit", "s", "", null, r.Wall);
+        if (level != 1) return;
+        // Headless frames are 1/60 s of game time each: leave out the first and last ten seconds of the flight.
+        var frames = Slice(s, fly + 600, s.Frames.Count - 600);
+        Add("bytes allocated per frame, headless steady flight", "B", "0", v => v < 1, BytesPerFrame(frames));
+        var first = s.Frames[fly];
+        Add($"gen-1 / gen-2 collections during the flight ({simulated / 60.0:0.0} min)", "count", "0", v => v == 0,
+            last.Gen1 - first.Gen1 + (last.Gen2 - first.Gen2));
+        Add("gen-0 collections during the flight", "count", "", null, last.Gen0 - first.Gen0);
+        Add("peak resident memory, headless full flight", "MB", "400", v => v <= 400, s.SummaryLong("peak_working_set_bytes") / 1e6);
+    }
+
+    /// <summary>
+    /// The frame in which the launch screen's waits ran out: they count game time, the frames' deltas from the
+    /// second frame on (each at most the engine's 0.1 s).
+    /// </summary>
+    private static int LaunchWaitsEnd(StatsFile s)
+    {
+        double t = 0;
+        for (int i = 1; i < s.Frames.Count; i++)
+        {
+            t += Math.Min(s.Frames[i].Interval / 1000.0, 0.1);
+            if (t >= LaunchWaits) return i;
+        }
+        return s.Frames.Count - 1;
+    }
+
+    // ---------- one run of the game ----------
+
+    private sealed record Result(StatsFile? Stats, double Cores, double Wall);
+
+    /// <summary>
+    /// Starts the game with a fresh data folder and <c>--stats</c>; after <paramref name="seconds"/> asks it to
+    /// quit (SIGTERM, which saves and writes the stats); measures its CPU between two moments when asked.
+    /// </summary>
+    private Result Launch(string args, bool windowed, double seconds, double cpuFrom = -1, double cpuTo = -1)
+    {
+        string data = Path.Combine(_work, "data-" + Guid.NewGuid().ToString("N"));
+        string stats = Path.Combine(_work, "stats-" + Guid.NewGuid().ToString("N") + ".csv");
+        var psi = new ProcessStartInfo(Game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (args + $" --data-dir {data} --stats {stats}").Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        if (windowed && Display != null) psi.Environment["DISPLAY"] = Display;
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Console.Error.WriteLine("  game: " + e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        double cores = double.NaN, cpuStart = double.NaN;
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < seconds)
+        {
+            double t = clock.Elapsed.TotalSeconds;
+            if (cpuFrom >= 0 && double.IsNaN(cpuStart) && t >= cpuFrom) cpuStart = CpuSeconds(p.Id);
+            Thread.Sleep(20);
+        }
+        if (!double.IsNaN(cpuStart) && !p.HasExited)
+            cores = (CpuSeconds(p.Id) - cpuStart) / (clock.Elapsed.TotalSeconds - cpuFrom);
+        if (!p.HasExited) Terminate(p.Id);
+        if (!p.WaitForExit(15_000))
+        {
+            p.Kill(true);
+            Console.Error.WriteLine($"  the game did not quit after SIGTERM: {args}");
+        }
+        p.WaitForExit();
+        double wall = clock.Elapsed.TotalSeconds;
+        StatsFile? s = File.Exists(stats) ? StatsFile.Read(stats) : null;
+        if (s == null) Console.Error.WriteLine($"  no stats written by: {args} (exit code {p.ExitCode})");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return new Result(s, cores, wall);
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SysKill(int pid, int signal);
+
+    private static void Terminate(int pid) => SysKill(pid, 15);
+
+    /// <summary>User + system CPU seconds of a process (all its threads), from /proc.</summary>
+    private static double CpuSeconds(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // Fields after the command: state is [0], utime [11], stime [12], in clock ticks (100 a second).
+            return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
+        catch (IOException) { return "?"; }
+    }
+
+    // ---------- figures ----------
+
+    private static List<StatsFile.Frame> Slice(StatsFile s, int from, int to)
+    {
+        from = Math.Max(0, from);
+        to = Math.Min(s.Frames.Count, to);
+        return from < to ? s.Frames.GetRange(from, to - from) : new();
+    }
+
+    private static double BytesPerFrame(List<StatsFile.Frame> frames) =>
+        frames.Count < 2 ? double.NaN : (frames[^1].Allocated - frames[0].Allocated) / (double)(frames.Count - 1);
+
+    private static double Percentile(List<double> xs, double q)
+    {
+        if (xs.Count == 0) return double.NaN;
+        var sorted = xs.OrderBy(x => x).ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+    }
+
+    private void Add(string figure, string unit, string budget, Func<double, bool>? meets, double value)
+    {
+        var row = _rows.FirstOrDefault(r => r.Figure == figure);
+        if (row.Values == null)
+        {
+            row = (figure, unit, budget, meets, new List<double>());
+            _rows.Add(row);
+        }
+        row.Values.Add(value);
+    }
+
+    private void Print()
+    {
+        Console.WriteLine();
+        Console.WriteLine("| figure | median | unit | runs | budget | |");
+        Console.WriteLine("|---|---:|---|---|---|---|");
+        foreach (var (figure, unit, budget, meets, values) in _rows)
+        {
+            var ok = values.Where(v => !double.IsNaN(v)).ToList();
+            double median = ok.Count == 0 ? double.NaN : Percentile(ok, 0.5);
+            string verdict = meets == null || double.IsNaN(median) ? "" : meets(median) ? "within" : "MISSES";
+            Console.WriteLine($"| {figure} | {Format(median)} | {unit} | {string.Join(" ", values.Select(Format))} | {budget} | {verdict} |");
+        }
+    }
+
+    private static string Format(double v) => double.IsNaN(v) ? "-" : Math.Abs(v) >= 100 ? v.ToString("0", CultureInfo.InvariantCulture)
+        : Math.Abs(v) >= 10 ? v.ToString("0.0", CultureInfo.InvariantCulture) : v.ToString("0.00", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Text;
+using Skylark.Engine.Core;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.UI;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Missions;
+using static Skylark.Game.Content.MenuStyle;
+
+namespace Skylark.Game.Content.Screens;
+
+/// <summary>
+/// The help screen: a long sheet of ruled paper slides up over the darkened flight with the controls and their
+/// keys, and tips on fuel, landing and the passengers. Drag it (or turn the wheel) to read on; a click outside
+/// it, Escape or B, or the help key carries on flying.
+/// </summary>
+public static class HelpScreenBuilder
+{
+    public const int Depth = 85;
+    public static readonly Vector2 SheetSize = new(860, 600);
+    /// <summary>Layout units of ruled paper per texture repeat (one texture holds a page of lines).</summary>
+    public const float PaperRepeat = 600f;
+
+    public static HelpScreen Build(UiRoot root)
+    {
+        var screen = new HelpScreen();
+        var container = Ui.Panel(root, "Help Screen", Vector2.Zero, new Vector2(1280, 720), Depth);
+        container.FocusScope = true;
+        screen.HelpScreenContainer = container.GameObject;
+        screen.FocusPanel = container;
+
+        var darken = Ui.Add<UiWidget>(container, "Darken", Vector2.Zero, new Vector2(1280, 720), Depth);
+        var backdrop = Ui.Sprite(darken, "white", Vector2.Zero, new Vector2(4000, 4000), Night.WithAlpha(0.8f), Depth);
+        backdrop.AcceptsInput = true;
+        backdrop.Tapped += () => { if (screen.IsShowing) screen.ToggleHelpScreen(); };
+        screen.DarkenBgTween = Fade(darken, 0.25f);
+
+        var resume = Text(container, "Drag the sheet or turn the wheel to read on  ·  click outside it, or press H, Esc or B, to fly on", new Vector2(0, -336), 19f, Paper, Depth + 1);
+        screen.TapToResume = Fade(resume, 0.6f);
+
+        // The sheet slides up from below the window.
+        var sheet = Ui.Panel(container, "Help Sheet", new Vector2(0, -8), SheetSize, Depth + 2);
+        var slide = sheet.GameObject.AddComponent<TweenPosition>();
+        slide.From = new Vector3(0, -760, 0);
+        slide.To = new Vector3(0, -8, 0);
+        slide.Duration = 0.35f;
+        slide.Ease = TweenEase.EaseOut;
+        slide.Sample(0f);
+        screen.PaperTween = slide;
+        Ui.Sprite(sheet, "shadow", new Vector2(0, -10), SheetSize + new Vector2(70, 70), new Color(0, 0, 0, 0.45f), Depth + 2, UiSpriteType.Sliced);
+
+        // The paper: a window on a texture of ruled lines that scrolls with the tips.
+        var window = Ui.Panel(sheet, "Help Paper", Vector2.Zero, SheetSize, Depth + 3);
+        window.Clip = true;
+        window.AcceptsInput = true;
+        var paper = Ui.Add<UiTexture>(window, "Paper", Vector2.Zero, SheetSize, Depth + 3);
+        paper.Texture = RuledPaper();
+        paper.AcceptsInput = true;
+        var contents = Ui.Panel(window, "Help Contents", Vector2.Zero, SheetSize, Depth + 4);
+        float bottom = Tips(contents, Depth + 5);
+
+        float overflow = Math.Max(0f, -bottom - SheetSize.Y / 2f + 40f);
+        var scroller = new HelpSheetScroller
+        {
+            PaperSprite = paper,
+            PaperContents = contents.Transform,
+            // Paper and tips follow the pointer one to one; a page of lines is one texture repeat.
+            ScrollSpeedMod = 1f / PaperRepeat,
+            ContentUnitsPerOffset = PaperRepeat,
+            MinOffset = -overflow / PaperRepeat,
+        };
+        paper.UvRect = Engine.Mathematics.Rect.Unit with { Height = SheetSize.Y / PaperRepeat };
+        window.GameObject.AddComponent(scroller);
+        window.Scrolled += notches => scroller.Drag(-notches * 60f);
+
+        container.Back += () => { if (screen.IsShowing) screen.ToggleHelpScreen(); };
+        new GameObject("Help Screen Manager").AddComponent(screen);
+        return screen;
+    }
+
+    /// <summary>The tips, top to bottom; returns the lowest point written (local units).</summary>
+    private static float Tips(Component contents, int depth)
+    {
+        float x = -SheetSize.X / 2f + 50f, width = SheetSize.X - 100f, y = SheetSize.Y / 2f - 46f;
+        var title = Text(contents, "[b]Captain's notes[/b]", new Vector2(0, y), 40f, Ink, depth);
+        title.GameObject.AddComponent<TextShadow>();
+        y -= 50f;
+        y = Section(contents, "The controls", Controls(), x, y, width, depth);
+        y = Section(contents, "Saving fuel", "The fuel gauge sits on the panel; the tank is filled for the route and a little over. "
+            + "[b]Fly straight to the destination[/b]: follow the GPS arrow over the windscreen and watch the distance at the top. "
+            + "Climb once, cruise, and ease the throttle back when you are fast enough. On a long glide you can even switch the "
+            + "engine off for a while, as long as your speed and height stay up.", x, y, width, depth);
+        y = Section(contents, "Landing in the green", "Lower the landing gear (G) well before the runway. Come in slowly: the "
+            + "speedometer must be [20840A][b]in its green range[/b][-] as the wheels touch, and keep the wings level and the nose "
+            + "no more than 10 below the horizon on the flight display. Touch down gently, roll to a stop inside the landing zone "
+            + "and switch the engine off (E) to finish the flight.", x, y, width, depth);
+        y = Section(contents, "The passengers' report", "Every flight ends with the passengers' comments and a rating. "
+            + "[b]Switch the seatbelt sign on (B)[/b] before you turn hard or fly through rough air, and off again in calm flight: "
+            + "they notice both. [b]Talk to the cabin on the radio (hold T)[/b] now and then, but not all the time. Stay clear of "
+            + "the ground and the hills, and land softly: a hard landing or a scrape costs you.", x, y, width, depth);
+        return y;
+    }
+
+    private static string Controls()
+    {
+        var sb = new StringBuilder();
+        foreach (var b in CockpitKeys.Bindings)
+        {
+            if (b.KeysText.Length == 0 && b.GamepadText.Length == 0) continue;
+            sb.Append("[b]").Append(b.Action).Append("[/b]  ");
+            sb.Append(b.KeysText.Length > 0 ? b.KeysText : "—");
+            if (b.GamepadText.Length > 0) sb.Append("   [8C7A66](pad: ").Append(b.GamepadText).Append(")[-]");
+            sb.Append('\n');
+        }
+        return sb.ToString().TrimEnd('\n');
+    }
+
+    private static float Section(Component contents, string heading, string body, float x, float y, float width, int depth)
+    {
+        Text(contents, "[b]" + heading + "[/b]", new Vector2(x, y), 26f, Accent, depth).Pivot = new Vector2(0f, 0.5f);
+        y -= 22f;
+        var text = Ui.Label(contents, body, Vector2.Zero, 20f, Ink, depth, TextAlignment.Left);
+        text.AutoSize = false;
+        text.Width = width;
+        text.LineSpacing = 4f;
+        float height = text.Layout.Height;
+        text.Height = height;
+        text.Transform.LocalPosition = new Vector3(x + width / 2f, y - height / 2f, 0f);
+        return y - height - 34f;
+    }
+
+    /// <summary>Cream paper with faint blue rules and a red margin line; one texture repeat holds a page.</summary>
+    private static Texture2D RuledPaper()
+    {
+        const int w = 64, h = 256;
+        var tex = new Texture2D(w, h, "help paper") { Wrap = TextureWrap.Repeat, Filter = TextureFilter.Bilinear };
+        var paper = Paper;
+        var rule = Color.FromHex("BFD3E6");
+        var margin = Color.FromHex("E3A7A0");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = paper;
+                if (y % 16 == 0) c = rule;
+                if (x == 5) c = margin;
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return tex;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
+using Skylark.Engine.UI;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>
+/// Drag scrolling of the help sheet: the paper's texture scrolls and its contents move with it, within the
+/// sheet's length; when the help screen closes the sheet scrolls back to its top a step a frame. The texture's
+/// offset runs from 0 (the top) down to <see cref="MinOffset"/>, and the contents rise
+/// <see cref="ContentUnitsPerOffset"/> local units for every unit it goes down, so paper and tips move as one.
+/// </summary>
+public class HelpSheetScroller : Behaviour, IDragHandler
+{
+    public static HelpSheetScroller? Instance => Singleton<HelpSheetScroller>.Instance;
+
+    public UiTexture? PaperSprite;
+    public Transform? PaperContents;
+    public float ScrollSpeedMod = 0.005f;
+    public float ContentUnitsPerOffset = 850f;
+    /// <summary>How far the texture may scroll (its offset runs from this up to 0).</summary>
+    public float MinOffset = -7.3f;
+    /// <summary>Texture offset per step of the scroll back, in units of <see cref="ScrollSpeedMod"/>.</summary>
+    public const float ScrollBackSteps = 30f;
+
+    protected override void Awake()
+    {
+        if (PaperSprite == null)
+        {
+            Log.Warning("You did not define a paper sprite!", this);
+            Destroy(this);
+            return;
+        }
+        Singleton<HelpSheetScroller>.Claim(this);
+    }
+
+    protected override void OnDestroy() => Singleton<HelpSheetScroller>.Release(this);
+
+    public float Offset => PaperSprite?.UvRect.Y ?? 0f;
+
+    public void OnDrag(UiDragEvent drag) => Drag(drag.Delta.Y);
+
+    /// <summary>The sheet dragged by <paramref name="dy"/> (up positive): applied only while it stays within the sheet.</summary>
+    public void Drag(float dy)
+    {
+        if (PaperSprite == null || !float.IsFinite(dy)) return;
+        var r = PaperSprite.UvRect;
+        float y = r.Y - dy * ScrollSpeedMod;
+        if (y < MinOffset || y > 0f) return;
+        PaperSprite.UvRect = r with { Y = y };
+        MoveContents(dy * ScrollSpeedMod * ContentUnitsPerOffset);
+    }
+
+    /// <summary>A step back toward the top; true once the sheet is at rest.</summary>
+    public bool ScrollBackToDefault()
+    {
+        if (PaperSprite == null) return true;
+        var r = PaperSprite.UvRect;
+        float step = ScrollSpeedMod * ScrollBackSteps;
+        float y = r.Y + step;
+        if (y >= MinOffset && y <= 0f)
+        {
+            PaperSprite.UvRect = r with { Y = y };
+            MoveContents(-step * ContentUnitsPerOffset);
+            return false;
+        }
+        PaperSprite.UvRect = Rect.Unit;
+        if (PaperContents != null) PaperContents.LocalPosition = Vector3.Zero;
+        return true;
+    }
+
+    private void MoveContents(float dy)
+    {
+        if (PaperContents == null) return;
+        var p = PaperContents.LocalPosition;
+        PaperContents.LocalPosition = p with { Y = p.Y + dy };
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Skylark.Engine.Core;
+using Skylark.Engine.UI;
+
+namespace Skylark.Game.Missions;
+
+/// <summary>A caption with the level's name (and its shadow copy), shown and hidden from anywhere.</summary>
+public class LevelCaption : Behaviour
+{
+    public static LevelCaption? Instance { get; private set; }
+
+    public UiLabel? Caption;
+    public UiLabel? SubFont;
+
+    static LevelCaption() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Caption ??= GetComponent<UiLabel>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Shows <paramref name="inString"/>, or "Level " and the current level when it is empty.</summary>
+    public static void SetText(string inString)
+    {
+        if (!Instance.Alive()) return;
+        Instance!.GameObject.SetActive(true);
+        string text = inString.Length > 0 ? inString : "Level " + (LevelManager.Instance?.CurrentLevel ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (Instance.Caption != null) Instance.Caption.Text = text;
+        if (Instance.SubFont != null) Instance.SubFont.Text = text;
+    }
+
+    public static void ClearMe()
+    {
+        if (Instance.Alive()) Instance!.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Skylark.Game.Missions;
+
+/// <summary>What a settings slider controls.</summary>
+public enum SliderSetting { Sound, Quality }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Game.Flight;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.World;
+
+/// <summary>
+/// Keeps the land's detail where the eye is: each chunk of ground shows the level of detail its distance from the
+/// camera calls for, its trees and houses show only near the camera, and the ground's collision tiles are made
+/// and its buildings' solid boxes round the plane as it flies (ground far from the plane needs none: nothing there
+/// touches it).
+/// </summary>
+public sealed class TerrainDetail : Behaviour
+{
+    /// <summary>One chunk of land in the scene.</summary>
+    public sealed class Patch
+    {
+        public required MeshRenderer Ground { get; init; }
+        /// <summary>Its meshes, finest first; the finest may wait for <see cref="Refine"/>.</summary>
+        public required Mesh?[] Levels { get; init; }
+        /// <summary>Makes the finest mesh and the trees that stand on it (null: no trees), the first time the chunk comes near.</summary>
+        public Func<(Mesh Finest, Mesh? Trees)>? Refine { get; init; }
+        /// <summary>World position of the south-west corner (sea level) and the side length.</summary>
+        public required Vector3 Corner { get; init; }
+        public required float Size { get; init; }
+        /// <summary>Trees, houses and roads, each drawn only up to its distance.</summary>
+        public List<(MeshRenderer Renderer, float Distance)> Scenery { get; } = [];
+        /// <summary>Collision tiles, row by row from the south-west: null where there is no land.</summary>
+        public Func<(Vector3[] Vertices, int[] Triangles)>?[] Tiles { get; init; } = [];
+        public bool[] TileLoaded { get; init; } = [];
+        /// <summary>Solid objects (buildings) made with the chunk's first collision tiles.</summary>
+        public List<Action> Solids { get; } = [];
+        public int Level { get; internal set; } = -1;
+        internal Task<(Mesh Finest, Mesh? Trees)>? Refining;
+        internal bool RefineFailed;
+    }
+
+    public const string GroundTag = "Ground";
+
+    public readonly List<Patch> Patches = [];
+    /// <summary>The camera whose distance picks the detail; the main camera when not set.</summary>
+    public Camera? ViewCamera;
+    /// <summary>Distance up to which each level of detail shows (the last level shows beyond).</summary>
+    public float[] LevelDistances = [3200f, 7000f, 12500f];
+    /// <summary>
+    /// Collision tiles are made this far all round the plane, and out to <see cref="ColliderReachAhead"/> in a
+    /// sector of ± <see cref="ColliderSectorDegrees"/> about its heading: farther than its terrain-warning ray looks.
+    /// </summary>
+    public float ColliderRadius = 900f, ColliderReachAhead = 1850f, ColliderSectorDegrees = 40f;
+
+    /// <summary>The trees' material and how far they show.</summary>
+    public Material? TreeMaterial;
+    public float TreeDistance = 3600f;
+    /// <summary>
+    /// Whether a chunk's finest level is made off the main thread (the coarser level shows meanwhile), so that
+    /// flying into new country never stalls a frame; tests that look at the finest level make it at once.
+    /// </summary>
+    public bool RefineInBackground = true;
+
+    /// <summary>Collision triangles made so far (tiles stay once made).</summary>
+    public int ColliderTriangles { get; private set; }
+    public int ColliderTiles { get; private set; }
+
+    private Vector3 _lastColliderCentre = new(float.NaN);
+    private Vector3 _lastColliderHeading;
+
+    protected override void FixedUpdate() => FollowPlane();
+
+    protected override void LateUpdate()
+    {
+        FollowPlane();
+        var cam = ViewCamera != null && ViewCamera.IsActiveAndEnabled ? ViewCamera : Camera.Main;
+        if (cam != null) ShowDetailFor(cam.Transform.Position);
+    }
+
+    private void FollowPlane()
+    {
+        var plane = PlaneController.Instance;
+        if (plane == null) return;
+        var t = plane.Transform;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() > 1e-6f) forward = Vector3.Normalize(forward);
+        if (Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(_lastColliderCentre.X, _lastColliderCentre.Z)) < 60f
+            && Vector3.Dot(forward, _lastColliderHeading) > 0.985f) return;
+        _lastColliderCentre = t.Position;
+        _lastColliderHeading = forward;
+        LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
+    }
+
+    /// <summary>Picks every chunk's level of detail and scenery for an eye at <paramref name="eye"/>.</summary>
+    public void ShowDetailFor(Vector3 eye)
+    {
+        for (int p = 0; p < Patches.Count; p++)
+        {
+            var patch = Patches[p];
+            float d = Distance(patch, eye, eye.Y);
+            int level = 0;
+            while (level < LevelDistances.Length && d > LevelDistances[level]) level++;
+            level = Math.Min(level, patch.Levels.Length - 1);
+            if (patch.Levels[level] == null && !Refined(patch)) level++;
+            if (level != patch.Level)
+            {
+                patch.Level = level;
+                patch.Ground.Mesh = patch.Levels[level];
+            }
+            foreach (var (r, limit) in patch.Scenery)
+            {
+                bool near = d < limit;
+                if (r.Enabled != near) r.Enabled = near;
+            }
+        }
+    }
+
+    /// <summary>Whether a chunk's finest level is ready, starting its making when it is not.</summary>
+    private bool Refined(Patch patch)
+    {
+        if (patch.Refine == null || patch.RefineFailed) return false;
+        if (!RefineInBackground) return Apply(patch, patch.Refine());
+        patch.Refining ??= Task.Run(patch.Refine);
+        if (!patch.Refining.IsCompleted) return false;
+        if (patch.Refining.IsFaulted)
+        {
+            // The coarser level stays: the flight goes on over slightly rougher ground.
+            Log.Error("Could not make the ground's finest level: " + patch.Refining.Exception?.GetBaseException().Message, this);
+            patch.RefineFailed = true;
+            return false;
+        }
+        return Apply(patch, patch.Refining.Result);
+    }
+
+    private bool Apply(Patch patch, (Mesh Finest, Mesh? Trees) made)
+    {
+        patch.Levels[0] = made.Finest;
+        patch.Refining = null;
+        if (made.Trees != null)
+        {
+            // Trees come after the weather gathered the scenery's materials: their material joins its lighting now.
+            if (TreeMaterial != null && SceneryLighting.Instance is { } lighting && !lighting.LightingMaterials.Contains(TreeMaterial))
+            {
+                lighting.LightingMaterials.Add(TreeMaterial);
+                TreeMaterial.SetFloat("_Lighting", lighting.CurLightLevel);
+            }
+            var obj = new GameObject("Trees");
+            obj.Transform.SetParent(patch.Ground.Transform, false);
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Mesh = made.Trees;
+            r.SharedMaterial = TreeMaterial;
+            patch.Scenery.Add((r, TreeDistance));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the collision tiles (and the buildings' solids) within <paramref name="radius"/> of <paramref name="centre"/>
+    /// (horizontally) and, when <paramref name="ahead"/> is given, those within <paramref name="reach"/> in the sector of
+    /// ± <paramref name="sectorDegrees"/> about it, that are not made yet.
+    /// </summary>
+    public void LoadCollidersAround(Vector3 centre, float radius, Vector3 ahead = default, float reach = 0f, float sectorDegrees = 0f)
+    {
+        float far = MathF.Max(radius, reach);
+        float cosSector = MathF.Cos(sectorDegrees * MathF.PI / 180f);
+        foreach (var patch in Patches)
+        {
+            if (Distance(patch, centre, 0f) > far) continue;
+            if (patch.Solids.Count > 0 && Distance(patch, centre, 0f) <= radius)
+            {
+                foreach (var make in patch.Solids) make();
+                patch.Solids.Clear();
+            }
+            int side = (int)MathF.Round(MathF.Sqrt(patch.Tiles.Length));
+            if (side == 0) continue;
+            float tile = patch.Size / side;
+            for (int t = 0; t < patch.Tiles.Length; t++)
+            {
+                if (patch.TileLoaded[t] || patch.Tiles[t] is not { } make) continue;
+                float x0 = patch.Corner.X + t % side * tile, z0 = patch.Corner.Z + t / side * tile;
+                float dx = MathF.Max(MathF.Max(x0 - centre.X, centre.X - x0 - tile), 0f), dz = MathF.Max(MathF.Max(z0 - centre.Z, centre.Z - z0 - tile), 0f);
+                float d2 = dx * dx + dz * dz;
+                if (d2 > radius * radius)
+                {
+                    // Beyond the circle only tiles ahead: the tile's nearest point within reach and its centre inside the sector.
+                    if (reach <= 0f || d2 > reach * reach) continue;
+                    var toCentre = new Vector3(x0 + tile * 0.5f - centre.X, 0f, z0 + tile * 0.5f - centre.Z);
+                    float len = toCentre.Length();
+                    if (len > tile && Vector3.Dot(toCentre / len, ahead) < cosSector) continue;
+                }
+                patch.TileLoaded[t] = true;
+                var (v, tris) = make();
+                if (tris.Length == 0) continue;
+                var obj = new GameObject("Terrain Collider") { Tag = GroundTag, Layer = GameLayers.Terrain };
+                obj.Transform.SetParent(Transform, false);
+                obj.Transform.Position = patch.Corner;
+                obj.AddComponent<MeshCollider>().SetMesh(v, tris);
+                ColliderTriangles += tris.Length / 3;
+                ColliderTiles++;
+            }
+        }
+    }
+
+    /// <summary>Distance from a point to a chunk: horizontally to its nearest edge, with the point's height above the sea.</summary>
+    private static float Distance(Patch p, Vector3 eye, float height)
+    {
+        float dx = MathF.Max(MathF.Max(p.Corner.X - eye.X, eye.X - p.Corner.X - p.Size), 0f);
+        float dz = MathF.Max(MathF.Max(p.Corner.Z - eye.Z, eye.Z - p.Corner.Z - p.Size), 0f);
+        return MathF.Sqrt(dx * dx + dz * dz + height * height);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Skylark.Game.Content.World;
+using Skylark.Game.Missions;
+
+namespace Skylark.Game.Tests.Missions;
+
+/// <summary>
+/// Every level flown end to end by the test pilot, headless with a fixed seed, as
+/// <c>Skylark --headless --autopilot --level N --seed 1</c> flies it. The flights are separate runs of the game, so
+/// they fly side by side while the cases wait for their own.
+/// </summary>
+public partial class LevelFlightTests
+{
+    private const string NotYet = "the test pilot only flies a circuit onto its destination's runway from the south; it does not yet fly from one airport to another";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2, Skip = NotYet)]
+    [InlineData(3, Skip = NotYet)]
+    [InlineData(4, Skip = NotYet)]
+    [InlineData(5, Skip = NotYet)]
+    [InlineData(6, Skip = NotYet)]
+    [InlineData(7, Skip = NotYet)]
+    [InlineData(8, Skip = NotYet)]
+    [InlineData(9, Skip = NotYet)]
+    [InlineData(10, Skip = NotYet)]
+    [InlineData(11, Skip = NotYet)]
+    [InlineData(12, Skip = NotYet)]
+    [InlineData(13, Skip = NotYet)]
+    [InlineData(14, Skip = NotYet)]
+    [InlineData(15, Skip = NotYet)]
+    [InlineData(16, Skip = NotYet)]
+    [InlineData(17, Skip = NotYet)]
+    [InlineData(18, Skip = NotYet)]
+    [InlineData(19, Skip = NotYet)]
+    [InlineData(20, Skip = NotYet)]
+    public async Task TheTestPilotCompletesTheLevelWithFuelToSpare(int level)
+    {
+        var flight = await Flights.Value[level];
+        Assert.True(flight.ExitCode == 0, $"level {level}: exit code {flight.ExitCode}\n{flight.Output}");
+        var verdict = Verdict().Match(flight.Output);
+        Assert.True(verdict.Success, flight.Output);
+        Assert.Equal(level, int.Parse(verdict.Groups[1].Value, CultureInfo.InvariantCulture));
+        float fuel = float.Parse(Fuel().Match(flight.Output).Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(fuel >= RequiredFuelLeft(level), $"level {level}: {fuel:0.00} of a tank left, {RequiredFuelLeft(level):0.00} wanted\n{flight.Output}");
+    }
+
+    /// <summary>
+    /// A tenth of a tank, or, where the level's free allowance holds less than that beyond the distance, what the
+    /// allowance leaves after the take-off run.
+    /// </summary>
+    private static float RequiredFuelLeft(int level) =>
+        MathF.Min(0.1f, LevelCatalog.Get(level)!.Weather.FreeFuelDistance / DestinationTracker.FullTankDistance - 0.02f);
+
+    [GeneratedRegex(@"^LEVEL (\d+) COMPLETE rating \d+%$", RegexOptions.Multiline)]
+    private static partial Regex Verdict();
+
+    [GeneratedRegex(@"fuel left (\d+\.\d+)")]
+    private static partial Regex Fuel();
+
+    private sealed record Flight(int ExitCode, string Output);
+
+    /// <summary>The flights of every case that is not skipped, all started on first use.</summary>
+    private static readonly Lazy<Dictionary<int, Task<Flight>>> Flights = new(() =>
+    {
+        var cases = typeof(LevelFlightTests).GetMethod(nameof(TheTestPilotCompletesTheLevelWithFuelToSpare))!
+            .GetCustomAttributes<InlineDataAttribute>().Where(d => d.Skip == null)
+            .Select(d => (int)d.GetData(null!).Single()[0]);
+        var gate = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
+        return cases.ToDictionary(n => n, n => Task.Run(() => Fly(n, gate)));
+    });
+
+    private static async Task<Flight> Fly(int level, SemaphoreSlim gate)
+    {
+        await gate.WaitAsync();
+        string data = TempFolder.Create();
+        try
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // --frames only keeps a run that never ends from holding the suite: the pilot gives up long before.
+            foreach (string a in (string[])[GameExecutable(), "--headless", "--autopilot", "--level", level.ToString(CultureInfo.InvariantCulture),
+                         "--seed", "1", "--frames", "90000", "--data-dir", data])
+                start.ArgumentList.Add(a);
+            using var run = Process.Start(start)!;
+            var stdout = run.StandardOutput.ReadToEndAsync();
+            var stderr = run.StandardError.ReadToEndAsync();
+            await run.WaitForExitAsync();
+            return new Flight(run.ExitCode, await stdout + await stderr);
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+            gate.Release();
+        }
+    }
+
+    /// <summary>The game's own build beside these tests' (same configuration and framework).</summary>
+    private static string GameExecutable()
+    {
+        var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = bin.Name, configuration = bin.Parent!.Name;
+        var root = bin;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Skylark.slnx"))) root = root.Parent;
+        Assert.True(root != null, "the repository root (Skylark.slnx) is not above " + bin.FullName);
+        string dll = Path.Combine(root!.FullName, "src", "Skylark", "bin", configuration, framework, "Skylark.dll");
+        Assert.True(File.Exists(dll), dll + " is missing: build the solution first");
+        return dll;
+    }
+}

@@ -1,0 +1,330 @@
+using System.Text;
+using System.Text.Json;
+using Skylark.Engine.Core;
+using Skylark.Engine.Storage;
+using Skylark.Game.Services;
+using Skylark.Game.Shell;
+using Reply = Skylark.Engine.Tests.LoopbackServer.Reply;
+
+namespace Skylark.Game.Tests.Services;
+
+public class CrossPromotionTests
+{
+    /// <summary>A slot of the document: its id, store link and image address (a path on the test server).</summary>
+    private sealed record Slot(string Id, string Link, string Image = "", int ExtraMembers = 0);
+
+    /// <summary>Stands for the test server's address in a document until it is served.</summary>
+    private const string Host = "http://images.test";
+
+    private static string Market(string package) => "market://details?id=" + package;
+
+    private static string Document(params Slot[] slots) => JsonSerializer.Serialize(new
+    {
+        slots = slots.Select(s =>
+        {
+            var o = new Dictionary<string, string> { ["slotid"] = "xbn" + s.Id, ["adurl"] = s.Link, ["imgurl"] = s.Image.Length > 0 ? Host + s.Image : "" };
+            for (int i = 0; i < s.ExtraMembers; i++) o["extra" + i] = "x";
+            return o;
+        }),
+    });
+
+    /// <summary>A small 24-bit BMP, which the game decodes like any banner image.</summary>
+    private static byte[] Bitmap(int w = 4, int h = 2)
+    {
+        int row = (w * 3 + 3) / 4 * 4, size = 54 + row * h;
+        var b = new byte[size];
+        b[0] = (byte)'B'; b[1] = (byte)'M';
+        BitConverter.GetBytes(size).CopyTo(b, 2);
+        BitConverter.GetBytes(54).CopyTo(b, 10);
+        BitConverter.GetBytes(40).CopyTo(b, 14);
+        BitConverter.GetBytes(w).CopyTo(b, 18);
+        BitConverter.GetBytes(h).CopyTo(b, 22);
+        b[26] = 1; b[28] = 24;
+        for (int i = 54; i < size; i++) b[i] = 0x80;
+        return b;
+    }
+
+    /// <summary>The game scene with its cross-promotion document, images and hits served by a loopback server.</summary>
+    private sealed class Promo : IDisposable
+    {
+        public readonly LoopbackServer Server = new();
+        public string Body;
+        public Func<string, Reply?>? Image;
+        public GameWorld W = null!;
+        public readonly LogCapture Log = Skylark.Engine.Core.Log.Capture();
+
+        public Promo(string body, Action<CrossPromotionManager>? before = null, Action<SettingsStore>? stored = null,
+            string? packages = null, Action<string>? dataFolder = null)
+        {
+            Body = body;
+            Server.Handler = Serve;
+            W = new GameWorld(s =>
+            {
+                if (packages != null) CrossPromotionManager.PackageList = () => packages;
+                Runtime.Current.BuildSettings.Set(CrossPromotionManager.SettingHost, Server.BaseUrl);
+                Runtime.Current.BuildSettings.Set(AnalyticsHitSender.SettingHost, Server.BaseUrl);
+                Runtime.Current.BuildSettings.Set(StoreLinks.SettingStoreWebAddress, "https://store.example");
+                stored?.Invoke(s);
+                dataFolder?.Invoke(Runtime.Current.DataFolder!);
+            });
+            before?.Invoke(M);
+        }
+
+        private Reply Serve(LoopbackServer.Request r)
+        {
+            if (r.Path == CrossPromotionManager.DocumentPath) return Reply.Json(Body.Replace(Host, Server.BaseUrl, StringComparison.Ordinal));
+            if (r.Path.StartsWith("/collect", StringComparison.Ordinal)) return Reply.Text("");
+            return Image?.Invoke(r.Path) ?? new Reply(200, "image/bmp", Bitmap());
+        }
+
+        public CrossPromotionManager M => CrossPromotionManager.Instance!;
+
+        public void Until(Func<bool> condition, string what)
+        {
+            Assert.True(W.T.Host.StepUntil(() =>
+            {
+                if (condition()) return true;
+                Thread.Sleep(1);
+                return false;
+            }, 5000), what);
+        }
+
+        public void MainReady() => Until(() => M.MainReady, "the main set never became ready");
+
+        public List<string> Hits(string part) =>
+            Server.Requests.Select(r => r.Path).Where(p => p.StartsWith("/collect", StringComparison.Ordinal) && p.Contains(part, StringComparison.Ordinal)).ToList();
+
+        public int Requests(string path) => Server.Requests.Count(r => r.Path == path);
+
+        public void Dispose()
+        {
+            Log.Dispose();
+            W.Dispose();
+            Server.Dispose();
+        }
+    }
+
+    [Fact]
+    public void EachScreenRotatesOnePlaceAFetchAndWrapsAtTheEnd()
+    {
+        // The document is read last slot first: screen 1 offers c, b, a in that order.
+        using var p = new Promo(Document(new("11", Market("com.x.a"), "/a.png"), new("12", Market("com.x.b"), "/b.png"), new("13", Market("com.x.c"), "/c.png")),
+            stored: s => s.SetInt("XBN_ADSlot_0", 2));
+        p.MainReady();
+        Assert.Equal([Market("com.x.c")], p.M.MainBannerUrls);
+        Assert.Equal(0, p.W.Settings.GetInt("XBN_ADSlot_0"));
+        p.Until(() => p.Requests(CrossPromotionManager.DocumentPath) == 2, "each set fetches the document once");
+        p.M.ResetMainBanners();
+        p.MainReady();
+        Assert.Equal([Market("com.x.b")], p.M.MainBannerUrls);
+        Assert.Equal(1, p.W.Settings.GetInt("XBN_ADSlot_0"));
+        Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath)); // the rebuild reads the kept document
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-3)]
+    public void AStoredRotationOutsideTheScreensSlotsStartsItOver(int stored)
+    {
+        using var p = new Promo(Document(new("11", Market("com.x.a"), "/a.png"), new("12", Market("com.x.b"), "/b.png"), new("13", Market("com.x.c"), "/c.png")),
+            stored: s => s.SetInt("XBN_ADSlot_0", stored));
+        p.MainReady();
+        Assert.Equal([Market("com.x.c")], p.M.MainBannerUrls);
+        Assert.Equal(0, p.W.Settings.GetInt("XBN_ADSlot_0"));
+    }
+
+    [Fact]
+    public void WithNothingStoredARotationStartsWithinTheSlotsMemberCount()
+    {
+        // Five eligible slots of three members: the start is 0, 1 or 2, so after one step 1, 2 or 3.
+        string doc = Document(Enumerable.Range(1, 5).Select(i => new Slot("1" + i, Market("com.x.s" + i), "/s" + i + ".png")).ToArray());
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            using var p = new Promo(doc, stored: _ => Runtime.Current.Random.Seed(seed * 7919, fixedForRun: true));
+            p.MainReady();
+            seen.Add(p.W.Settings.GetInt("XBN_ADSlot_0"));
+        }
+        Assert.Subset(new HashSet<int> { 1, 2, 3 }, seen);
+        Assert.True(seen.Count > 1);
+    }
+
+    [Theory]
+    [InlineData("http://h/img/b.png?1234", "b_1234.png")]
+    [InlineData("http://h/img/b.png", "b_0.png")]
+    [InlineData("http://h/img/b.png?soon", "b_0.png")]
+    [InlineData("http://h/../../etc/passwd", "passwd_0.png")]
+    [InlineData("http://h/img/..\\..\\evil.gif?7", "evil_7.gif")]
+    [InlineData("http://h/img/..png", "banner_0.png")]
+    [InlineData("http://h/run.exe", "run_0.png")]
+    public void CacheFilesAreNamedFromTheImageAndNeverLeaveTheDataFolder(string url, string name)
+    {
+        Assert.Equal(name, CrossPromotionManager.CacheFileName(url));
+        string longName = CrossPromotionManager.CacheFileName("http://h/" + new string('a', 500) + ".png");
+        Assert.Equal(CrossPromotionManager.MaxCacheBaseLength + "_0.png".Length, longName.Length);
+    }
+
+    [Fact]
+    public void TheBackScreenShowsEachAppOnceAndComparesLinksWithoutAnEqualsSignWhole()
+    {
+        using var p = new Promo(Document(
+            new("11", Market("com.x.a"), "/1.png"), new("12", Market("com.x.a") + "&referrer=y", "/2.png"),
+            new("13", "https://games.example/skyhop", "/3.png"), new("14", "https://games.example/skyhop", "/4.png"),
+            new("15", "https://games.example/glider", "/5.png"), new("16", Market("com.Vantor.Skylark"), "/6.png"),
+            new("21", Market("com.x.z"), "/7.png")));
+        p.Until(() => p.M.BackscreenReady, "the back screen never became ready");
+        Assert.Equal(new[] { "https://games.example/glider", "https://games.example/skyhop", Market("com.x.a") }, p.M.BackscreenBannerUrls.Order(StringComparer.Ordinal));
+        Assert.Equal(3, p.M.BackscreenBannerTextures.Count);
+        Assert.All(p.M.BackscreenBannerTextures, t => Assert.Equal(4, t.Width));
+    }
+
+    [Fact]
+    public void OnlyTheIncludedScreensLoadTheirImages()
+    {
+        using var p = new Promo(Document(new("31", Market("com.x.c"), "/c.png"), new("21", Market("com.x.b"), "/b.png"), new("11", Market("com.x.a"), "/a.png")),
+            before: m => m.IncludedScreenIds = [1]);
+        p.MainReady();
+        Assert.Equal([Market("com.x.a"), Market("com.x.b"), Market("com.x.c")], p.M.MainBannerUrls);
+        Assert.Equal([4, 10, 10], p.M.MainBannerTextures.Select(t => t.Width));
+        Assert.Equal(1, p.Requests("/a.png"));
+        Assert.Equal(0, p.Requests("/b.png") + p.Requests("/c.png"));
+    }
+
+    [Fact]
+    public void ThisGamesOwnSlotsAreNeverShown()
+    {
+        using var p = new Promo(Document(new("11", Market("com.x.a"), "/a.png"), new("12", Market("com.Vantor.Skylark"), "/own.png"),
+            new("13", Market("com.x.b"), "/b.png")));
+        for (int i = 0; i < 4; i++)
+        {
+            p.MainReady();
+            Assert.DoesNotContain(Market("com.Vantor.Skylark"), p.M.MainBannerUrls);
+            p.M.ResetMainBanners();
+        }
+        Assert.Equal(0, p.Requests("/own.png"));
+    }
+
+    [Fact]
+    public void AScreenOfInstalledGamesIsReportedAndShownAgainWithThem()
+    {
+        using var p = new Promo(Document(new("22", Market("com.x.i2"), "/i2.png"), new("21", Market("com.x.i1"), "/i1.png"), new("11", Market("com.x.a"), "/a.png")),
+            packages: " com.x.i1, com.x.i2,;");
+        p.MainReady();
+        Assert.Equal(["com.x.i1", "com.x.i2"], p.M.InstalledApps);
+        p.Until(() => p.Hits("ec=All+games+in+slot+installed+(Main)").Count > 0, "no event for the installed screen");
+        Assert.EndsWith("&el=Screen+ID+2", p.Hits("ec=All+games+in+slot+installed+(Main)").Single());
+        Assert.Equal(2, p.M.MainBannerUrls.Count);
+        Assert.Equal(Market("com.x.a"), p.M.MainBannerUrls[0]);
+        Assert.StartsWith(Market("com.x.i"), p.M.MainBannerUrls[1]);
+    }
+
+    [Fact]
+    public void ScreensOutOfOrderAndScreensOfOnlyThisGameEndInOneReRun()
+    {
+        // Read last slot first: 1, 2 (only this game), 1 again (out of its run), 4 (skips 3), 3, and a slot id without a screen.
+        using var p = new Promo(Document(new("3x", Market("com.x.d"), "/d.png"), new("4x", Market("com.x.e"), "/e.png"),
+            new("1b", Market("com.x.b"), "/b.png"), new("2a", Market("com.Vantor.Skylark"), "/own.png"), new("x", Market("com.x.f"), "/f.png"),
+            new("1a", Market("com.x.a"), "/a.png")));
+        p.MainReady();
+        Assert.Equal([Market("com.x.a"), "", Market("com.x.d")], p.M.MainBannerUrls);
+        Assert.Equal(1, p.Log.Entries.Count(e => e.Message.Contains("Skipped a cross-promotion slot of screen 1", StringComparison.Ordinal)));
+        Assert.Equal(1, p.Log.Entries.Count(e => e.Message.Contains("Skipped a cross-promotion slot of screen 4", StringComparison.Ordinal)));
+        Assert.True(p.Log.Has(LogLevel.Warning, "Skipped a cross-promotion slot: its slot id"));
+        // Screen 2 stays empty: reported once, and the set is ready after one re-run.
+        p.Until(() => p.Hits("ec=All+games+in+slot+installed+(Main)").Count > 0, "no event for the empty screen");
+        p.W.Step(10);
+        Assert.Single(p.Hits("ec=All+games+in+slot+installed+(Main)"));
+    }
+
+    [Fact]
+    public void ATapWhileItsSetIsRebuiltDoesNothingAndAReadyOneOpensTheStore()
+    {
+        var opened = new List<string>();
+        using var p = new Promo(Document(new Slot("11", Market("com.x.a"), "/a.png")));
+        StoreLinks.Opener = opened.Add;
+        p.MainReady();
+        var banner = Runtime.Current.FindComponents<PromotionBanner>().Single(b => !b.Backscreen);
+        p.W.Step(2);
+        Assert.True(banner.TextureSet);
+        banner.OnTap();
+        Assert.Equal(["https://store.example/store/apps/details?id=com.x.a"], opened);
+        p.Until(() => p.Hits("ec=XBN+Clicks").Count > 0, "no click hit");
+        Assert.EndsWith("&ea=com.Vantor.Skylark+(main)&ev=0&el=market%3a%2f%2fdetails%3fid%3dcom.x.a", p.Hits("ec=XBN+Clicks").Single());
+
+        p.M.ResetMainBanners();
+        banner.OnTap();
+        Assert.Single(opened);
+        p.MainReady();
+        banner.OnTap();
+        Assert.Equal(2, opened.Count);
+    }
+
+    [Fact]
+    public void CacheFilesUnusedForThirtyDaysGoOnceBothSetsAreReady()
+    {
+        var old = DateTime.UtcNow.AddDays(-31);
+        string folder = "";
+        using var p = new Promo(Document(new("11", Market("com.x.a"), "/img/a.png?5"), new("12", Market("com.x.b"), "/img/b.png?5"), new("13", Market("com.x.c"), "/img/c.png?5")),
+            dataFolder: f =>
+            {
+                folder = f;
+                foreach (var (name, when) in new[] { ("gone_3.png", old), ("kept_3.png", DateTime.UtcNow.AddDays(-29)), ("notes_3.txt", old), ("a_5.png", old) })
+                {
+                    File.WriteAllBytes(Path.Combine(f, name), name == "a_5.png" ? Bitmap() : [1]);
+                    File.SetLastWriteTimeUtc(Path.Combine(f, name), when);
+                }
+            });
+        p.Until(() => p.M.MainReady && p.M.BackscreenReady, "the sets never became ready");
+        Assert.True(p.M.CacheCleanedThisSession);
+        Assert.False(File.Exists(Path.Combine(folder, "gone_3.png")));
+        Assert.True(File.Exists(Path.Combine(folder, "kept_3.png")));
+        Assert.True(File.Exists(Path.Combine(folder, "notes_3.txt")));
+        // Loaded from its file in this run, so renewed and kept; it was never downloaded.
+        Assert.True(File.Exists(Path.Combine(folder, "a_5.png")));
+        Assert.Equal(0, p.Requests("/img/a.png?5"));
+    }
+
+    [Theory]
+    [InlineData("There was an error with the system! Please try again later.", "ec=XBN+JSON+Download+error+(Main)&ea=XBN+system+error")]
+    [InlineData("", "ec=XBN+JSON+Download+error+(Main)&ea=XBN+JSON+Empty%21+Could+not+retrieve+JSON+data..")]
+    [InlineData("{\"slots\": [", null)]
+    [InlineData("{\"slots\": []}", "ec=XBN+error+(Main)&ea=Slot+empty%21")]
+    public void ABadDocumentIsReportedAndLeavesTheSetsNotReady(string body, string? hit)
+    {
+        using var p = new Promo(body);
+        p.W.Step(30);
+        if (hit != null) p.Until(() => p.Hits(hit).Count > 0, "no hit " + hit);
+        else Assert.Empty(p.Hits("ec=XBN+JSON"));
+        p.Until(() => p.Requests(CrossPromotionManager.DocumentPath) == 2, "each set fetches the document once");
+        p.W.Step(30);
+        Assert.False(p.M.MainReady);
+        Assert.False(p.M.BackscreenReady);
+        p.M.ResetMainBanners(); // a set that never became ready is not fetched again
+        for (int i = 0; i < 20; i++) { p.W.Step(); Thread.Sleep(2); }
+        Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath));
+    }
+
+    [Fact]
+    public void AFailedImageDownloadIsCachedAndThenDeletedAsCorruptOnTheNextLoad()
+    {
+        using var p = new Promo(Document(new Slot("11", Market("com.x.a"), "/img/a.png?9")));
+        bool broken = true;
+        p.Image = path => broken ? Reply.Text("not here", 404) : null;
+        p.MainReady();
+        string file = Path.Combine(p.W.T.DataFolder, "a_9.png");
+        Assert.Equal("not here", File.ReadAllText(file));
+        p.Until(() => p.Hits("ec=XBN+Image+Download+error+(Main)").Count > 0, "no image error hit");
+        Assert.EndsWith("&el=Downloaded", p.Hits("ec=XBN+Image+Download+error+(Main)").Single());
+
+        // The next run knows the image only from its file: that fails to load, goes, and is downloaded again.
+        broken = false;
+        p.M.CachedUrls.Clear();
+        p.M.CachedTextures.Clear();
+        p.M.ResetMainBanners();
+        p.MainReady();
+        Assert.Equal(Bitmap(), File.ReadAllBytes(file));
+        Assert.Equal(2, p.Requests("/img/a.png?9"));
+        Assert.Equal(4, p.M.MainBannerTextures[0].Width);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Physics;
+using Skylark.Engine.Rendering;
+using Skylark.Game.Content.World;
+using Skylark.Game.Flight;
+using Skylark.Game.Shell;
+using Skylark.Game.World;
+
+namespace Skylark.Game.Tests.World;
+
+public class WorldSceneTests
+{
+    private static List<GameObject> Named(string name) =>
+        Runtime.Current.FindComponents<Transform>(includeInactive: true).Select(t => t.GameObject).Where(o => o.Name == name).ToList();
+
+    [Fact]
+    public void TheGameSceneHasEveryAirportsRunwayAndTowerTheSeaAndTheBordersOfThePlayArea()
+    {
+        using var w = new GameWorld();
+        foreach (var a in AirportList.All)
+        {
+            var runway = Assert.Single(Named("Runway " + a.Code));
+            Assert.True(Vector3.Distance(a.Centre, runway.Transform.Position) < 0.01f);
+            Assert.True(Vector3.Distance(a.Along, runway.Transform.Forward) < 0.001f);
+            var tower = Assert.Single(Named("Tower " + a.Code));
+            Assert.Equal(GameLayers.Buildings, tower.Layer);
+            Assert.NotNull(tower.GetComponent<BoxCollider>());
+            Assert.Equal(a.Centre.Y, tower.Transform.Position.Y, 0.01f);
+            Assert.Contains(tower.Transform.Children, c => c.GameObject.Name == "Tower Cab");
+        }
+        var borders = Runtime.Current.FindComponents<BoxCollider>().Where(b => b.GameObject.CompareTag(BodyTrigger.TagOutOfBounds)).ToList();
+        Assert.Equal(4, borders.Count);
+        foreach (var b in borders)
+        {
+            var c = b.Transform.Position;
+            Assert.True(MathF.Abs(c.X) > WorldMap.PlayAreaHalfSize || MathF.Abs(c.Z) > WorldMap.PlayAreaHalfSize);
+            Assert.True(b.IsTrigger);
+        }
+        var sea = Assert.Single(Named("Sea"));
+        Assert.Equal(BodyTrigger.TagWater, sea.Tag);
+        Assert.Equal(GameLayers.Water, sea.Layer);
+    }
+
+    [Fact]
+    public void ARayCastDownOntoTheGroundNearThePlaneMeetsTheGroundAsDrawn()
+    {
+        using var w = new GameWorld();
+        var terrain = Assert.Single(Runtime.Current.FindComponents<TerrainDetail>());
+        terrain.RefineInBackground = false;
+        var sky = AirportList.ByCode("SKY");
+        // The edge of Skylark Field's flattened ground, Highmoor's plateau, a slope of Long Island's ridge, a beach.
+        Vector3[] points = [sky.Centre + WorldMap.Right(sky) * 420f, AirportList.ByCode("HMR").Centre + new Vector3(310f, 0f, 480f), new(600f, 0f, 15200f), new(-1450f, 0f, 2150f)];
+        foreach (var p in points)
+        {
+            terrain.LoadCollidersAround(p, 300f);
+            Assert.True(Physics.Raycast(new Vector3(p.X, 3000f, p.Z), -Vector3.UnitY, out var hit, 4000f, 1 << GameLayers.Terrain), $"nothing under {p}");
+            Assert.Equal(TerrainDetail.GroundTag, hit.GameObject!.Tag);
+            Assert.Equal(WorldTerrain.GroundHeight(p.X, p.Z), hit.Point.Y, 0.05f);
+            Assert.Equal(WorldMap.HeightAt(p.X, p.Z), hit.Point.Y, 3f);
+        }
+        // Where the plane goes the ground is drawn at its finest, from the same heights.
+        terrain.ShowDetailFor(points[2] + new Vector3(0f, 200f, 0f));
+        var patch = terrain.Patches.Single(q => points[2].X >= q.Corner.X && points[2].X < q.Corner.X + q.Size && points[2].Z >= q.Corner.Z && points[2].Z < q.Corner.Z + q.Size);
+        Assert.Same(patch.Levels[0], patch.Ground.Mesh);
+        var far = terrain.Patches.OrderByDescending(q => Vector3.Distance(q.Corner, points[2])).First();
+        Assert.Same(far.Levels[^1], far.Ground.Mesh);
+    }
+
+    [Fact]
+    public void ATownsBuildingsBecomeSolidAsThePlaneComesNear()
+    {
+        using var w = new GameWorld();
+        var terrain = Assert.Single(Runtime.Current.FindComponents<TerrainDetail>());
+        var town = SceneryBuilder.AllTowns.First(t => t.Name == "Town SKY");
+        Assert.Empty(Named("Building"));
+        terrain.LoadCollidersAround(town.Centre, 500f);
+        var solids = Named("Building");
+        Assert.Equal(town.Buildings.Length, solids.Count);
+        Assert.All(solids, b => Assert.Equal(GameLayers.Buildings, b.Layer));
+        var house = town.Buildings[0];
+        Assert.True(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out var hit, 400f, 1 << GameLayers.Buildings));
+        Assert.Equal(house.Ground.Y + house.Size.Y, hit.Point.Y, 0.05f);
+    }
+}
