@@ -69,11 +69,13 @@ public class DemoFlight : Behaviour
         Enabled = false;
     }
 
+    private static readonly GamepadButton[] GamepadButtons = Enum.GetValues<GamepadButton>();
+
     private static bool PlayerActed()
     {
         if (Input.AnyKeyDown || Input.GetPointerDown(PointerButton.Left) || Input.GetPointerDown(PointerButton.Right)
             || Input.GetPointerDown(PointerButton.Middle)) return true;
-        foreach (var b in Enum.GetValues<GamepadButton>())
+        foreach (var b in GamepadButtons)
             if (Input.GetGamepadButtonDown(b)) return true;
         return false;
     }

@@ -93,12 +93,16 @@ public class TestPilot : Behaviour
     private static PlaneController? Plane => PlaneController.Instance;
 
     /// <summary>How far ahead the pilot looks at the ground (metres), and the height it keeps above the highest of it.</summary>
-    public float LookAheadDistance = 5000f, TerrainClearance = 250f;
+    public float LookAheadDistance = 8000f, TerrainClearance = 400f;
+    /// <summary>Metres the plane climbs per metre flown at its climb pitch, half what it can: ground further ahead can be climbed over on the way.</summary>
+    public const float ClimbGradient = 0.05f;
     private float _groundAhead = float.MinValue;
+    /// <summary>The height the ground last seen ahead asks of the plane now, before its clearance (world height, metres).</summary>
+    public float GroundAhead => _groundAhead;
 
     /// <summary>
     /// Looks at the ground ahead, as out of the windscreen: along the way the plane is going and the way to its
-    /// next target, the highest ground within <see cref="LookAheadDistance"/>.
+    /// next target, the height it must have now to climb over the ground within <see cref="LookAheadDistance"/>.
     /// </summary>
     private void LookAhead(PlaneController p)
     {
@@ -114,7 +118,7 @@ public class TestPilot : Behaviour
             {
                 var from = new Vector3(at.X + dir.X * d, 4000f, at.Z + dir.Z * d);
                 if (Skylark.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 4500f, p.GroundLayerMask))
-                    highest = MathF.Max(highest, hit.Point.Y);
+                    highest = MathF.Max(highest, hit.Point.Y - ClimbGradient * d);
             }
         }
         _groundAhead = highest;
