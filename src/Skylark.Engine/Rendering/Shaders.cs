@@ -71,6 +71,7 @@ internal static class Shaders
         uniform vec4 _DiscColor;    // the sun's or moon's colour; alpha: the strength of its glow
         uniform float _DiscSize;    // the disc's radius in degrees
         uniform float _Flash;       // lightning lighting up the sky, 0 to 1
+        uniform float _Haze;        // the fog's colour round the horizon, 0 to 1
 
         uniform vec3 lightDir;      // the way the sun's light travels
         uniform vec3 lightColor;
@@ -131,6 +132,8 @@ internal static class Shaders
                 float cover = smoothstep(1.0 - _Clouds, 1.0 - _Clouds + 0.3, n) * smoothstep(0.0, 0.2, sdir.y);
                 col = mix(col, _CloudColor.rgb * (0.8 + 0.35 * n), cover * _CloudColor.a);
             }
+            // Haze (rain) closes round the horizon in the fog's colour, so the fogged land meets the sky without a seam.
+            col = mix(col, fogColor, clamp(_Haze, 0.0, 1.0) * (1.0 - smoothstep(0.0, 0.3, dir.y)));
             col = mix(col, vec3(0.78, 0.82, 0.95), clamp(_Flash, 0.0, 1.0) * 0.6);
             finalColor = vec4(col * max(_Lighting, 0.0), 1.0);
         #else
