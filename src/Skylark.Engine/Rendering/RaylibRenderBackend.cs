@@ -43,7 +43,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public RaylibRenderBackend()
     {
         foreach (ShaderKind kind in Enum.GetValues<ShaderKind>()) _programs[(int)kind] = Compile(kind);
-        _skyDome = MeshBuilder.Sphere(1f, 16, 24);
+        _skyDome = MeshBuilder.Sphere(1f, 72, 24);
         // Seen from inside: turn every triangle around.
         var t = _skyDome.Triangles;
         for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);

@@ -234,7 +234,8 @@ public class WeatherManager : Behaviour
             SunFlare.Transform.Position = p - Vector3.Normalize(sun.Direction) * 6000f;
         if (Lightning != null)
         {
-            Lightning.Transform.Position = p with { Y = Math.Max(p.Y, 0f) } + flatForward * 2200f + new Vector3(0f, 320f, 0f);
+            // Bolts stand between the ground and the cloud base, whatever height the plane flies at.
+            Lightning.Transform.Position = (p + flatForward * 2200f) with { Y = 380f };
             Lightning.Transform.Rotation = heading;
         }
     }
