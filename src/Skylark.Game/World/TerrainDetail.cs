@@ -66,6 +66,7 @@ public sealed class TerrainDetail : Behaviour
 
     private Vector3 _lastColliderCentre = new(float.NaN);
     private Vector3 _lastColliderHeading;
+    private bool _lastOnGround;
 
     protected override void FixedUpdate() => FollowPlane();
 
@@ -85,10 +86,13 @@ public sealed class TerrainDetail : Behaviour
         forward.Y = 0f;
         if (forward.LengthSquared() > 1e-6f) forward = Vector3.Normalize(forward);
         if (Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(_lastColliderCentre.X, _lastColliderCentre.Z)) < 60f
-            && Vector3.Dot(forward, _lastColliderHeading) > 0.985f) return;
+            && Vector3.Dot(forward, _lastColliderHeading) > 0.985f && plane.OnGround == _lastOnGround) return;
+        _lastOnGround = plane.OnGround;
         _lastColliderCentre = t.Position;
         _lastColliderHeading = forward;
-        LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
+        // On the ground nothing looks ahead for terrain: the ground round the plane is enough until it lifts off.
+        if (plane.OnGround) LoadCollidersAround(t.Position, ColliderRadius);
+        else LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
     }
 
     /// <summary>Picks every chunk's level of detail and scenery for an eye at <paramref name="eye"/>.</summary>
