@@ -86,6 +86,7 @@ public static class LevelTemplates
         zone.Transform.SetParent(root.Transform, true);
         VolumeBuilder.Destination(zone, to.Width, zTo - zFrom, ZoneHeight);
 
+        root.AddComponent<CourseMarker>();
         var route = root.AddComponent<LevelRoute>();
         route.Waypoints.AddRange(level.Waypoints);
         route.RunwayCentre = to.Centre;
