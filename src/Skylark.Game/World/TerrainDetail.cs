@@ -31,6 +31,8 @@ public sealed class TerrainDetail : Behaviour
         /// <summary>Collision tiles, row by row from the south-west: null where there is no land.</summary>
         public Func<(Vector3[] Vertices, int[] Triangles)>?[] Tiles { get; init; } = [];
         public bool[] TileLoaded { get; init; } = [];
+        /// <summary>About the highest ground of each tile (a little over it): ahead of the plane, a tile wholly below it is not needed yet.</summary>
+        public float[] TileTops { get; init; } = [];
         /// <summary>Solid objects (buildings) made with the chunk's first collision tiles.</summary>
         public List<Action> Solids { get; } = [];
         public int Level { get; internal set; } = -1;
@@ -191,6 +193,7 @@ public sealed class TerrainDetail : Behaviour
                 {
                     // Beyond the circle only tiles ahead: the tile's nearest point within reach and its centre inside the sector.
                     if (reach <= 0f || d2 > reach * reach) continue;
+                    if (t < patch.TileTops.Length && patch.TileTops[t] < centre.Y - 30f) continue;
                     var toCentre = new Vector3(x0 + tile * 0.5f - centre.X, 0f, z0 + tile * 0.5f - centre.Z);
                     float len = toCentre.Length();
                     if (len > tile && Vector3.Dot(toCentre / len, ahead) < cosSector) continue;
