@@ -46,7 +46,7 @@ public sealed class TerrainDetail : Behaviour
     /// <summary>The camera whose distance picks the detail; the main camera when not set.</summary>
     public Camera? ViewCamera;
     /// <summary>Distance up to which each level of detail shows (the last level shows beyond).</summary>
-    public float[] LevelDistances = [1500f, 4500f, 9500f];
+    public float[] LevelDistances = [1100f, 4000f, 9000f];
     /// <summary>
     /// Collision tiles are made this far all round the plane, and out to <see cref="ColliderReachAhead"/> in a
     /// sector of ± <see cref="ColliderSectorDegrees"/> about its heading: farther than its terrain-warning ray looks.
