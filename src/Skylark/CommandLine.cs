@@ -21,6 +21,7 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public string? Telemetry { get; init; }
+    public string? Replay { get; init; }
     public bool? Fullscreen { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
@@ -28,7 +29,7 @@ public sealed record CommandLine
     public bool Uncapped { get; init; }
 
     /// <summary>A development scene or a level started from the command line: it keeps its own data folder unless told otherwise.</summary>
-    public bool IsDevelopmentRun => Scene != null || Level != null;
+    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null;
 
     /// <summary>The folder (inside the player's data folder) that development runs use when no --data-dir is given.</summary>
     public const string DevelopmentFolderName = "dev";
@@ -60,8 +61,9 @@ public sealed record CommandLine
             (c, v) => c with { Frames = Whole(v, 1, int.MaxValue, "--frames takes a whole number of at least 1") }),
         new("--level", "N", $"skip the menus: open level N's brief and start it at once (1-{LevelManager.LastLevel})",
             (c, v) => c with { Level = Whole(v, 1, LevelManager.LastLevel, $"--level takes a level number from 1 to {LevelManager.LastLevel}") }),
-        new("--autopilot", null, "with --level N: a test pilot flies the level through the player's own controls and, when the flight " +
-            "ends, prints the game's verdict (LEVEL N COMPLETE rating R% or LEVEL N CRASHED reason C) and a summary; " +
+        new("--autopilot", null, "with --level N: a test pilot flies the level through the player's own controls, in the window " +
+            "(under an AUTOPILOT badge; any key hands it the plane back) or headless, and when the flight " +
+            "ends prints the game's verdict (LEVEL N COMPLETE rating R% or LEVEL N CRASHED reason C) and a summary; " +
             "exit code 0 completed, 3 crashed, 1 neither",
             (c, _) => c with { Autopilot = true }),
         new("--screenshot", "PATH", "windowed: save the last frame as a PNG before quitting (needs --frames; the folder must exist)",
@@ -76,6 +78,9 @@ public sealed record CommandLine
         new("--telemetry", "PATH", "write every fixed step of the flight (a level, or with --scene " + AirfieldScene.Name + " the test pilot's circuit) " +
             "to PATH as CSV, as it flies (the folder must exist)",
             (c, v) => c with { Telemetry = NewFile("--telemetry", v) }),
+        new("--replay", "FILE", "play a recorded flight back (every flight is recorded into the data folder's \"" + FlightReplays.FolderName + "\" folder) " +
+            "and say at its end whether it reached the recorded ending; exit code 0 it did, 1 it drifted",
+            (c, v) => c with { Replay = ExistingFile("--replay", v) }),
         new("--fullscreen", null, "start in fullscreen", (c, _) => c with { Fullscreen = true }),
         new("--windowed", null, "start in a window (the default)", (c, _) => c with { Fullscreen = false }),
         new("--size", "WxH", "window size in pixels (default 1280x720)",
@@ -126,6 +131,8 @@ public sealed record CommandLine
         if (Screenshot != null && Frames == null) throw new BadArgumentException("--screenshot needs --frames N (the screenshot is of the last frame)");
         if (Level != null && Scene != null) throw new BadArgumentException("--level opens the game itself; leave out --scene");
         if (Autopilot && Level == null) throw new BadArgumentException("--autopilot flies a level: add --level N");
+        if (Replay != null && (Level != null || Scene != null || Autopilot))
+            throw new BadArgumentException("--replay flies the recorded flight's own level; leave out --level, --scene and --autopilot");
         if (Telemetry != null && Scene != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
             throw new BadArgumentException($"--telemetry records a flight: use it with --level N, in the game, or with --scene {AirfieldScene.Name}");
     }
@@ -161,6 +168,14 @@ public sealed record CommandLine
         if (Directory.Exists(full)) throw new BadArgumentException($"{option} {path} is a folder; give a file path");
         string? folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) throw new BadArgumentException($"{option} {path}: there is no folder {folder}");
+        return path;
+    }
+
+    /// <summary>A file the run will read: it must be there.</summary>
+    private static string ExistingFile(string option, string? v)
+    {
+        string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
+        if (!File.Exists(FullPath(option, path))) throw new BadArgumentException($"{option} {path}: there is no such file");
         return path;
     }
 

@@ -54,15 +54,40 @@ public static class Program
         if (cmd.IsDevelopmentRun && cmd.DataDir == null)
             Log.Info($"Development run: settings, progress and logs go to {host.DataFolder}, not the player's own (--data-dir picks another folder)");
         GameContent.Install(host.Runtime);
+        FlightRecording? replay = null;
+        if (cmd.Replay != null)
+        {
+            replay = FlightReplays.TryLoad(cmd.Replay);
+            if (replay == null) return Failed($"cannot play {cmd.Replay}: it is not a flight recording this game can read (see the log)");
+        }
         int index = GameContent.LaunchSceneIndex;
         if (cmd.Scene != null) index = host.Runtime.SceneBuilders.IndexOf(cmd.Scene);
-        else if (cmd.Level != null) index = GameContent.GameSceneIndex;
+        else if (cmd.Level != null || replay != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
+        // Every flight of the run is recorded for replays.
+        var recorder = new GameObject("Flight Recorder");
+        recorder.AddComponent<FlightRecorder>();
+        host.Runtime.DontDestroyOnLoad(recorder);
+        if (replay != null)
+        {
+            var playback = FlightPlayback.Play(replay);
+            playback.QuitWhenDone = true;
+            playback.QuitDelay = cmd.Headless ? 0f : 4f;
+        }
         if (cmd.Level is int level)
         {
             new GameObject("Level Launcher").AddComponent(new Skylark.Game.Shell.LevelLauncher { Level = level });
-            if (cmd.Autopilot) TestPilot.Board(level);
+            if (cmd.Autopilot)
+            {
+                var pilot = TestPilot.Board(level);
+                // In a window the flight shows its badge, any key hands it over, and the result stays up a moment.
+                if (!cmd.Headless)
+                {
+                    pilot.QuitDelay = 4f;
+                    DemoFlight.Watch(pilot);
+                }
+            }
         }
         if (cmd.Telemetry != null)
         {

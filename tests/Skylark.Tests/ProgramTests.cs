@@ -36,6 +36,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--level", "21")]
     [InlineData("--autopilot")]
     [InlineData("--size", "12")]
+    [InlineData("--replay", "{work}/no-such-flight.skr")]
+    [InlineData("--replay", "{work}", "--level", "1")]
     public void RefusedCommandsNeverTouchTheDataFolder(params string[] args)
     {
         string data = Path.Combine(_work, "data");
@@ -46,12 +48,29 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void TheAutopilotFliesLevelOneAndPrintsTheGamesVerdictAndASummary()
+    public void TheAutopilotFliesLevelOneAndPrintsTheGamesVerdictAndASummaryAndTheFlightReplaysToTheSameEnd()
     {
-        Assert.Equal(0, Run("--headless", "--level", "1", "--autopilot", "--seed", "1", "--data-dir", Path.Combine(_work, "data")));
+        string data = Path.Combine(_work, "data");
+        Assert.Equal(0, Run("--headless", "--level", "1", "--autopilot", "--seed", "1", "--data-dir", data));
         var lines = _out.ToString().Split('\n');
-        Assert.Matches(@"^LEVEL 1 COMPLETE rating \d+%$", lines[0]);
+        var verdict = System.Text.RegularExpressions.Regex.Match(lines[0], @"^LEVEL 1 COMPLETE rating (\d+)%$");
+        Assert.True(verdict.Success, lines[0]);
         Assert.Matches(@"^flight time \d+\.\d s, fuel left \d\.\d\d, hardest landing pressure \d+ N$", lines[1]);
+
+        Runtime.Reset();
+        _out.GetStringBuilder().Clear();
+        string flight = Path.Combine(data, FlightReplays.FolderName, "flight-000001" + FlightReplays.Extension);
+        Assert.Equal(0, Run("--headless", "--replay", flight, "--data-dir", Path.Combine(_work, "elsewhere")));
+        Assert.StartsWith($"REPLAY MATCHES level 1 complete, rating {verdict.Groups[1].Value}%", _out.ToString());
+    }
+
+    [Fact]
+    public void AReplayFileThatIsNoRecordingEndsTheRunWithAnError()
+    {
+        string file = Path.Combine(_work, "flight.skr");
+        File.WriteAllText(file, "not a flight");
+        Assert.Equal(Program.ExitFailed, Run("--headless", "--replay", file, "--data-dir", Path.Combine(_work, "data")));
+        Assert.Contains($"cannot play {file}", _err.ToString());
     }
 
     [Fact]

@@ -65,6 +65,9 @@ public sealed class Runtime
     public SceneRegistry SceneBuilders { get; } = new();
     public GameRandom Random { get; } = new();
 
+    /// <summary>When set, decides each frame's real delta from the host's (a recorded flight played back).</summary>
+    public Func<double, double>? FrameDeltaOverride { get; set; }
+
     /// <summary>The player's stored settings; in memory until a host opens the file in the data folder.</summary>
     public Storage.SettingsStore Settings { get; set; } = new();
 
@@ -146,6 +149,8 @@ public sealed class Runtime
     /// </summary>
     public void RunFrame(double realDelta)
     {
+        // A replay plays its frames back with the lengths they had when they were recorded.
+        if (FrameDeltaOverride is { } replace) realDelta = replace(realDelta);
         Time.BeginFrame(realDelta);
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
         RunStarts();

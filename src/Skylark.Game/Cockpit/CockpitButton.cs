@@ -34,9 +34,15 @@ public class CockpitButton : Behaviour, IPressHandler
         InitialPosition = MovingPart.LocalPosition;
     }
 
+    /// <summary>Every press and release of a cockpit button, whoever made it (the flight recorder listens).</summary>
+    public static event Action<string, bool>? Pressed;
+
+    static CockpitButton() => Runtime.RegisterStaticReset(() => Pressed = null);
+
     /// <summary>Presses (true) or releases (false) the button.</summary>
     public void SetButton(bool isDown)
     {
+        Pressed?.Invoke(ButtonName, isDown);
         RecordInitialPosition();
         IsDown = isDown;
         MovingPart.LocalPosition = isDown ? InitialPosition + PressOffset : InitialPosition;

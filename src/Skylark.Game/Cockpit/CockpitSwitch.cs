@@ -24,9 +24,15 @@ public class CockpitSwitch : Behaviour, IPressHandler
     // The starting position is applied quietly: no sounds, no messages, no safety check.
     protected override void Start() => SetSwitch(IsOn, false);
 
+    /// <summary>Every flip the player makes, refused or not (the flight recorder listens).</summary>
+    public static event Action<string, bool>? Flipped;
+
+    static CockpitSwitch() => Runtime.RegisterStaticReset(() => Flipped = null);
+
     /// <summary>Asks the switch manager to flip the switch; <paramref name="byPlayer"/> is a flip the player made.</summary>
     public void SetSwitch(bool state, bool byPlayer)
     {
+        if (byPlayer) Flipped?.Invoke(SwitchName, state);
         var manager = CockpitSwitchManager.Instance;
         if (manager == null)
         {

@@ -64,6 +64,15 @@ public class DrivingGearLever : CockpitLever
         display?.ShowStatus(InAirMessage, 2f, 5);
     }
 
+    /// <summary>Every time the stick tells the plane (the flight recorder listens): its travel.</summary>
+    public static event Action<float>? Moved;
+
+    static DrivingGearLever() => Runtime.RegisterStaticReset(() => Moved = null);
+
     /// <summary>Tells the plane the gear: forward unless the stick is fully over to reverse.</summary>
-    public void NotifyGearChange() => PlaneController.Instance?.SetDrivingGear(Travel.X < 1f);
+    public void NotifyGearChange()
+    {
+        Moved?.Invoke(Travel.X);
+        PlaneController.Instance?.SetDrivingGear(Travel.X < 1f);
+    }
 }

@@ -52,6 +52,15 @@ public class LandingGearLever : CockpitLever
         NotifyGearChange();
     }
 
+    /// <summary>Every time the stick tells the plane (the flight recorder listens): its travel.</summary>
+    public static event Action<float>? Moved;
+
+    static LandingGearLever() => Runtime.RegisterStaticReset(() => Moved = null);
+
     /// <summary>Tells the plane where the stick is: gear down unless it is fully up.</summary>
-    public void NotifyGearChange() => PlaneController.Instance?.SetLandingGear(Travel.Y < 1f);
+    public void NotifyGearChange()
+    {
+        Moved?.Invoke(Travel.Y);
+        PlaneController.Instance?.SetLandingGear(Travel.Y < 1f);
+    }
 }

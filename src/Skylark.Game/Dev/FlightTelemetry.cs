@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
 using Skylark.Game.Cockpit;
 using Skylark.Game.Flight;
 
@@ -18,7 +19,7 @@ public class FlightTelemetry : Behaviour
 {
     /// <summary>Column names carry their units: seconds, metres, metres per second, degrees, newtons; the rest are fractions or 0/1 flags.</summary>
     public const string Header = "time_s,altitude_m,speed_mps,speed_ratio,engine_output,engine_target,pitch_deg,roll_deg,landing_pressure_n,fuel_level," +
-        "on_ground,gear_down,low_alt,high_alt,terrain,fast_descent,no_fly,crashed";
+        "on_ground,gear_down,low_alt,high_alt,terrain,fast_descent,no_fly,crashed,x_m,height_m,z_m,heading_deg";
 
     public const int FlushRows = 40;
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
@@ -88,6 +89,11 @@ public class FlightTelemetry : Behaviour
         Flag(line, ref n, p.FastDescentWarningOn);
         Flag(line, ref n, p.IsPlayerInNoFlyZone);
         Flag(line, ref n, p.Crashed);
+        var at = p.Transform.Position;
+        Number(line, ref n, at.X, "0.##");
+        Number(line, ref n, at.Y, "0.##");
+        Number(line, ref n, at.Z, "0.##");
+        Number(line, ref n, GameMath.FixDegrees(p.Transform.LocalEulerAngles.Y), "0.#");
         line[n++] = '\n';
         try
         {

@@ -64,6 +64,6 @@ public static class TestFlight
         string result = pilot.Outcome.ResultLine;
         float fuel = CockpitManager.Instance?.FuelLevel ?? 1f;
         return result + "\n" + string.Create(inv,
-            $"flight time {pilot.FlightTime:0.0} s, lift-off {pilot.LiftoffTime:0.0} s after full throttle, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.RowCount} rows");
+            $"flight time {pilot.FlightTime:0.0} s, fuel left {fuel:0.00}, hardest landing pressure {recorder.HardestLanding:0} N, {recorder.RowCount} rows");
     }
 }

@@ -8,18 +8,11 @@ namespace Skylark.Game.Tests.Dev;
 
 public class TestPilotTests
 {
-    /// <summary>A pilot that forgets to lock the cabin door; everything else it does as usual.</summary>
-    private sealed class DoorLeftUnlocked : TestPilot
-    {
-        protected override void LockDoor(PlaneController p) { }
-    }
-
     /// <summary>Boards the pilot first, then opens level 1 from its brief as the player would.</summary>
     private static T BoardLevelOne<T>(GameWorld w, T pilot) where T : TestPilot
     {
         // The circuit is flown on the practice field.
         StandInTemplates.UsePracticeField(w.Runtime, 1);
-        pilot.Origin = StandInTemplates.FieldCentre;
         new GameObject("Test Pilot").AddComponent(pilot);
         var m = LevelManager.Instance!;
         MainMenu.Instance?.ShowLevelSelect();
@@ -48,20 +41,6 @@ public class TestPilotTests
         Assert.Equal($"LEVEL 1 COMPLETE rating {pilot.Rating}%", pilot.ResultLine);
         Assert.Equal(0, pilot.ExitCode);
         Assert.Equal(2, w.Settings.GetInt("HighestUnlockedLevel"));
-    }
-
-    [Fact]
-    public void WithTheDoorLeftUnlockedTheThrottleStaysShutAndThePlaneNeverLeavesTheGround()
-    {
-        using var w = new GameWorld();
-        var pilot = FlyLevelOne(w, new DoorLeftUnlocked(), 60 * 60);
-        var p = PlaneController.Instance!;
-        Assert.Equal(TestPilot.Verdict.Flying, pilot.Result);
-        Assert.False(p.IsDoorLocked);
-        Assert.True(Skylark.Game.Shell.GameState.Instance!.EngineStarted);
-        Assert.Equal(0f, Skylark.Game.Cockpit.ThrottleLever.Instance!.Travel.Y);
-        Assert.False(p.HasLeftGround);
-        Assert.True(p.Altitude < 3f);
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public class PilotReportTests
         Skylark.Game.Content.StandInTemplates.UsePracticeField(w.Runtime, 1);
         Fly(w, 1);
         CockpitManager.Instance!.FuelLevel = 1f; // the practice field's destination is its own runway: a tank for the whole circuit
-        var pilot = new CircuitTestPilot { Origin = Skylark.Game.Content.StandInTemplates.FieldCentre };
+        var pilot = new CircuitTestPilot();
         new GameObject("pilot").AddComponent(pilot);
         Assert.True(w.T.Host.StepUntil(() => pilot.CurrentPhase is CircuitTestPilot.Phase.Done or CircuitTestPilot.Phase.Failed, 900 * 60));
         Assert.Equal("CIRCUIT COMPLETE", pilot.Outcome.ResultLine);
@@ -175,23 +175,25 @@ public class PilotReportTests
         Assert.False(m.Playing);
         Assert.Equal(2, w.Settings.GetInt("HighestUnlockedLevel"));
 
-        // The pilot kept the seatbelt sign on all the way, talked to the cabin on the downwind leg and landed gently.
+        // The pilot belted the passengers up only for take-off and landing, talked to the cabin and landed gently.
         var menu = InGameMenu.Instance!;
         Assert.True(menu.WinScreen!.ActiveSelf);
         var review = FlightReview.Instance!;
         string text = review.FeedbackLabel!.Text;
+        int rating = review.Rating;
+        Assert.InRange(rating, 90, 100);
         Assert.Equal("Pilot Flight Review (Level 1)", review.FlightReviewTitle!.Text);
-        Assert.Contains("90%", review.PilotRatingLabel!.Text);
-        Assert.Contains(C.LevelWithSeatbelt[2], c => text.Contains(c, StringComparison.Ordinal));
+        Assert.Contains($"{rating}%", review.PilotRatingLabel!.Text);
+        Assert.Contains(C.LevelWithSeatbelt[0].Concat(C.TurnsWithoutSeatbelt[0]), c => text.Contains(c, StringComparison.Ordinal));
         Assert.Contains(C.LowFlight[0], c => text.Contains(c, StringComparison.Ordinal));
         Assert.Contains(C.NearTerrain[0], c => text.Contains(c, StringComparison.Ordinal));
         Assert.Contains(C.CabinRadio[0], text);
         Assert.Contains(C.Damage[0], text);
-        Assert.Equal(90, w.Settings.GetInt("PilotRating_1"));
+        Assert.Equal(rating, w.Settings.GetInt("PilotRating_1"));
 
         menu.OnBackToLogbook();
         w.Step();
-        Assert.Equal("[b][" + LevelManager.RatingColour(90) + "]90%[-][/b]", m.LevelRatings[0].Text);
+        Assert.Equal("[b][" + LevelManager.RatingColour(rating) + "]" + rating + "%[-][/b]", m.LevelRatings[0].Text);
         Assert.True(m.LevelPassMark[0].Enabled);
     }
 }

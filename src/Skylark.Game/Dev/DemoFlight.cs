@@ -1,0 +1,82 @@
+using System.Numerics;
+using Skylark.Engine.Core;
+using Skylark.Engine.Input;
+using Skylark.Engine.Rendering;
+using Skylark.Engine.UI;
+
+namespace Skylark.Game.Dev;
+
+/// <summary>
+/// A flight the test pilot flies while someone watches: an "AUTOPILOT" badge in the top-left corner of the
+/// screen, and any key, click or gamepad button hands the plane back: the pilot lets go and leaves, the badge
+/// goes, and the flight goes on as the player's own. When the pilot's flight is judged the badge goes too.
+/// </summary>
+public class DemoFlight : Behaviour
+{
+    public const string BadgeText = "AUTOPILOT";
+
+    /// <summary>The pilot flying; null once it has handed over.</summary>
+    public TestPilot? Pilot { get; private set; }
+    public UiRoot? Badge { get; private set; }
+    /// <summary>Whether the player took the controls before the pilot was done.</summary>
+    public bool HandedOver { get; private set; }
+
+    private int _startFrame;
+
+    public static DemoFlight Watch(TestPilot pilot)
+    {
+        var demo = pilot.GameObject.AddComponent<DemoFlight>();
+        demo.Pilot = pilot;
+        // The press that started the demo is not the player taking over.
+        demo._startFrame = Time.FrameCount;
+        pilot.Judged += _ => demo.Finish();
+        demo.Badge = BuildBadge(BadgeText);
+        return demo;
+    }
+
+    /// <summary>
+    /// A badge on a dark plate in the top-left corner, clear of the cockpit's buttons and the hint line; a
+    /// <paramref name="width"/> past the corner's room reaches across under the hint line instead.
+    /// </summary>
+    public static UiRoot BuildBadge(string text, float width = 190f, string colour = "FFB640")
+    {
+        var root = Ui.Root(text.Length > 20 ? "Notice" : text + " Badge");
+        var panel = Ui.Panel(root, "Badge", Vector2.Zero, new Vector2(width, 44), depth: 300);
+        bool wide = width > 200f;
+        panel.Anchor = wide ? UiAnchor.Top : UiAnchor.TopLeft;
+        panel.AnchorOffset = wide ? new Vector2(0, -200) : new Vector2(115, -92);
+        Ui.Sprite(panel, "panel_flat", Vector2.Zero, new Vector2(width, 44), Color.FromHex("1E2A33").WithAlpha(0.85f), depth: 300, UiSpriteType.Sliced);
+        Ui.Label(panel, "[b]" + text + "[/b]", Vector2.Zero, wide ? 20f : 24f, Color.FromHex(colour), depth: 301);
+        return root;
+    }
+
+    protected override void Update()
+    {
+        if (Pilot == null || Time.FrameCount <= _startFrame + 1 || !PlayerActed()) return;
+        HandedOver = true;
+        Log.Info("The player took the controls from the autopilot");
+        Pilot.LetGo();
+        Destroy(Pilot);
+        Finish();
+    }
+
+    /// <summary>The pilot is gone or done: the badge goes, and this with it.</summary>
+    private void Finish()
+    {
+        Pilot = null;
+        if (Badge != null) Destroy(Badge.GameObject);
+        Badge = null;
+        Enabled = false;
+    }
+
+    private static readonly GamepadButton[] GamepadButtons = Enum.GetValues<GamepadButton>();
+
+    private static bool PlayerActed()
+    {
+        if (Input.AnyKeyDown || Input.GetPointerDown(PointerButton.Left) || Input.GetPointerDown(PointerButton.Right)
+            || Input.GetPointerDown(PointerButton.Middle)) return true;
+        foreach (var b in GamepadButtons)
+            if (Input.GetGamepadButtonDown(b)) return true;
+        return false;
+    }
+}
