@@ -42,6 +42,8 @@ public class TestPilot : Behaviour
     public float FinalLength = 4000f, GlideSlope = 4f;
     /// <summary>Throttle on the approach: enough for the lift to carry the plane, so the descent is flown with the nose.</summary>
     public float ApproachThrottle = 0.72f;
+    /// <summary>Throttle in level cruise: slower than full, but more metres flown for the fuel.</summary>
+    public float CruiseThrottle = 0.75f;
     /// <summary>Height over the runway at which the pilot leaves the glide path and eases down at <see cref="FlareSink"/> (m/s).</summary>
     public float FlareHeight = 4f, FlareSink = 0.6f;
     /// <summary>Seconds of talking to the cabin on the radio, once in cruise.</summary>
@@ -376,7 +378,8 @@ public class TestPilot : Behaviour
                 if (p.Altitude >= MathF.Min(CruiseAltitude - 40f, 100f)) Go(Phase.Cruise);
                 break;
             case Phase.Cruise:
-                Throttle(1f);
+                // Level flight goes further on a tank with the throttle back a little; climbs take it all.
+                Throttle(CruiseThrottle);
                 if (p.Altitude > 140f) GearUp(p);
                 SeatbeltSign(p, false);
                 TalkToCabin(p, dt);
@@ -528,6 +531,7 @@ public class TestPilot : Behaviour
         float y = p.Transform.Position.Y, floor = _groundAhead + TerrainClearance;
         if (y < floor - 20f)
         {
+            Throttle(1f);
             FlyPitch(p, ClimbPitch);
             return;
         }
@@ -541,6 +545,7 @@ public class TestPilot : Behaviour
         if (risingGround) _terrainClimbUntil = MathF.Max(_terrainClimbUntil, FlightTime + 6f);
         if (FlightTime < _terrainClimbUntil || p.Altitude < 0.55f * wanted || p.Altitude < 150f)
         {
+            Throttle(1f);
             FlyPitch(p, ClimbPitch);
             return;
         }
@@ -553,7 +558,11 @@ public class TestPilot : Behaviour
             return;
         }
         // Level between a floor and a ceiling of the readout: no chasing every hill and valley.
-        if (p.Altitude < wanted - 60f) HoldHeight(p, p.Altitude, wanted);
+        if (p.Altitude < wanted - 60f)
+        {
+            Throttle(1f);
+            HoldHeight(p, p.Altitude, wanted);
+        }
         else if (p.Altitude > wanted + 350f) HoldHeight(p, y, MathF.Max(y - p.Altitude + wanted + 300f, floor));
         else HoldHeight(p, 0f, 0f);
     }
