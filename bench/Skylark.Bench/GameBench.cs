@@ -19,7 +19,7 @@ public sealed class GameBench
     public string[] Only { get; init; } = [];
 
     private readonly List<(string Figure, string Unit, string Budget, Func<double, bool>? Meets, List<double> Values)> _rows = new();
-    private readonly string _work = Path.Combine(Path.GetTempPath(), "skylark-bench-" + Environment.ProcessId);
+    private readonly string _work = Path.Combine(Path.GetTempPath(), "skylark-bench-game-" + Environment.ProcessId);
 
     private const double LaunchWaits = 2.0; // the launch screen's own two waits of a second
 
@@ -240,6 +240,14 @@ public sealed class GameBench
         return sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
     }
 
+    private static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return double.NaN;
+        var sorted = xs.OrderBy(x => x).ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
     private void Add(string figure, string unit, string budget, Func<double, bool>? meets, double value)
     {
         var row = _rows.FirstOrDefault(r => r.Figure == figure);
@@ -259,7 +267,7 @@ public sealed class GameBench
         foreach (var (figure, unit, budget, meets, values) in _rows)
         {
             var ok = values.Where(v => !double.IsNaN(v)).ToList();
-            double median = ok.Count == 0 ? double.NaN : Percentile(ok, 0.5);
+            double median = Median(ok);
             string verdict = meets == null || double.IsNaN(median) ? "" : meets(median) ? "within" : "MISSES";
             Console.WriteLine($"| {figure} | {Format(median)} | {unit} | {string.Join(" ", values.Select(Format))} | {budget} | {verdict} |");
         }

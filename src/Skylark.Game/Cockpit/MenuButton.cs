@@ -80,7 +80,7 @@ public class MenuButton : Behaviour, ITapHandler
             FollowCamera.Instance?.SetMenuMode(true);
             if (levels == null)
             {
-                Log.Warning("Menu_LevelSelect_Instance_wasnt_ready", this);
+                Log.Warning("LevelManager_Instance_wasnt_ready", this);
                 return;
             }
             AnalyticsEvents.LogEvent("Level_Restarts", "Level", levels.CurrentLevel);
@@ -175,9 +175,8 @@ public class MenuButton : Behaviour, ITapHandler
         if (WatchReplayButton && InGameMenu.ReplayLevel >= 1) Dev.FlightReplays.Watch(InGameMenu.ReplayLevel);
         if (DemoFlightButton && levels != null)
         {
-            int level = Math.Clamp(LevelManager.StoredHighestUnlocked(), 1, LevelManager.LastLevel);
-            GameState.Instance?.IntroMenu?.SetActive(false);
-            Dev.DemoFlights.Start(level);
+            // The highest level the player has unlocked (the demo opens it from the menus itself).
+            Dev.DemoFlights.Start(Math.Clamp(LevelManager.StoredHighestUnlocked(), 1, LevelManager.LastLevel));
         }
         if (QuitButton) Runtime.Current.Quit();
     }

@@ -15,7 +15,7 @@ public static class GameContent
 
     /// <summary>Scenes for development, opened by name with --scene; their build indices sit above the game's.</summary>
     public static readonly string[] DevelopmentScenes = [GalleryScene.Name, LogbookSceneName, AirfieldScene.Name, AirfieldScene.CircuitName, CockpitControlsScene.Name, CockpitScene.Name,
-        .. GameScene.ScreenViews.Select(v => ScreenScenePrefix + v), .. WeatherScene.Names];
+        .. GameScene.ScreenViews.Select(v => ScreenScenePrefix + v), .. WeatherScene.Names, .. WorldViewScene.Names];
     /// <summary>Development views of the screens around a flight: "screen-brief", "screen-pause" …</summary>
     public const string ScreenScenePrefix = "screen-";
     public const int ScreenSceneIndex = 120;
@@ -32,6 +32,7 @@ public static class GameContent
         GameLayers.Define();
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
+        World.WorldBuilder.Prepare();
         PlaneTemplate.Register(rt);
         StandInTemplates.Register(rt);
         rt.SceneBuilders.Register(GallerySceneIndex, GalleryScene.Name, GalleryScene.Build);
@@ -43,5 +44,6 @@ public static class GameContent
         for (int i = 0; i < GameScene.ScreenViews.Length; i++)
             rt.SceneBuilders.Register(ScreenSceneIndex + i, ScreenScenePrefix + GameScene.ScreenViews[i], GameScene.BuildAtScreen(GameScene.ScreenViews[i]));
         WeatherScene.Register(rt);
+        WorldViewScene.Register(rt);
     }
 }

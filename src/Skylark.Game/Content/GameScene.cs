@@ -24,8 +24,8 @@ public static class GameScene
     public static readonly SceneEnvironment Environment = new(Color.FromHex("C9D8E4"), 1500f, 19000f,
         new Color(0.55f, 0.62f, 0.72f), new Color(0.32f, 0.3f, 0.27f), new Vector3(40f, -35f, 0f), 1.05f);
 
-    /// <summary>The menu view: beside Skylark Field's runway, looking north over it to the sea, Gull Island and the ridge of Long Island.</summary>
-    public static readonly Vector3 MenuCameraPosition = new(120f, 60f, -600f), MenuCameraTarget = new(-250f, 25f, 2500f);
+    /// <summary>The menu view: above the town beside Skylark Field, looking north-east over the airfield to the sea and the mountains of the islands beyond.</summary>
+    public static readonly Vector3 MenuCameraPosition = new(-500f, 140f, -300f), MenuCameraTarget = new(400f, 0f, 2600f);
 
     public static IEnumerable<float> Build()
     {
@@ -65,7 +65,7 @@ public static class GameScene
         var help = HelpScreenBuilder.Build(root);
         cockpit.Buttons.ToggleHelpScreen = help.ToggleHelpScreen;
         var popup = DialogScreens.BuildPopup(root);
-        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "Continue", false, false);
+        SaveTransfer.PopupShown += (title, message) => popup.Show(title, message, "", false, true);
         DialogScreens.BuildQuestion(root);
         var (options, optionsTween) = OptionsScreen.Build(root);
         var loading = BriefScreens.BuildLoading(root);
@@ -91,7 +91,7 @@ public static class GameScene
     }
 
     /// <summary>Development views of the screens around a flight, for looking at them (and taking their pictures).</summary>
-    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "failed", "options", "controls", "popup"];
+    public static readonly string[] ScreenViews = ["brief", "loading", "flight", "pause", "help", "passed", "passed-last", "failed", "options", "controls", "popup"];
 
     /// <summary>The game scene driven to one of <see cref="ScreenViews"/> as a player would get there.</summary>
     public static Func<IEnumerable<float>> BuildAtScreen(string view) => () => BuildAtScreenSteps(view);
@@ -117,12 +117,14 @@ public static class GameScene
             if (View == "options") { MainMenu.Instance.ShowOptionsScreen(); yield break; }
             if (View == "popup")
             {
-                MessagePopup.Instance?.Show(SaveTransfer.PopupTitle, SaveTransfer.FailurePopup, "Continue", false, false);
+                MessagePopup.Instance?.Show(SaveTransfer.PopupTitle, SaveTransfer.FailurePopup, "", false, true);
                 yield break;
             }
             MainMenu.Instance.ShowLevelSelect();
             if (View != "controls") state.SetControlMethod("joystick");
-            levels.LoadLevel(3, true, View == "loading");
+            int level = View == "passed-last" ? LevelManager.LastLevel : 3;
+            if (level > LevelManager.StoredHighestUnlocked()) Engine.Storage.StoredSettings.SetInt(LevelManager.KeyHighestUnlocked, level);
+            levels.LoadLevel(level, true, View == "loading");
             if (View == "brief") yield break;
             levels.LoadFromBrief();
             if (View == "loading") yield break;
@@ -133,6 +135,7 @@ public static class GameScene
                 case "pause": InGameMenu.Instance?.PauseFlight(); break;
                 case "help": HelpScreen.Instance?.ToggleHelpScreen(); break;
                 case "passed":
+                case "passed-last":
                     if (ScoreJudgement.Instance is { } judge)
                     {
                         judge.TotalDangerousNearTerrain = 12f;

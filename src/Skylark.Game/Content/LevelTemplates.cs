@@ -86,6 +86,7 @@ public static class LevelTemplates
         zone.Transform.SetParent(root.Transform, true);
         VolumeBuilder.Destination(zone, to.Width, zTo - zFrom, ZoneHeight);
 
+        root.AddComponent<CourseMarker>();
         var route = root.AddComponent<LevelRoute>();
         route.Waypoints.AddRange(level.Waypoints);
         route.RunwayCentre = to.Centre;
@@ -101,13 +102,10 @@ public static class LevelTemplates
     }
 
     /// <summary>
-    /// Where a level's analytics volume gets the component that reports a flight passing through it (named
-    /// <paramref name="name"/>). The volume is built, tagged so the plane passes through it harmlessly, and waits
-    /// here for its reporter.
+    /// Gives a level's analytics volume the component that reports a flight passing through it (named
+    /// <paramref name="name"/>). The volume is tagged so the plane passes through it harmlessly.
     /// </summary>
-    public static void AttachAnalytics(GameObject volume, string name)
-    {
-    }
+    public static void AttachAnalytics(GameObject volume, string name) => Services.AnalyticsTrigger.AttachTo(volume, name);
 
     private static void Keep(GameObject root, GameObject child) => child.Transform.SetParent(root.Transform, true);
 

@@ -11,7 +11,7 @@ namespace Skylark.Game.Missions;
 /// offset runs from 0 (the top) down to <see cref="MinOffset"/>, and the contents rise
 /// <see cref="ContentUnitsPerOffset"/> local units for every unit it goes down, so paper and tips move as one.
 /// </summary>
-public class HelpSheetScroller : Behaviour, IDragHandler
+public class HelpSheetScroller : Behaviour, IDragHandler, IDragEndHandler
 {
     public static HelpSheetScroller? Instance => Singleton<HelpSheetScroller>.Instance;
 
@@ -23,6 +23,12 @@ public class HelpSheetScroller : Behaviour, IDragHandler
     public float MinOffset = -7.3f;
     /// <summary>Texture offset per step of the scroll back, in units of <see cref="ScrollSpeedMod"/>.</summary>
     public const float ScrollBackSteps = 30f;
+    /// <summary>A flick let go faster than this (layout units a frame) coasts on, slowing by <see cref="CoastDecay"/> a second.</summary>
+    public const float MinCoastDelta = 5f, CoastDecay = 15f;
+
+    /// <summary>The last drag's movement, layout units a frame.</summary>
+    public float LastDelta;
+    public bool IsCoasting { get; private set; }
 
     protected override void Awake()
     {
@@ -39,7 +45,30 @@ public class HelpSheetScroller : Behaviour, IDragHandler
 
     public float Offset => PaperSprite?.UvRect.Y ?? 0f;
 
-    public void OnDrag(UiDragEvent drag) => Drag(drag.Delta.Y);
+    public void OnDrag(UiDragEvent drag)
+    {
+        IsCoasting = false;
+        LastDelta = drag.Delta.Y;
+        Drag(drag.Delta.Y);
+    }
+
+    /// <summary>Let go: a flick coasts on, slowing to a stop (the sheet is read over a stopped flight, so on real time).</summary>
+    public void OnDragEnd()
+    {
+        IsCoasting = MathF.Abs(LastDelta) >= MinCoastDelta;
+        if (!IsCoasting) LastDelta = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!IsCoasting) return;
+        float dt = Time.UnscaledDeltaTime;
+        float step = CoastDecay * dt;
+        LastDelta = LastDelta > 0f ? MathF.Max(0f, LastDelta - step) : MathF.Min(0f, LastDelta + step);
+        float before = Offset;
+        Drag(LastDelta * dt * 60f);
+        if (LastDelta == 0f || Offset == before) { IsCoasting = false; LastDelta = 0f; }
+    }
 
     /// <summary>The sheet dragged by <paramref name="dy"/> (up positive): applied only while it stays within the sheet.</summary>
     public void Drag(float dy)
@@ -55,6 +84,8 @@ public class HelpSheetScroller : Behaviour, IDragHandler
     /// <summary>A step back toward the top; true once the sheet is at rest.</summary>
     public bool ScrollBackToDefault()
     {
+        IsCoasting = false;
+        LastDelta = 0f;
         if (PaperSprite == null) return true;
         var r = PaperSprite.UvRect;
         float step = ScrollSpeedMod * ScrollBackSteps;

@@ -85,6 +85,8 @@ public class InGameMenu : Behaviour
                 foreach (string light in new[] { "lowalt", "highalt", "engfire", "firewarn" }) lights.SetLight(light, false);
         }
         CockpitManager.Instance?.ShowCockpit(false);
+        // The wiper knob goes back to parked; the wipers keep the speed they had.
+        World.WiperSwitch.Instance?.UpdateKnobPos(0);
     }
 
     public void ShowBriefScreen(int level)
@@ -132,7 +134,22 @@ public class InGameMenu : Behaviour
         int level = LevelManager.Instance?.CurrentLevel ?? 0;
         var screen = level >= LevelManager.LastLevel ? WinScreenLastLevel : WinScreen;
         screen?.SetActive(true);
+        PlayIn(screen);
+        _replayLevel = -1;
         UpdateReplayButtons();
+    }
+
+    /// <summary>A sheet that has just come up plays its entrance (its fade and its rise) from the start.</summary>
+    private static void PlayIn(GameObject? screen)
+    {
+        if (screen == null) return;
+        foreach (var t in screen.GetComponentsInChildren<Tweener>())
+        {
+            if (t is not (TweenAlpha or TweenPosition)) continue;
+            if (t.Transform != screen.Transform && t.Transform.Parent != screen.Transform) continue;
+            t.Play(true);
+            t.ResetToBeginning();
+        }
     }
 
     /// <summary>A passed screen's review was shown: its badge earns wings by the rating.</summary>
@@ -147,6 +164,7 @@ public class InGameMenu : Behaviour
     {
         ClearMe();
         FailScreen?.SetActive(true);
+        PlayIn(FailScreen);
         if (FailIcon != null) FailIcon.Enabled = true;
         FlightReview.Instance?.UpdateValues([CrashExplanation()], 0f);
     }
@@ -161,10 +179,16 @@ public class InGameMenu : Behaviour
         if (Input.GetGamepadButtonDown(GamepadButton.B)) RequestPause();
     }
 
+    private int _replayLevel = -1, _nextReplayCheck;
+
+    /// <summary>The replay buttons follow the level they would play; the store of recordings is asked twice a second at most.</summary>
     private void UpdateReplayButtons()
     {
         if (ReplayButtons.Count == 0) return;
         int level = ReplayLevel;
+        if (level == _replayLevel && Time.FrameCount < _nextReplayCheck) return;
+        _replayLevel = level;
+        _nextReplayCheck = Time.FrameCount + 30;
         bool has = level >= 1 && Dev.FlightReplays.HasReplay(level);
         foreach (var b in ReplayButtons)
             if (b.Alive() && b.ActiveSelf != has) b.SetActive(has);

@@ -11,6 +11,8 @@ public class LevelCaption : Behaviour
 
     public UiLabel? Caption;
     public UiLabel? SubFont;
+    /// <summary>The caption waits hidden until a text is set.</summary>
+    public bool StartHidden;
 
     static LevelCaption() => Runtime.RegisterStaticReset(() => Instance = null);
 
@@ -18,6 +20,8 @@ public class LevelCaption : Behaviour
     {
         Instance = this;
         Caption ??= GetComponent<UiLabel>();
+        SubFont ??= Caption?.GetComponent<TextShadow>()?.TextSub;
+        if (StartHidden) GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()

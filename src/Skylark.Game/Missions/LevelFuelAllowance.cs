@@ -3,8 +3,9 @@ using Skylark.Engine.Core;
 namespace Skylark.Game.Missions;
 
 /// <summary>
-/// Fuel a level's template gives beyond its table allowance, in metres of flying. The practice field has it:
-/// its destination is its own runway, so the distance alone would leave the tank nearly empty for a circuit.
+/// Fuel a template gives beyond its level's own allowance, in metres of flying. Only the practice field has it:
+/// its destination is its own runway, so the distance alone would leave the tank nearly empty for a circuit. The
+/// twenty levels carry their allowance in their files and need none.
 /// </summary>
 public class LevelFuelAllowance : Behaviour
 {

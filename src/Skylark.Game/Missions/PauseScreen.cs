@@ -115,7 +115,7 @@ public class PauseScreen : Behaviour
         var levels = LevelManager.Instance;
         if (levels == null)
         {
-            Log.Warning("Menu_LevelSelect_Instance_wasnt_ready", this);
+            Log.Warning("LevelManager_Instance_wasnt_ready", this);
             return;
         }
         AnalyticsEvents.LogEvent("Level_Restarts", "Level", levels.CurrentLevel);

@@ -191,24 +191,36 @@ public partial class CrossPromotionManager : Behaviour
             done(null);
             yield break;
         }
-        JsonNode? root;
-        try { root = JsonNode.Parse(body); }
-        catch (JsonException e)
+        var slots = ReadSlots(body, main, out string? problem);
+        if (slots == null) Log.Warning("The cross-promotion document from " + url + " is not one the banners can read: " + problem, this);
+        done(slots);
+    }
+
+    /// <summary>The document's usable slots in the order the set reads them, or null when the body is not a readable document.</summary>
+    private List<PromotionSlot>? ReadSlots(string body, bool main, out string? problem)
+    {
+        problem = null;
+        List<JsonNode?> entries;
+        try
         {
-            Log.Warning("The cross-promotion document from " + url + " is not JSON: " + e.Message, this);
-            done(null);
-            yield break;
+            var root = JsonNode.Parse(body);
+            var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
+            entries = array.ToList();
+            foreach (var e in entries) _ = (e as JsonObject)?.Count; // reads each slot now, so a malformed one fails here
         }
-        var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
-        var entries = array.ToList();
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return null;
+        }
         if (main) entries.Reverse();
         var slots = new List<PromotionSlot>();
         int screen = 0;
         foreach (var entry in entries)
         {
-            if (PromotionSlot.Read(entry, out string? problem) is not { } slot)
+            if (PromotionSlot.Read(entry, out string? why) is not { } slot)
             {
-                Log.Warning("Skipped a cross-promotion slot: " + problem, this);
+                Log.Warning("Skipped a cross-promotion slot: " + why, this);
                 continue;
             }
             if (main && slot.Screen != screen && slot.Screen != screen + 1)
@@ -219,7 +231,7 @@ public partial class CrossPromotionManager : Behaviour
             if (main) screen = slot.Screen;
             slots.Add(slot);
         }
-        done(slots);
+        return slots;
     }
 
     // ---------- the main set ----------
@@ -539,6 +551,13 @@ public partial class CrossPromotionManager : Behaviour
         DebugLog("LocalName: " + path);
 
         bool download = !(path != null && UseCaching && File.Exists(path));
+        if (download && !IsWebAddress(imageUrl))
+        {
+            // The document comes from the network: it may name web images only, never a file of this machine.
+            Log.Warning("Not loading the banner image \"" + imageUrl + "\": only http and https images are loaded", this);
+            Analytics?.LogEvent("XBN Image Download error " + set, "not a web address", "Downloaded", 0);
+            yield break;
+        }
         WebRequest request;
         if (!download)
         {
@@ -592,6 +611,9 @@ public partial class CrossPromotionManager : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not delete " + path + ": " + e.Message, this); }
         if (!retried) yield return LoadImage(imageUrl, backscreen, result, true);
     }
+
+    private static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Empty when a decoded banner is of a size the game keeps; otherwise why not.</summary>
     private static string SizeProblem(byte[] bytes, Texture2D? texture)

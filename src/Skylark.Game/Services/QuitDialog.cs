@@ -39,7 +39,7 @@ public class QuitDialog : Behaviour
         if (GameObject.Transform.Parent == null) Runtime.Current.DontDestroyOnLoad(GameObject);
         BackScreen?.SetActive(false);
         // The back key reaches the dialog before the screen on top whenever no flight is playing.
-        Ui.SetBackKeyClaim(() => WindowState || (!InFlight && !AdvertShowing));
+        Ui.SetBackKeyClaim(ClaimBackKey);
     }
 
     protected override void OnDestroy()
@@ -47,6 +47,16 @@ public class QuitDialog : Behaviour
         if (!_owner) return;
         Ui.SetBackKeyClaim(null);
         Singleton<QuitDialog>.Release(this);
+    }
+
+    private int _screenTookBackKeyFrame = -1;
+
+    /// <summary>Asked by the UI as the back key goes down over a screen: the dialog takes it unless a flight or an advert has it.</summary>
+    private bool ClaimBackKey()
+    {
+        bool take = WindowState || (!InFlight && !AdvertShowing);
+        if (!take) _screenTookBackKeyFrame = Time.FrameCount;
+        return take;
     }
 
     private static bool InFlight => LevelManager.Instance is { Playing: true };
@@ -58,7 +68,8 @@ public class QuitDialog : Behaviour
 
     protected override void Update()
     {
-        if (_owner && BackKeyPressed) OnBackKey();
+        // A key the screen on top has already answered this frame is not answered twice.
+        if (_owner && BackKeyPressed && _screenTookBackKeyFrame != Time.FrameCount) OnBackKey();
         if (WindowState) ShowBannersIfReady();
     }
 

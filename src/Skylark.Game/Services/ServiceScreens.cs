@@ -75,12 +75,12 @@ public static class ServiceScreens
     /// <summary>The stand-in adverts: the maker's own promotion art, a strip along the top and a full-screen page.</summary>
     public static void BuildAdverts(Component parent, AdManager ads)
     {
-        var banner = Ui.Panel(parent, "Advert Banner", Vector2.Zero, new Vector2(640, 64), AdvertDepth);
+        var banner = Ui.Panel(parent, "Advert Banner", Vector2.Zero, new Vector2(640, 50), AdvertDepth);
         banner.Anchor = UiAnchor.Top;
-        banner.AnchorOffset = new Vector2(0, -32);
-        Ui.Sprite(banner, "panel", Vector2.Zero, new Vector2(640, 64), Navy, AdvertDepth, UiSpriteType.Sliced);
-        Ui.Sprite(banner, "plane", new Vector2(-280, 0), new Vector2(40, 40), Sky, AdvertDepth + 1);
-        Text(banner, "[b]Vantor Games[/b]  ·  new island routes every season", new Vector2(20, 0), 22f, Color.White, AdvertDepth + 1);
+        banner.AnchorOffset = new Vector2(0, -25);
+        Ui.Sprite(banner, "panel", Vector2.Zero, new Vector2(640, 50), Navy, AdvertDepth, UiSpriteType.Sliced);
+        Ui.Sprite(banner, "plane", new Vector2(-285, 0), new Vector2(32, 32), Sky, AdvertDepth + 1);
+        Text(banner, "[b]Vantor Games[/b]  ·  new island routes every season", new Vector2(16, 0), 20f, Color.White, AdvertDepth + 1);
         ads.BannerView = banner.GameObject;
         banner.GameObject.SetActive(false);
 

@@ -64,7 +64,7 @@ public class PassedBadgeWings : Behaviour
 
     private static void Show(UiWidget? w, bool on)
     {
-        if (w != null) w.Enabled = on;
+        if (w != null) w.Visible = on;
     }
 
     private void Ease(UiWidget? w, float homeX)

@@ -44,7 +44,7 @@ public sealed class TerrainDetail : Behaviour
     /// <summary>The camera whose distance picks the detail; the main camera when not set.</summary>
     public Camera? ViewCamera;
     /// <summary>Distance up to which each level of detail shows (the last level shows beyond).</summary>
-    public float[] LevelDistances = [3200f, 7000f, 12500f];
+    public float[] LevelDistances = [1500f, 4500f, 9500f];
     /// <summary>
     /// Collision tiles are made this far all round the plane, and out to <see cref="ColliderReachAhead"/> in a
     /// sector of ± <see cref="ColliderSectorDegrees"/> about its heading: farther than its terrain-warning ray looks.
@@ -107,6 +107,9 @@ public sealed class TerrainDetail : Behaviour
                 patch.Level = level;
                 patch.Ground.Mesh = patch.Levels[level];
             }
+            // Land wholly inside the fog shows only as fog: it is not drawn at all.
+            bool shown = !RenderSettings.Fog || d < RenderSettings.FogEnd;
+            if (patch.Ground.Enabled != shown) patch.Ground.Enabled = shown;
             foreach (var (r, limit) in patch.Scenery)
             {
                 bool near = d < limit;

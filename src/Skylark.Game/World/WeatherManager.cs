@@ -121,7 +121,7 @@ public class WeatherManager : Behaviour
             sky.SetFloat("_Clouds", GameMath.Lerp(look.Clouds, 0.97f, rain * 1.4f));
             sky.SetColor("_Color", Color.Lerp(Color.White, new Color(0.62f, 0.64f, 0.68f), rain));
             // Rain hangs a grey overcast of the day's brightness under the sky's own clouds.
-            var overcastCloud = grey * (0.35f + 0.9f * lighting);
+            var overcastCloud = grey * (0.2f + 0.95f * lighting);
             sky.SetColor("_CloudColor", Color.Lerp(look.CloudColor, overcastCloud.WithAlpha(1f), Math.Min(1f, rain * 1.3f)));
             sky.SetFloat("_Flash", 0f);
         }

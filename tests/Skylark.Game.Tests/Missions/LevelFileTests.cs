@@ -100,7 +100,7 @@ public class LevelFileTests
     }
 
     /// <summary>The way a flight must go: from the start to the far end of its take-off run, through the waypoints, out to a final approach of 3 km, to the landing zone.</summary>
-    private static float RouteLength(LevelData level)
+    internal static float RouteLength(LevelData level)
     {
         var from = AirportList.ByCode(level.Start.Airport);
         var to = AirportList.ByCode(level.Destination.Airport);
@@ -114,17 +114,22 @@ public class LevelFileTests
         return length;
     }
 
+    /// <summary>Flat out the plane covers 35 m a second and burns a thousandth of a tank doing it.</summary>
+    internal const float MetresPerTank = 35f / CockpitManager.FuelBurnRate;
+
+    /// <summary>What a flight of the level would have left flying its route flat out, 0 to 1 of a tank.</summary>
+    internal static float SpareFuel(LevelData level) =>
+        LevelFile.FuelAtStart(level, AirportList.ByCode(level.Start.Airport), AirportList.ByCode(level.Destination.Airport)) - RouteLength(level) / MetresPerTank;
+
     [Fact]
     public void EveryDestinationIsWithinReachOfTheFuelItsFlightStartsWith()
     {
-        // Flat out the plane covers 35 m a second and burns a thousandth of a tank doing it.
-        const float metresPerTank = 35f / CockpitManager.FuelBurnRate;
         for (int n = 1; n <= LevelManager.LastLevel; n++)
         {
             var level = LevelCatalog.Get(n)!;
             float tank = LevelFile.FuelAtStart(level, AirportList.ByCode(level.Start.Airport), AirportList.ByCode(level.Destination.Airport));
             Assert.InRange(tank, 0.2f, 1f);
-            Assert.True(tank * metresPerTank > RouteLength(level), $"level {n}: {tank:0.00} of a tank for {RouteLength(level):0} m");
+            Assert.True(SpareFuel(level) > 0f, $"level {n}: {tank:0.00} of a tank for {RouteLength(level):0} m");
         }
     }
 

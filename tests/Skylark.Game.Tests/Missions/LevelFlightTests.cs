@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Skylark.Game.Content.World;
-using Skylark.Game.Missions;
 
 namespace Skylark.Game.Tests.Missions;
 
@@ -49,11 +48,12 @@ public partial class LevelFlightTests
     }
 
     /// <summary>
-    /// A tenth of a tank, or, where the level's free allowance holds less than that beyond the distance, what the
-    /// allowance leaves after the take-off run.
+    /// A tenth of a tank, or, where the level's allowance holds less than that beyond its route (the tight-fuel
+    /// flights), what the route flown flat out would leave, less five hundredths for the take-off run, the climbs,
+    /// the turns and a start that backs round first.
     /// </summary>
     private static float RequiredFuelLeft(int level) =>
-        MathF.Min(0.1f, LevelCatalog.Get(level)!.Weather.FreeFuelDistance / DestinationTracker.FullTankDistance - 0.02f);
+        Math.Clamp(LevelFileTests.SpareFuel(LevelCatalog.Get(level)!) - 0.05f, 0f, 0.1f);
 
     [GeneratedRegex(@"^LEVEL (\d+) COMPLETE rating \d+%$", RegexOptions.Multiline)]
     private static partial Regex Verdict();

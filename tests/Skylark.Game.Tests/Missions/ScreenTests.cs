@@ -66,6 +66,30 @@ public class ScreenTests
         Assert.EndsWith(before + InGameMenu.NoTakeOffText, InGameMenu.CrashExplanation());
     }
 
+    [Theory]
+    [InlineData(50f, 30f, 40f, false, false)] // a poor flight: 18 %
+    [InlineData(30f, 8f, 0f, true, false)] // 78 %
+    [InlineData(0f, 0f, 0f, true, true)] // 100 %
+    public void ThePassedBadgeEarnsItsWingsByTheRatingAndTheyFlyInFromTheSides(float nearTerrain, float lowFlight, float turns, bool left, bool right)
+    {
+        using var w = Flying(2);
+        var judge = ScoreJudgement.Instance!;
+        (judge.TotalDangerousNearTerrain, judge.TotalLowFlightTime, judge.TurnWithoutSeatbelt, judge.TimeComUsed) = (nearTerrain, lowFlight, turns, 6f);
+        LevelManager.Instance!.LevelComplete();
+        w.Step();
+        var badge = InGameMenu.Instance!.Badges[0];
+        int rating = FlightReview.Instance!.Rating;
+        Assert.Equal(rating >= InGameMenu.OneWingRating, badge.WinWingLeftEnabled!.Visible);
+        Assert.Equal(rating >= InGameMenu.BothWingsRating, badge.WinWingRightEnabled!.Visible);
+        Assert.NotEqual(badge.WinWingLeftEnabled.Visible, badge.WinWingLeftDisabled!.Visible);
+        Assert.Equal((left, right), (badge.WinWingLeftEnabled.Visible, badge.WinWingRightEnabled.Visible));
+        float far = badge.WinWingRightEnabled.Transform.LocalPosition.X;
+        Assert.True(far > badge.WingRightStartPos + 100f); // it starts out at the side
+        w.Step(90);
+        Assert.Equal(badge.WingRightStartPos, badge.WinWingRightEnabled.Transform.LocalPosition.X, 0.5f);
+        Assert.Equal(badge.WingLeftStartPos, badge.WinWingLeftDisabled.Transform.LocalPosition.X, 0.5f);
+    }
+
     // ---------- the brief and the loading screen ----------
 
     [Fact]
@@ -145,6 +169,38 @@ public class ScreenTests
         Assert.InRange(title.Factor, 0f, 0.2f); // the title slides in again from its start
     }
 
+    [Fact]
+    public void TheTypewriterWrapsBeforeTheWordThatWouldPassFourFifthsOfTheScreen()
+    {
+        using var w = new GameWorld();
+        var block = new GameObject("block").AddComponent<UiLabel>();
+        var shadow = new GameObject("shadow").AddComponent<UiLabel>();
+        block.FontSize = 40f;
+        string text = string.Join(' ', Enumerable.Repeat("runway", 40));
+        BriefingTypewriter.FormatString(text, block, shadow);
+        var lines = block.Text.Split('\n');
+        Assert.True(lines.Length > 2);
+        Assert.Equal(text, block.Text.Replace('\n', ' '));
+        Assert.Equal(block.Text, shadow.Text);
+        block.Text = lines[0];
+        Assert.True(block.Layout.Width <= 0.8f * 1280f);
+        block.Text = lines[0] + " runway";
+        Assert.True(block.Layout.Width > 0.8f * 1280f); // one more word would not have fitted
+    }
+
+    [Fact]
+    public void ThePassedScreenWorksByKeysAloneEnterFliesOn()
+    {
+        using var w = Flying(4);
+        w.T.Host.Input.MovePointerToWindow(new Vector2(-1000, -1000));
+        LevelManager.Instance!.LevelComplete();
+        w.Step(3);
+        w.T.Host.Input.Tap(Engine.Input.Key.Enter);
+        w.Step(3);
+        Assert.Equal(5, LevelManager.Instance.BriefedLevel);
+        Assert.True(InGameMenu.Instance!.BriefShowing);
+    }
+
     // ---------- pause, help, popup and question ----------
 
     [Fact]
@@ -197,6 +253,42 @@ public class ScreenTests
     }
 
     [Fact]
+    public void TheHelpKeyBringsTheNotesUpOverAStoppedFlightAndEscapeTakesThemAway()
+    {
+        using var w = Flying(2);
+        var help = HelpScreen.Instance!;
+        w.T.Host.Input.Tap(Engine.Input.Key.H);
+        w.Step(3);
+        Assert.True(help.IsShowing);
+        Assert.True(GameState.Instance!.Paused);
+        w.Step(30);
+        w.T.Host.Input.Tap(Engine.Input.Key.Escape);
+        w.Step(3);
+        Assert.False(help.IsShowing);
+        Assert.True(w.T.Host.StepUntil(() => !help.HelpScreenContainer!.ActiveSelf, 120));
+        Assert.False(GameState.Instance.Paused);
+        Assert.False(PauseScreen.Instance!.IsShowing); // Escape closed the notes and did not also pause
+    }
+
+    [Fact]
+    public void TheOptionsComeOverThePauseScreenAndGoBackToItWithTheFlightStillStopped()
+    {
+        using var w = Flying(2);
+        InGameMenu.Instance!.PauseFlight();
+        w.Step(30);
+        w.Click(Button("Options"));
+        Assert.True(MainMenu.Instance!.OptionsShowing);
+        w.Step(20);
+        w.Click(Button("Done"));
+        Assert.True(w.T.Host.StepUntil(() => !MainMenu.Instance.OptionsMenu!.ActiveSelf, 60));
+        Assert.True(PauseScreen.Instance!.IsShowing);
+        Assert.True(GameState.Instance!.Paused);
+        Assert.False(AdManager.Instance!.BannerShown); // no advert comes up over the flight
+        w.Click(Button("Resume"));
+        Assert.True(w.T.Host.StepUntil(() => !GameState.Instance.Paused, 120));
+    }
+
+    [Fact]
     public void TheHelpSheetScrollsBackAStepAFrameAndRestsOnTheStepThatWouldPassTheTop()
     {
         using var w = new GameWorld();
@@ -211,7 +303,17 @@ public class ScreenTests
         Assert.Equal(425f, contents.Transform.LocalPosition.Y, 2);
         s.Drag(2000f); // past the sheet's end: refused
         Assert.Equal(-0.5f, s.Offset, 4);
-        // Steps of 0.15: -0.35, -0.2, -0.05 stay on the sheet, the fourth would pass the top.
+        // A flick of 12 a frame coasts on for 12 / 15 = 0.8 s, the paper going on down the sheet.
+        s.OnDrag(new UiDragEvent(new Vector2(0, 12f), Vector2.Zero, Vector2.Zero));
+        s.OnDragEnd();
+        float flicked = s.Offset;
+        int frames = 0;
+        while (s.IsCoasting && frames++ < 200) w.Step();
+        Assert.InRange(frames, 46, 50);
+        Assert.True(s.Offset < flicked);
+        // Back from where the flick left it to -0.5, then steps of 0.15: -0.35, -0.2, -0.05 stay on the sheet, the fourth would pass the top.
+        s.Drag((s.Offset + 0.5f) / s.ScrollSpeedMod);
+        Assert.Equal(-0.5f, s.Offset, 3);
         Assert.Equal([false, false, false, true], Enumerable.Range(0, 4).Select(_ => s.ScrollBackToDefault()).ToArray());
         Assert.Equal(Engine.Mathematics.Rect.Unit, paper.UvRect);
         Assert.Equal(Vector3.Zero, contents.Transform.LocalPosition);
@@ -350,6 +452,32 @@ public class ScreenTests
         Assert.False(intro.Overlay!.ActiveSelf);
     }
 
+    [Fact]
+    public void TheOptionsWorkByKeyboardAloneFromTheTitleAndBack()
+    {
+        using var w = new GameWorld(s => s.SetString("QualityLevel", "HIGH"));
+        w.T.Host.Input.MovePointerToWindow(new Vector2(-1000, -1000));
+        w.Step(2);
+        void Key(Engine.Input.Key k) { w.T.Host.Input.Tap(k); w.Step(3); }
+        Key(Engine.Input.Key.Down); // from Fly to the row under it
+        Key(Engine.Input.Key.Right); // Options
+        Key(Engine.Input.Key.Enter);
+        var main = MainMenu.Instance!;
+        Assert.True(main.OptionsShowing);
+        w.Step(20);
+        var quality = Runtime.Current.FindComponents<SettingsSlider>().Single(s => s.Setting == SliderSetting.Quality);
+        Key(Engine.Input.Key.Up); // from Done up to the quality slider
+        Assert.True(quality.Slider!.HasFocus);
+        Key(Engine.Input.Key.Left); // high to medium
+        Assert.Equal("[2571D9]Medium[-]", quality.StateLabel!.Text);
+        Assert.True(w.T.Host.StepUntil(() => w.Settings.GetString("QualityLevel") == "MID", 60));
+        Key(Engine.Input.Key.Down); // Done
+        Key(Engine.Input.Key.Enter);
+        Assert.False(main.OptionsShowing);
+        Assert.True(w.T.Host.StepUntil(() => !main.OptionsMenu!.ActiveSelf, 60));
+        Assert.True(GameState.Instance!.IntroMenu!.ActiveSelf);
+    }
+
     // ---------- a walk through the menus ----------
 
     [Fact]
@@ -380,8 +508,8 @@ public class ScreenTests
             Assert.False(menu.BriefScreen!.ActiveSelf);
             Assert.False(m.LoadingScreenRoot!.ActiveSelf);
             Assert.True(menu.ControlsOverlay!.ActiveSelf);
-            // The first flight's welcome note waits for a tap before the flight's keys are the player's.
-            if (IntroOverlay.Instance is { WaitingForClick: true } notes) notes.OnTap();
+            // The first flight's welcome note waits for the player.
+            if (IntroOverlay.Instance is { WaitingForClick: true }) t.Click(Button("Let's fly"));
         }
         Fly();
         t.Host.Input.Tap(Engine.Input.Key.P);

@@ -52,6 +52,20 @@ public class AdvertTests
     }
 
     [Fact]
+    public void TheBackKeyPutsAShownInterstitialAwayWithoutAskingToQuit()
+    {
+        using var w = WithAdUnits(true);
+        var ads = AdManager.Instance!;
+        w.T.Host.StepSeconds(LocalAd.LoadDelay + 0.2);
+        ads.ShowInterstitial();
+        w.Step();
+        w.T.Host.Input.Tap(Skylark.Engine.Input.Key.Escape);
+        w.Step(3);
+        Assert.False(ads.InterstitialShowing);
+        Assert.False(QuitDialog.Instance!.WindowState);
+    }
+
+    [Fact]
     public void TheBannerComesAfterThreeSecondsHiddenAndShowsOnlyWhenAsked()
     {
         using var w = WithAdUnits(true);

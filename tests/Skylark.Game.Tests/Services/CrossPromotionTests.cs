@@ -289,6 +289,7 @@ public class CrossPromotionTests
     [InlineData("There was an error with the system! Please try again later.", "ec=XBN+JSON+Download+error+(Main)&ea=XBN+system+error")]
     [InlineData("", "ec=XBN+JSON+Download+error+(Main)&ea=XBN+JSON+Empty%21+Could+not+retrieve+JSON+data..")]
     [InlineData("{\"slots\": [", null)]
+    [InlineData("{\"slots\": [{\"slotid\": \"x11\", \"slotid\": \"x12\", \"adurl\": \"a\", \"imgurl\": \"b\"}]}", null)]
     [InlineData("{\"slots\": []}", "ec=XBN+error+(Main)&ea=Slot+empty%21")]
     public void ABadDocumentIsReportedAndLeavesTheSetsNotReady(string body, string? hit)
     {
@@ -303,6 +304,22 @@ public class CrossPromotionTests
         p.M.ResetMainBanners(); // a set that never became ready is not fetched again
         for (int i = 0; i < 20; i++) { p.W.Step(); Thread.Sleep(2); }
         Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath));
+    }
+
+    [Fact]
+    public void ADocumentCannotMakeTheGameReadAFileOfThisMachine()
+    {
+        string secret = Path.Combine(Path.GetTempPath(), "skylark-secret-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(secret, Bitmap());
+        try
+        {
+            using var p = new Promo(JsonSerializer.Serialize(new { slots = new[] { new { slotid = "x11", adurl = Market("com.x.a"), imgurl = "file://" + secret } } }));
+            p.MainReady();
+            Assert.Equal(10, p.M.MainBannerTextures[0].Width);
+            Assert.False(File.Exists(Path.Combine(p.W.T.DataFolder, CrossPromotionManager.CacheFileName(secret))));
+            Assert.True(p.Log.Has(LogLevel.Warning, "only http and https images are loaded"));
+        }
+        finally { File.Delete(secret); }
     }
 
     [Fact]

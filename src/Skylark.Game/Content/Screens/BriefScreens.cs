@@ -40,7 +40,7 @@ public static class BriefScreens
 
         // The form: departure, destination, weather, fuel and flight time, people on board, on the left.
         var form = new BriefingSheet();
-        float c0 = left + 40, c1 = left + 260, r0 = top - 142, row = 82;
+        float c0 = left + 40, c1 = left + 260, r0 = top - 142, row = 94;
         form.DeparturePoint = Field(sheet, "DEPARTURE", c0, r0, front);
         form.DepartureTime = Field(sheet, "DEPARTURE TIME", c1, r0, front);
         form.DestinationAirport = Field(sheet, "DESTINATION", c0, r0 - row, front);

@@ -35,8 +35,10 @@ public static class DialogScreens
         var cont = Button(sheet, "Continue", new Vector2(0, foot), new Vector2(260, 56), Go, new MenuButton { SkipMessagePopup = true }, front);
         popup.ContinueButton = cont.GameObject;
         popup.ContinueMessageLabel = cont.GetComponentInChildren<UiLabel>();
-        var yes = Button(sheet, "[b]Yes[/b]", new Vector2(150, foot), new Vector2(200, 56), Go, new MenuButton { SkipMessagePopup = true }, front);
-        var no = Button(sheet, "No", new Vector2(-150, foot), new Vector2(200, 56), Slate, new MenuButton { SkipMessagePopup = true }, front);
+        // The bottom pair answers the save-transfer messages: the sibling game's store page, or not now.
+        var yes = Button(sheet, "[b]Get Wingrove[/b]", new Vector2(150, foot), new Vector2(240, 56), Go, new MenuButton { NewGameStoreLink = true, SkipMessagePopup = true }, front);
+        var no = Button(sheet, "Not now", new Vector2(-150, foot), new Vector2(200, 56), Slate, new MenuButton { SkipMessagePopup = true }, front);
+        screen.DefaultFocus = yes;
         popup.YesButton = yes.GameObject;
         popup.NoButton = no.GameObject;
         screen.Back += () => { if (popup.ContinueButton is { ActiveSelf: true } || popup.NoButton is { ActiveSelf: true }) popup.Close(); };

@@ -19,6 +19,9 @@ public static class FlightScreen
     /// <summary>How far each bar's centre sits inside its edge of the window, layout units.</summary>
     public const float HintInset = 118f, StatusInset = 262f;
 
+    /// <summary>Where the level caption sits, layout units above the centre.</summary>
+    public const float CaptionHeight = 90f;
+
     public static MessageDisplay Build(UiRoot root)
     {
         var screen = Ui.Panel(root, "Flight Screen", Vector2.Zero, new Vector2(1280, 720), depth: 50);
@@ -56,6 +59,13 @@ public static class FlightScreen
             display.HintAnimations.Add(entry);
         }
         screen.GameObject.AddComponent(display);
+
+        // The level's caption under the GPS arrow, with its shadow; shown only when asked for.
+        var captionHolder = Ui.Panel(screen, "Level Caption", new Vector2(0, CaptionHeight), new Vector2(600, 60), depth: 56);
+        var caption = Text(captionHolder, "", Vector2.Zero, 34f, Engine.Rendering.Color.White, depth: 57);
+        caption.GameObject.AddComponent<TextShadow>();
+        captionHolder.GameObject.AddComponent(new LevelCaption { Caption = caption, StartHidden = true });
+
         return display;
     }
 

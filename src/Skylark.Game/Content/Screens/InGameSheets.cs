@@ -41,7 +41,9 @@ public static class InGameSheets
         const int front = SheetDepth + 3;
         var screen = Dimmed(holder, name, SheetDepth, 0.5f);
         screen.FocusScope = true;
+        Fade(screen, 0.25f);
         var sheet = Sheet(screen, name.Replace(" Screen", "", StringComparison.Ordinal), new Vector2(0, -10), PassedSize, Paper, SheetDepth);
+        Rise(sheet.Transform.Parent!.GameObject, new Vector3(0, -10, 0));
         float top = PassedSize.Y / 2f;
         menu.Badges.Add(Badge(screen, new Vector2(0, top - 40), front + 2));
 
@@ -73,7 +75,10 @@ public static class InGameSheets
         sheet.GameObject.AddComponent(review);
 
         float foot = -PassedSize.Y / 2f + 52;
-        var logbook = Button(sheet, "Logbook", new Vector2(-320, foot), new Vector2(220, 56), Slate, new MenuButton { LogbookButton = true }, front);
+        // After the last level the logbook is the way on, in the middle.
+        var logbook = last
+            ? Button(sheet, "[b]Logbook[/b]", new Vector2(0, foot), new Vector2(240, 56), Go, new MenuButton { LogbookButton = true }, front, 26f)
+            : Button(sheet, "Logbook", new Vector2(-320, foot), new Vector2(220, 56), Slate, new MenuButton { LogbookButton = true }, front);
         var replay = Button(sheet, "Watch replay", new Vector2(last ? 320 : 0, foot), new Vector2(220, 56), Sky, new MenuButton { WatchReplayButton = true }, front);
         menu.ReplayButtons.Add(replay.GameObject);
         screen.DefaultFocus = logbook;
@@ -85,6 +90,18 @@ public static class InGameSheets
         screen.Back += () => logbook.GetComponent<MenuButton>()!.OnTap();
         screen.GameObject.SetActive(false);
         return screen.GameObject;
+    }
+
+    /// <summary>The sheet rises a little into its place as its screen fades in.</summary>
+    private static void Rise(GameObject sheet, Vector3 at)
+    {
+        var rise = sheet.AddComponent<TweenPosition>();
+        rise.From = at - new Vector3(0, 40, 0);
+        rise.To = at;
+        rise.Duration = 0.3f;
+        rise.Ease = TweenEase.EaseOut;
+        rise.Sample(1f);
+        rise.Enabled = false;
     }
 
     /// <summary>The wings badge: a medal in the middle, a wing on each side in gold when earned and grey when not.</summary>
@@ -128,7 +145,9 @@ public static class InGameSheets
         const int front = SheetDepth + 3;
         var screen = Dimmed(holder, "Fail Screen", SheetDepth, 0.55f);
         screen.FocusScope = true;
+        Fade(screen, 0.25f);
         var sheet = Sheet(screen, "Fail", Vector2.Zero, FailSize, Paper, SheetDepth);
+        Rise(sheet.Transform.Parent!.GameObject, Vector3.Zero);
         float top = FailSize.Y / 2f;
         menu.FailIcon = Ui.Sprite(sheet, "cross", new Vector2(-FailSize.X / 2f + 70, top - 60), new Vector2(56, 56), Alert, front);
         Text(sheet, "[b]Flight failed[/b]", new Vector2(-FailSize.X / 2f + 116, top - 48), 34f, Alert, front).Pivot = new Vector2(0f, 0.5f);

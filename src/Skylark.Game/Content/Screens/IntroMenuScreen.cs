@@ -40,7 +40,7 @@ public static class IntroMenuScreen
 
         var fly = Button(menu, "[b]Fly[/b]", new Vector2(0, 16), new Vector2(360, 76), Go, new MenuButton { PlayButton = true }, depth: 12, fontSize: 32f);
         var small = new Vector2(175, 54);
-        Button(menu, "Demo flight", new Vector2(-92.5f, -66), small, Sky, new MenuButton { DemoFlightButton = true }, depth: 12, fontSize: 22f);
+        Button(menu, "Demo flight", new Vector2(-92.5f, -66), small, Slate, new MenuButton { DemoFlightButton = true }, depth: 12, fontSize: 22f);
         Button(menu, "Options", new Vector2(92.5f, -66), small, Slate, new MenuButton { OptionsButton = true }, depth: 12, fontSize: 22f);
         Button(menu, "More games", new Vector2(-92.5f, -130), small, Slate, new MenuButton { MoreGamesButton = true }, depth: 12, fontSize: 22f);
         Button(menu, "Quit", new Vector2(92.5f, -130), small, Slate, new MenuButton { QuitButton = true }, depth: 12, fontSize: 22f);

@@ -53,7 +53,9 @@ public static class LogbookScreen
             levels.LevelRows.Add(row);
 
             var marker = Ui.Sprite(row, "frame", Vector2.Zero, new Vector2(934, RowHeight - 2), Accent, depth: 25, UiSpriteType.Sliced);
-            Ui.Sprite(marker, "arrow", new Vector2(-448, 0), new Vector2(22, 22), Accent, depth: 26);
+            // The highlighted entry's arrow bobs toward it.
+            Ui.Sprite(marker, "arrow", new Vector2(-452, 0), new Vector2(22, 22), Accent, depth: 26).GameObject
+                .AddComponent(new HintArrowBob { MoveSpeed = 24f, MaxMoveDistance = 8f });
             marker.Enabled = false;
             levels.LevelHighlights.Add(marker);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Rendering;
+using Skylark.Game.Shell;
 using Skylark.Game.World;
 
 namespace Skylark.Game.Content.World;
@@ -30,7 +31,7 @@ public static class RunwayLightsBuilder
     /// </summary>
     public static void Build(GameObject runway, float length, float width)
     {
-        var obj = new GameObject("Runway Lights", runway.Transform) { Layer = runway.Layer };
+        var obj = new GameObject("Runway Lights", runway.Transform) { Layer = GameLayers.Effects };
         var batch = obj.AddComponent<FlareBatch>();
         float half = length * 0.5f, side = width * 0.5f + 1.5f;
 
@@ -69,7 +70,7 @@ public static class RunwayLightsBuilder
     public static void AddTowerBeacon(GameObject cab, float radius)
     {
         const int count = 8;
-        var obj = new GameObject("Tower Beacon", cab.Transform) { Layer = cab.Layer };
+        var obj = new GameObject("Tower Beacon", cab.Transform) { Layer = GameLayers.Effects };
         var batch = obj.AddComponent<FlareBatch>();
         var lights = new List<Flare>();
         for (int i = 0; i < count; i++)

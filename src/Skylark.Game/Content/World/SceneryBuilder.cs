@@ -16,7 +16,7 @@ namespace Skylark.Game.Content.World;
 public static class SceneryBuilder
 {
     /// <summary>Distances up to which trees and towns are drawn.</summary>
-    public const float TreeDistance = 3600f, TownDistance = 9000f;
+    public const float TreeDistance = 2600f, TownDistance = 9000f;
 
     /// <summary>A town: beside which airport, how far out from its runway, how big.</summary>
     private readonly record struct TownPlan(string Airport, float Out, float Along, float Radius, int TallBuildings);
@@ -247,15 +247,15 @@ public static class SceneryBuilder
 
     // ---------- trees ----------
 
-    private static readonly Color[] Leaves = [Color.FromHex("3F6B2E"), Color.FromHex("4C7A34"), Color.FromHex("36602B"), Color.FromHex("5B8A3A")];
-    private static readonly Color Pine = Color.FromHex("2F5A34");
+    private static readonly Color[] Leaves = [Color.FromHex("4F8236"), Color.FromHex("5E9140"), Color.FromHex("477A32"), Color.FromHex("6E9B45")];
+    private static readonly Color Pine = Color.FromHex("3B6E3E");
     private static readonly Color Trunk = Color.FromHex("6B4E34");
 
     private static Mesh? BuildTrees(WorldTerrain.Chunk chunk, IReadOnlyList<Town> towns)
     {
         var kit = new TreeKit();
         var rng = new Hash((uint)(chunk.X * 7919 + chunk.Z * 104729));
-        const float spacing = 55f;
+        const float spacing = 85f;
         int n = (int)(WorldTerrain.ChunkSize / spacing);
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
@@ -269,10 +269,10 @@ public static class SceneryBuilder
                 float slope = MathF.Abs(chunk.GroundHeight(lx + 20f, lz) - chunk.GroundHeight(lx - 20f, lz))
                     + MathF.Abs(chunk.GroundHeight(lx, lz + 20f) - chunk.GroundHeight(lx, lz - 20f));
                 if (slope > 26f) continue;
-                if (WorldMap.AirportWeight(x, z) > 0f || WorldMap.InApproach(x, z, 60f)) continue;
-                if (towns.Any(t => Vector2.DistanceSquared(new(t.Centre.X, t.Centre.Z), new(x, z)) < 700f * 700f)) continue;
+                if (WorldMap.AirportWeight(x, z) > 0.35f || WorldMap.InApproach(x, z, 60f)) continue;
+                if (towns.Any(t => Vector2.DistanceSquared(new(t.Centre.X, t.Centre.Z), new(x, z)) < 560f * 560f)) continue;
                 if (kit.Count > Mesh.MaxVertices - 200) break;
-                int clump = 1 + (int)(rng.Next() * 3f);
+                int clump = 1 + (int)(rng.Next() * 2.2f);
                 for (int c = 0; c < clump; c++)
                 {
                     float tx = lx + (rng.Next() - 0.5f) * 30f, tz = lz + (rng.Next() - 0.5f) * 30f;

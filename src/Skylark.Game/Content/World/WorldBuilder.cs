@@ -21,6 +21,30 @@ public static class WorldBuilder
     /// <summary>What the world put in the scene.</summary>
     public sealed record Built(TerrainDetail Terrain, GameObject Sea, IReadOnlyList<AirportBuilder.Built> Airports);
 
+    private static int s_prepared;
+
+    /// <summary>
+    /// Starts making the land's heights and meshes and the towns on another thread, once per process, so that
+    /// they are ready (or nearly) by the time the game scene is built behind the launch screen.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                _ = WorldTerrain.Chunks;
+                _ = SceneryBuilder.AllTowns;
+            }
+            catch (Exception e)
+            {
+                // The scene build makes them again on the main thread and reports what is wrong there.
+                Log.Warning("Could not prepare the world ahead: " + e.Message);
+            }
+        });
+    }
+
     public static Built Build()
     {
         var terrain = BuildTerrain();

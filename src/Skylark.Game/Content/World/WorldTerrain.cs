@@ -232,10 +232,13 @@ public static class WorldTerrain
 
     private static readonly Color WetSand = Color.FromHex("B9A77A");
     private static readonly Color Sand = Color.FromHex("E3D5A3");
-    private static readonly Color GrassLight = Color.FromHex("7FAE4E");
-    private static readonly Color GrassDark = Color.FromHex("5C8A3C");
-    private static readonly Color Moor = Color.FromHex("7A8450");
-    private static readonly Color Mown = Color.FromHex("86B35A");
+    private static readonly Color GrassLight = Color.FromHex("628C3E");
+    private static readonly Color GrassDark = Color.FromHex("466F31");
+    private static readonly Color Moor = Color.FromHex("7D7C4E");
+    private static readonly Color Mown = Color.FromHex("6C9546");
+    private static readonly Color FieldHay = Color.FromHex("B3B060");
+    private static readonly Color FieldPasture = Color.FromHex("86B553");
+    private static readonly Color FieldCrop = Color.FromHex("5F8A3A");
     private static readonly Color Rock = Color.FromHex("8C8377");
     private static readonly Color DarkRock = Color.FromHex("6E675F");
     private static readonly Color Snow = Color.FromHex("F3F5F7");
@@ -248,10 +251,20 @@ public static class WorldTerrain
         float sandTop = 2.2f + 1.2f * n;
         if (h < sandTop && WorldMap.AirportWeight(x, z) < 0.5f) return Sand;
         var grass = Color.Lerp(GrassDark, GrassLight, 0.5f + 0.35f * WorldMap.Noise.Value(x / 420f, z / 420f, 42) + 0.3f * WorldMap.Noise.Value(x / 130f, z / 130f, 43));
+        // Fields on the gentle low ground: a patchwork of hay, pasture and crops in cells turned off the compass.
+        float steepness = 1f - up;
+        if (h < 260f && steepness < 0.08f)
+        {
+            float fx = (x * 0.94f + z * 0.34f) / 210f, fz = (-x * 0.34f + z * 0.94f) / 160f;
+            float pick = WorldMap.Noise.Value(MathF.Floor(fx) + 0.5f, MathF.Floor(fz) + 0.5f, 44) * 0.5f + 0.5f;
+            var field = pick < 0.25f ? FieldHay : pick < 0.5f ? FieldPasture : pick < 0.7f ? FieldCrop : grass;
+            float keep = (1f - steepness / 0.08f) * (1f - h / 260f);
+            grass = Color.Lerp(grass, field, 0.55f * keep);
+        }
         grass = Color.Lerp(grass, Moor, (h - 220f) / 380f);
         float airport = WorldMap.AirportWeight(x, z);
         if (airport > 0.6f) grass = Color.Lerp(grass, Mown, (airport - 0.6f) * 2.5f);
-        float steep = 1f - up;
+        float steep = steepness;
         float rocky = MathF.Max((steep - 0.2f + 0.06f * n) / 0.16f, (h - 640f - 80f * n) / 160f);
         var ground = Color.Lerp(grass, Color.Lerp(Rock, DarkRock, 0.5f + 0.5f * n), rocky);
         float snowy = (h - 860f - 70f * n) / 60f - MathF.Max(steep - 0.45f, 0f) * 6f;
