@@ -39,7 +39,7 @@ public class TestPilot : Behaviour
     /// <summary>Speed ratio at which the take-off roll pulls the nose up.</summary>
     public float RotateSpeedRatio = 0.36f;
     /// <summary>Length of the straight-in final, metres, and its glide slope, degrees.</summary>
-    public float FinalLength = 4000f, GlideSlope = 4f;
+    public float FinalLength = 4000f, GlideSlope = 5.5f;
     /// <summary>Throttle on the approach: enough for the lift to carry the plane, so the descent is flown with the nose.</summary>
     public float ApproachThrottle = 0.72f;
     /// <summary>Throttle in level cruise: slower than full, but more metres flown for the fuel.</summary>
@@ -675,11 +675,14 @@ public class TestPilot : Behaviour
         FlyPitch(p, GameMath.Clamp(-want * 1.6f - climbRate * 2.1f, -9f, 9f));
     }
 
+    /// <summary>The glide path's height over the runway <paramref name="toGo"/> metres before the touchdown point.</summary>
+    private float GlidePath(float toGo) => MathF.Max(0f, toGo * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
+
     /// <summary>Down the glide path to the touchdown point.</summary>
     private void FollowGlidePath(PlaneController p)
     {
         float d = _landing.Local(_touchdown).Along - _landing.Local(p.Transform.Position).Along;
-        float path = GameMath.Clamp(d * MathF.Tan(GlideSlope * GameMath.Deg2Rad), 0f, _finalTop);
+        float path = MathF.Min(GlidePath(d), _finalTop);
         var v = p.Body!.Velocity;
         HoldHeight(p, HeightOver(p, _landing), path, -MathF.Sqrt(v.X * v.X + v.Z * v.Z) * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
     }
