@@ -17,12 +17,14 @@ namespace Skylark.Game.Dev;
 /// runway under it, where the destination and the route's waypoints lie. The game says how the flight went.
 /// </summary>
 /// <remarks>
-/// The flight: engine on, door locked, seatbelt sign on; if the runway ahead is too short it backs round in
-/// reverse gear first; the take-off roll, rotating at <see cref="RotateSpeedRatio"/>; gear up; a climb to
-/// <see cref="CruiseAltitude"/>; the waypoints, then a gate a few kilometres out on the destination runway's
-/// axis; a straight-in final down a glide path; gear down; the flare, the roll-out in the landing zone and
-/// the engine off. On the way it talks to the cabin for <see cref="RadioTalkTime"/> and climbs away from
-/// terrain the warning or the altitude readout shows.
+/// The flight: engine on, door locked; if the runway ahead is too short it backs round in reverse gear first;
+/// the take-off roll, rotating at <see cref="RotateSpeedRatio"/> with the seatbelt sign on; sign off once
+/// climbing; gear up clear of the low-altitude warning's height; a climb to <see cref="CruiseAltitude"/>; the
+/// waypoints (or, back to its own runway, a circuit), then a gate a few kilometres out on the destination
+/// runway's axis, joined from the side the level's approach chart (or the landing zone) asks for; a
+/// straight-in final down a glide path; gear down; the sign on for the last metres, the flare, the roll-out in
+/// the landing zone and the engine off. On the way it talks to the cabin for <see cref="RadioTalkTime"/>,
+/// climbs for ground it sees ahead, and climbs away from terrain the warning or a falling readout shows.
 /// </remarks>
 public class TestPilot : Behaviour
 {
