@@ -2,7 +2,7 @@
 # Measures the game against its performance budgets and prints one table row per figure (the median over
 # repeated runs), with the machine it ran on. Benchmarks, not tests: nothing here passes or fails a build.
 #
-#   bench/run.sh [--jit] [--runs N] [--level N] [--only window,logbook,title,capped,headless,physics]
+#   bench/run.sh [--jit] [--runs N] [--level N (default: the busiest, 10)] [--only window,logbook,title,capped,headless,physics]
 #
 # The game measured is the one a player gets: published for this platform, precompiled (ReadyToRun), into a
 # temporary folder. --jit measures the plain Release build instead (compiled as it runs).

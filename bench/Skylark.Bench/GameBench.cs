@@ -14,7 +14,9 @@ public sealed class GameBench
 {
     public string Game { get; init; } = "";
     public int Runs { get; init; } = 3;
-    public int Level { get; init; } = 1;
+    public int Level { get; init; } = BusiestLevel;
+    /// <summary>The level whose flight costs the most frames (a sweep of all twenty, docs/performance.md).</summary>
+    public const int BusiestLevel = 10;
     public string? Display { get; init; }
     public string[] Only { get; init; } = [];
 
