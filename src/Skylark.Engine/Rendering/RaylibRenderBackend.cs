@@ -242,11 +242,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             SetFloat(p, p.Time, time);
         }
 
-        if (cam.ClearMode == CameraClearMode.Skybox) DrawSky(pass);
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         foreach (var mr in pass.Opaque) DrawMesh(mr, mr.SharedMaterial!);
+
+        // The sky after the opaque scenery, on the far plane: only the pixels still empty are shaded.
+        if (cam.ClearMode == CameraClearMode.Skybox) DrawSky(pass);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -337,14 +338,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         p.Material.Maps[1].Texture = TextureOf(sky.GetTexture("_Texture02") ?? sky.GetTexture("_Texture01"));
         p.Material.Maps[2].Texture = TextureOf(sky.GetTexture("_CloudTex"));
         float radius = Math.Clamp(pass.Camera.FarClip * 0.5f, pass.Camera.NearClip * 4f, 5000f);
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
         Raylib.DrawMesh(MeshOf(_skyDome), p.Material, Matrix4x4.Transpose(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     // ---------- batched quads ----------

@@ -44,6 +44,10 @@ internal static class Shaders
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #if defined(SKY)
+            // On the far plane: drawn after the scenery, the sky shades only what the scenery left empty.
+            gl_Position = gl_Position.xyww;
+        #endif
         }
         """;
 
@@ -106,7 +110,9 @@ internal static class Shaders
                 // One possible star per cell of a fine grid round the sky; most cells stay dark.
                 vec3 p = sdir * 300.0;
                 vec3 cell = floor(p);
-                vec3 h = fract(sin(vec3(dot(cell, vec3(127.1, 311.7, 74.7)), dot(cell, vec3(269.5, 183.3, 246.1)), dot(cell, vec3(113.5, 271.9, 124.6)))) * 43758.5453);
+                vec3 h = fract(cell * vec3(0.1031, 0.1030, 0.0973));
+                h += dot(h, h.yxz + 33.33);
+                h = fract((h.xxy + h.yxx) * h.zyx);
                 float d = length(p - (cell + 0.3 + h * 0.4));
                 float star = step(0.975, h.x) * smoothstep(0.45, 0.05, d) * (0.35 + 0.65 * h.z);
                 col += vec3(0.9, 0.93, 1.0) * star * _Stars * above * smoothstep(0.0, 0.25, dir.y);
