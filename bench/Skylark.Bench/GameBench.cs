@@ -14,7 +14,9 @@ public sealed class GameBench
 {
     public string Game { get; init; } = "";
     public int Runs { get; init; } = 3;
-    public int Level { get; init; } = 1;
+    public int Level { get; init; } = BusiestLevel;
+    /// <summary>The level whose flight costs the most frames (a sweep of all twenty, docs/performance.md).</summary>
+    public const int BusiestLevel = 10;
     public string? Display { get; init; }
     public string[] Only { get; init; } = [];
 
@@ -128,10 +130,14 @@ public sealed class GameBench
         // Headless frames are 1/60 s of game time each: leave out the first and last ten seconds of the flight.
         var frames = Slice(s, fly + 600, s.Frames.Count - 600);
         Add("bytes allocated per frame, headless steady flight", "B", "0", v => v < 1, BytesPerFrame(frames));
-        var first = s.Frames[fly];
-        Add($"gen-1 / gen-2 collections during the flight ({simulated / 60.0:0.0} min)", "count", "0", v => v == 0,
-            last.Gen1 - first.Gen1 + (last.Gen2 - first.Gen2));
-        Add("gen-0 collections during the flight", "count", "", null, last.Gen0 - first.Gen0);
+        // Collections from a second into the flight: the level's build spills its garbage into the first frames.
+        var first = s.Frames[Math.Min(fly + 60, s.Frames.Count - 1)];
+        // A count of generation n includes the collections of the older generations.
+        Add($"gen-1 collections during the flight ({simulated / 60.0:0.0} min, from 1 s in; gen-2 included)", "count", "0", v => v == 0, last.Gen1 - first.Gen1);
+        Add("gen-2 collections during the flight", "count", "0", v => v == 0, last.Gen2 - first.Gen2);
+        Add("gen-0 collections during the flight (all generations)", "count", "", null, last.Gen0 - first.Gen0);
+        var loading = s.Frames[Math.Max(fly - 2, 0)];
+        Add("gen-1 collections from the level's build to 1 s into the flight", "count", "", null, first.Gen1 - loading.Gen1);
         Add("peak resident memory, headless full flight", "MB", "400", v => v <= 400, s.SummaryLong("peak_working_set_bytes") / 1e6);
     }
 

@@ -17,7 +17,7 @@ switch (which)
 static int RunGame(string[] args)
 {
     string? game = null, display = Environment.GetEnvironmentVariable("DISPLAY");
-    int runs = 3, level = 1;
+    int runs = 3, level = GameBench.BusiestLevel;
     var only = new List<string>();
     for (int i = 0; i < args.Length; i++)
     {

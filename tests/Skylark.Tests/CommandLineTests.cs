@@ -73,6 +73,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void EveryListedDevelopmentSceneHasABuilderOfItsOwn()
+    {
+        var rt = new Skylark.Engine.Core.Runtime();
+        GameContent.Install(rt);
+        var indices = GameContent.DevelopmentScenes.Select(rt.SceneBuilders.IndexOf).ToList();
+        Assert.DoesNotContain(-1, indices);
+        Assert.Equal(indices.Count, indices.Distinct().Count());
+    }
+
+    [Fact]
     public void ReadmeOptionsTableIsTheGeneratedOne()
     {
         const string start = "<!-- options: generated -->\n", end = "<!-- end of options -->";

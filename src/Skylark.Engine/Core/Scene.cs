@@ -61,7 +61,13 @@ public sealed class SceneRegistry
     private readonly Dictionary<int, (string Name, Func<IEnumerable<float>> Build)> _byIndex = new();
 
     /// <summary>Registers a scene builder that yields its progress (0–1) between stages, so a background load can report it.</summary>
-    public void Register(int buildIndex, string name, Func<IEnumerable<float>> build) => _byIndex[buildIndex] = (name, build);
+    public void Register(int buildIndex, string name, Func<IEnumerable<float>> build)
+    {
+        // Two scenes on one index would leave one of them unreachable without a word.
+        if (_byIndex.TryGetValue(buildIndex, out var taken) && taken.Name != name)
+            throw new InvalidOperationException($"Scene \"{name}\" cannot take build index {buildIndex}: \"{taken.Name}\" has it.");
+        _byIndex[buildIndex] = (name, build);
+    }
 
     /// <summary>Registers a builder that does its work in one go.</summary>
     public void Register(int buildIndex, string name, Action build) =>

@@ -18,7 +18,7 @@ public static class GameContent
         .. GameScene.ScreenViews.Select(v => ScreenScenePrefix + v), .. WeatherScene.Names, .. WorldViewScene.Names];
     /// <summary>Development views of the screens around a flight: "screen-brief", "screen-pause" …</summary>
     public const string ScreenScenePrefix = "screen-";
-    public const int ScreenSceneIndex = 120;
+    public const int ScreenSceneIndex = 200;
     public const int GallerySceneIndex = 100;
     public const int LogbookSceneIndex = 101;
     public const int AirfieldSceneIndex = 102;

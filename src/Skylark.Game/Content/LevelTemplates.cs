@@ -61,7 +61,7 @@ public static class LevelTemplates
         var startVolume = VolumeBuilder.Trigger("Start Trigger", BodyTrigger.TagStart, level.StartPosition(from) + Vector3.UnitY * (StartVolumeSize.Y * 0.5f),
             StartVolumeSize, start.Transform.Rotation);
         startVolume.AddComponent<StartTrigger>();
-        startVolume.Transform.SetParent(root.Transform, true);
+        Keep(root, startVolume);
 
         // Both runways' ends: overruns to back out of, and a marker where a take-off run reaches the far end.
         bool takeOffTowardB = level.Start.From == RunwayEnd.A;
@@ -83,7 +83,7 @@ public static class LevelTemplates
             ? (-half + level.Destination.ZoneFrom, -half + level.Destination.ZoneTo)
             : (half - level.Destination.ZoneTo, half - level.Destination.ZoneFrom);
         var zone = RunwayBuilder.LandingZone(arrival, to.Width, zFrom, zTo);
-        zone.Transform.SetParent(root.Transform, true);
+        Keep(root, zone);
         VolumeBuilder.Destination(zone, to.Width, zTo - zFrom, ZoneHeight);
 
         root.AddComponent<CourseMarker>();

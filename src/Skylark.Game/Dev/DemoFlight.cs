@@ -3,6 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.UI;
+using Skylark.Game.Cockpit;
 
 namespace Skylark.Game.Dev;
 
@@ -22,6 +23,8 @@ public class DemoFlight : Behaviour
     public bool HandedOver { get; private set; }
 
     private int _startFrame;
+    /// <summary>The control question the flight asked while the pilot flew: the player answers it on taking over.</summary>
+    private ControlPromptReason? _heldPrompt;
 
     public static DemoFlight Watch(TestPilot pilot)
     {
@@ -52,12 +55,28 @@ public class DemoFlight : Behaviour
 
     protected override void Update()
     {
-        if (Pilot == null || Time.FrameCount <= _startFrame + 1 || !PlayerActed()) return;
+        if (Pilot == null) return;
+        HoldControlQuestion();
+        if (Time.FrameCount <= _startFrame + 1 || !PlayerActed()) return;
         HandedOver = true;
         Log.Info("The player took the controls from the autopilot");
         Pilot.LetGo();
         Destroy(Pilot);
         Finish();
+        if (_heldPrompt is { } reason) ControlSelectionOverlay.Instance?.ShowControlSelection(true, reason);
+        _heldPrompt = null;
+    }
+
+    /// <summary>
+    /// Someone watching the pilot has nothing to steer with yet: "how will you fly?" waits until they take over.
+    /// </summary>
+    private void HoldControlQuestion()
+    {
+        if (ControlSelectionOverlay.Instance is not { IsShowing: true } overlay) return;
+        _heldPrompt ??= overlay.LastReason;
+        overlay.ShowControlSelection(false, overlay.LastReason);
+        overlay.ShowControlConfirm(false);
+        overlay.ShowBackground(false);
     }
 
     /// <summary>The pilot is gone or done: the badge goes, and this with it.</summary>

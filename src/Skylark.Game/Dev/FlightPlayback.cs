@@ -210,7 +210,9 @@ public class FlightPlayback : Behaviour
             : string.Create(inv, $"REPLAY DRIFTED recorded {r.EndText} at frame {r.Frames.Count - 1}; replay reached ") +
               new FlightRecording { Level = r.Level, End = end, Rating = rating, CrashReason = reason }.EndText +
               string.Create(inv, $" at frame {_frame}, {off:0.00} m from the recorded end");
-        if (Matched) Log.Info(Verdict);
+        bool left = _plane == null || _plane.IsDestroyed;
+        if (left && !atEnd) Verdict = string.Create(inv, $"REPLAY STOPPED at frame {_frame} of {r.Frames.Count - 1}: the flight was left");
+        if (Matched || left) Log.Info(Verdict);
         else
         {
             Log.Warning(Verdict);

@@ -17,12 +17,14 @@ namespace Skylark.Game.Dev;
 /// runway under it, where the destination and the route's waypoints lie. The game says how the flight went.
 /// </summary>
 /// <remarks>
-/// The flight: engine on, door locked, seatbelt sign on; if the runway ahead is too short it backs round in
-/// reverse gear first; the take-off roll, rotating at <see cref="RotateSpeedRatio"/>; gear up; a climb to
-/// <see cref="CruiseAltitude"/>; the waypoints, then a gate a few kilometres out on the destination runway's
-/// axis; a straight-in final down a glide path; gear down; the flare, the roll-out in the landing zone and
-/// the engine off. On the way it talks to the cabin for <see cref="RadioTalkTime"/> and climbs away from
-/// terrain the warning or the altitude readout shows.
+/// The flight: engine on, door locked; if the runway ahead is too short it backs round in reverse gear first;
+/// the take-off roll, rotating at <see cref="RotateSpeedRatio"/> with the seatbelt sign on; sign off once
+/// climbing; gear up clear of the low-altitude warning's height; a climb to <see cref="CruiseAltitude"/>; the
+/// waypoints (or, back to its own runway, a circuit), then a gate a few kilometres out on the destination
+/// runway's axis, joined from the side the level's approach chart (or the landing zone) asks for; a
+/// straight-in final down a glide path; gear down; the sign on for the last metres, the flare, the roll-out in
+/// the landing zone and the engine off. On the way it talks to the cabin for <see cref="RadioTalkTime"/>,
+/// climbs for ground it sees ahead, and climbs away from terrain the warning or a falling readout shows.
 /// </remarks>
 public class TestPilot : Behaviour
 {
@@ -39,9 +41,11 @@ public class TestPilot : Behaviour
     /// <summary>Speed ratio at which the take-off roll pulls the nose up.</summary>
     public float RotateSpeedRatio = 0.36f;
     /// <summary>Length of the straight-in final, metres, and its glide slope, degrees.</summary>
-    public float FinalLength = 4000f, GlideSlope = 4f;
+    public float FinalLength = 4000f, GlideSlope = 5.5f;
     /// <summary>Throttle on the approach: enough for the lift to carry the plane, so the descent is flown with the nose.</summary>
     public float ApproachThrottle = 0.72f;
+    /// <summary>Throttle in level cruise: slower than full, but more metres flown for the fuel.</summary>
+    public float CruiseThrottle = 0.75f;
     /// <summary>Height over the runway at which the pilot leaves the glide path and eases down at <see cref="FlareSink"/> (m/s).</summary>
     public float FlareHeight = 4f, FlareSink = 0.6f;
     /// <summary>Seconds of talking to the cabin on the radio, once in cruise.</summary>
@@ -376,7 +380,8 @@ public class TestPilot : Behaviour
                 if (p.Altitude >= MathF.Min(CruiseAltitude - 40f, 100f)) Go(Phase.Cruise);
                 break;
             case Phase.Cruise:
-                Throttle(1f);
+                // Level flight goes further on a tank with the throttle back a little; climbs take it all.
+                Throttle(CruiseThrottle);
                 if (p.Altitude > 140f) GearUp(p);
                 SeatbeltSign(p, false);
                 TalkToCabin(p, dt);
@@ -528,6 +533,7 @@ public class TestPilot : Behaviour
         float y = p.Transform.Position.Y, floor = _groundAhead + TerrainClearance;
         if (y < floor - 20f)
         {
+            Throttle(1f);
             FlyPitch(p, ClimbPitch);
             return;
         }
@@ -541,6 +547,7 @@ public class TestPilot : Behaviour
         if (risingGround) _terrainClimbUntil = MathF.Max(_terrainClimbUntil, FlightTime + 6f);
         if (FlightTime < _terrainClimbUntil || p.Altitude < 0.55f * wanted || p.Altitude < 150f)
         {
+            Throttle(1f);
             FlyPitch(p, ClimbPitch);
             return;
         }
@@ -553,7 +560,11 @@ public class TestPilot : Behaviour
             return;
         }
         // Level between a floor and a ceiling of the readout: no chasing every hill and valley.
-        if (p.Altitude < wanted - 60f) HoldHeight(p, p.Altitude, wanted);
+        if (p.Altitude < wanted - 60f)
+        {
+            Throttle(1f);
+            HoldHeight(p, p.Altitude, wanted);
+        }
         else if (p.Altitude > wanted + 350f) HoldHeight(p, y, MathF.Max(y - p.Altitude + wanted + 300f, floor));
         else HoldHeight(p, 0f, 0f);
     }
@@ -666,11 +677,14 @@ public class TestPilot : Behaviour
         FlyPitch(p, GameMath.Clamp(-want * 1.6f - climbRate * 2.1f, -9f, 9f));
     }
 
+    /// <summary>The glide path's height over the runway <paramref name="toGo"/> metres before the touchdown point.</summary>
+    private float GlidePath(float toGo) => MathF.Max(0f, toGo * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
+
     /// <summary>Down the glide path to the touchdown point.</summary>
     private void FollowGlidePath(PlaneController p)
     {
         float d = _landing.Local(_touchdown).Along - _landing.Local(p.Transform.Position).Along;
-        float path = GameMath.Clamp(d * MathF.Tan(GlideSlope * GameMath.Deg2Rad), 0f, _finalTop);
+        float path = MathF.Min(GlidePath(d), _finalTop);
         var v = p.Body!.Velocity;
         HoldHeight(p, HeightOver(p, _landing), path, -MathF.Sqrt(v.X * v.X + v.Z * v.Z) * MathF.Tan(GlideSlope * GameMath.Deg2Rad));
     }

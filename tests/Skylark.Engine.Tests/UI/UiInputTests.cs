@@ -72,6 +72,27 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
+    public void AWidgetThatAppearsOrRisesUnderAStillPointerIsTheOneHovered()
+    {
+        var ui = _t.Host.Runtime.GetSystem<UiSystem>()!;
+        var (low, _) = Target("low", Vector2.Zero, new(200, 200), depth: 1);
+        var (high, _) = Target("high", Vector2.Zero, new(200, 200), depth: 2);
+        high.Visible = false;
+        _t.Host.Input.MovePointer(Vector2.Zero);
+        _t.Step(2);
+        Assert.Same(low.GameObject, ui.HoveredObject);
+
+        high.Visible = true; // a screen opens under the pointer, which does not move
+        _t.Step();
+        Assert.Same(high.GameObject, ui.HoveredObject);
+
+        low.Depth = 3; // the same widgets, drawn in another order
+        _t.Step();
+        Assert.Same(low.GameObject, ui.HoveredObject);
+        Assert.Equal([high, low], ui.DrawOrder());
+    }
+
+    [Fact]
     public void AClickWithNoHoldTimeIsATap()
     {
         var (_, rec) = Target("button", Vector2.Zero, new(200, 100), depth: 0);

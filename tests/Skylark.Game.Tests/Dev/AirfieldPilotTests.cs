@@ -27,7 +27,9 @@ public class AirfieldPilotTests
             T.Runtime.SceneBuilders.Register(SceneIndex, "airfield layout", () => AirfieldScene.Build(layout));
             T.Runtime.LoadScene(SceneIndex);
             Pilot = pilot ?? new TestPilot();
+            // The field's finals are short, and flown at a gentle slope.
             Pilot.FinalLength = 1500f;
+            Pilot.GlideSlope = 4f;
             Pilot.CruiseAltitude = 250f;
             new GameObject("Test Pilot").AddComponent(Pilot);
         }

@@ -22,12 +22,17 @@ public class DemoFlightTests
         Assert.True(w.T.Host.StepUntil(() => PlaneController.Instance is { Altitude: > 60f }, 120 * 60));
         Assert.True(BadgeShown());
         Assert.Equal(TestPilot.Verdict.Flying, pilot.Result);
+        // Nobody has chosen how to steer yet; the question waits for whoever takes over.
+        var controls = ControlSelectionOverlay.Instance!;
+        Assert.False(controls.IsShowing);
 
         w.T.Host.Input.Tap(Key.Space);
         w.Step(3);
         Assert.True(demo.HandedOver);
         Assert.Empty(w.Runtime.FindComponents<TestPilot>());
         Assert.False(BadgeShown());
+        Assert.True(controls.IsShowing);
+        Assert.Equal(ControlPromptReason.FirstSelection, controls.LastReason);
         // The flight goes on as the player's own, with the stick let go.
         Assert.True(LevelManager.Instance!.Playing);
         Assert.False(PlaneController.Instance!.Crashed);

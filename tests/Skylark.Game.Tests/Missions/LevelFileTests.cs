@@ -48,7 +48,7 @@ public class LevelFileTests
     [InlineData(18, 0.4f, true, 0.4f, 3000f)]
     [InlineData(19, 1.0f, false, 0f, 5000f)]
     [InlineData(20, 0.2f, true, 1.0f, 4000f)]
-    public void EachLevelFlysInItsOwnWeatherWithItsOwnFreeFuel(int level, float daylight, bool raining, float strength, float freeFuel) =>
+    public void EachLevelFliesInItsOwnWeatherWithItsOwnFreeFuel(int level, float daylight, bool raining, float strength, float freeFuel) =>
         Assert.Equal(new LevelWeather(daylight, raining, strength, freeFuel), LevelWeather.ForLevel(level));
 
     [Theory]

@@ -13,29 +13,27 @@ namespace Skylark.Game.Tests.Missions;
 /// </summary>
 public partial class LevelFlightTests
 {
-    private const string NotYet = "the test pilot only flies a circuit onto its destination's runway from the south; it does not yet fly from one airport to another";
-
     [Theory]
     [InlineData(1)]
-    [InlineData(2, Skip = NotYet)]
-    [InlineData(3, Skip = NotYet)]
-    [InlineData(4, Skip = NotYet)]
-    [InlineData(5, Skip = NotYet)]
-    [InlineData(6, Skip = NotYet)]
-    [InlineData(7, Skip = NotYet)]
-    [InlineData(8, Skip = NotYet)]
-    [InlineData(9, Skip = NotYet)]
-    [InlineData(10, Skip = NotYet)]
-    [InlineData(11, Skip = NotYet)]
-    [InlineData(12, Skip = NotYet)]
-    [InlineData(13, Skip = NotYet)]
-    [InlineData(14, Skip = NotYet)]
-    [InlineData(15, Skip = NotYet)]
-    [InlineData(16, Skip = NotYet)]
-    [InlineData(17, Skip = NotYet)]
-    [InlineData(18, Skip = NotYet)]
-    [InlineData(19, Skip = NotYet)]
-    [InlineData(20, Skip = NotYet)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
     public async Task TheTestPilotCompletesTheLevelWithFuelToSpare(int level)
     {
         var flight = await Flights.Value[level];

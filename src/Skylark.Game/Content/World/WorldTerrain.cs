@@ -232,13 +232,13 @@ public static class WorldTerrain
 
     private static readonly Color WetSand = Color.FromHex("B9A77A");
     private static readonly Color Sand = Color.FromHex("E3D5A3");
-    private static readonly Color GrassLight = Color.FromHex("628C3E");
-    private static readonly Color GrassDark = Color.FromHex("466F31");
+    private static readonly Color GrassLight = Color.FromHex("5A7F40");
+    private static readonly Color GrassDark = Color.FromHex("405F31");
     private static readonly Color Moor = Color.FromHex("7D7C4E");
-    private static readonly Color Mown = Color.FromHex("6C9546");
-    private static readonly Color FieldHay = Color.FromHex("B3B060");
-    private static readonly Color FieldPasture = Color.FromHex("86B553");
-    private static readonly Color FieldCrop = Color.FromHex("5F8A3A");
+    private static readonly Color Mown = Color.FromHex("62874A");
+    private static readonly Color FieldHay = Color.FromHex("A29B5C");
+    private static readonly Color FieldPasture = Color.FromHex("769C50");
+    private static readonly Color FieldCrop = Color.FromHex("53743A");
     private static readonly Color Rock = Color.FromHex("8C8377");
     private static readonly Color DarkRock = Color.FromHex("6E675F");
     private static readonly Color Snow = Color.FromHex("F3F5F7");
@@ -259,7 +259,7 @@ public static class WorldTerrain
             float pick = WorldMap.Noise.Value(MathF.Floor(fx) + 0.5f, MathF.Floor(fz) + 0.5f, 44) * 0.5f + 0.5f;
             var field = pick < 0.25f ? FieldHay : pick < 0.5f ? FieldPasture : pick < 0.7f ? FieldCrop : grass;
             float keep = (1f - steepness / 0.08f) * (1f - h / 260f);
-            grass = Color.Lerp(grass, field, 0.55f * keep);
+            grass = Color.Lerp(grass, field, 0.75f * keep);
         }
         grass = Color.Lerp(grass, Moor, (h - 220f) / 380f);
         float airport = WorldMap.AirportWeight(x, z);
@@ -288,6 +288,26 @@ public static class WorldTerrain
         if (tx + tz <= 1f) return ha + tx * (hb - ha) + tz * (hc - ha);
         float hd = WorldMap.HeightAt(x0 + Step, z0 + Step);
         return hd + (1f - tx) * (hc - hd) + (1f - tz) * (hb - hd);
+    }
+
+    /// <summary>
+    /// About the highest ground of each collision tile, from the coarse lattice with room for what the fine one
+    /// adds between its points.
+    /// </summary>
+    public static float[] TileTops(Chunk chunk)
+    {
+        var tops = new float[16];
+        int per = TileCells / 2;
+        for (int t = 0; t < tops.Length; t++)
+        {
+            int ti = t % 4 * per, tj = t / 4 * per;
+            float top = float.MinValue;
+            for (int j = tj - 1; j <= tj + per + 1; j++)
+                for (int i = ti - 1; i <= ti + per + 1; i++)
+                    top = MathF.Max(top, chunk.Coarse[i, j]);
+            tops[t] = top + 60f;
+        }
+        return tops;
     }
 
     /// <summary>
