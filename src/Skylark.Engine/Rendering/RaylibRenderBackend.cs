@@ -36,6 +36,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly delegate* unmanaged<uint, void> _glClear;
     private int _width, _height, _frames;
     private bool _shut;
+    private RenderTexture2D _kept;
+    private bool _drawingKept;
 
     public string Name => "raylib";
 
@@ -582,6 +584,58 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void EndFrame() => Raylib.EndDrawing();
 
+    // ---------- the kept world ----------
+
+    public bool KeepsWorld => true;
+
+    public void BeginWorld()
+    {
+        if (_kept.Id == 0 || _kept.Texture.Width != _width || _kept.Texture.Height != _height)
+        {
+            if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+            _kept = Raylib.LoadRenderTexture(_width, _height);
+            Raylib.SetTextureFilter(_kept.Texture, Raylib_cs.TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(_kept);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _drawingKept = true;
+    }
+
+    public void EndWorld()
+    {
+        if (!_drawingKept) return;
+        _drawingKept = false;
+        Raylib.EndTextureMode();
+        DrawKeptWorld();
+    }
+
+    public void DrawKeptWorld()
+    {
+        if (_kept.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _width, _height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, _width, _height, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        // Copied as it is: the image's alpha is what blending left behind, not a coverage to blend with.
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(_kept.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // The texture's rows run bottom-up.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, _height);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(_width, _height);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(_width, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
     /// <summary>The environment variable that makes a screenshot also report its number of distinct colours (for smoke checks).</summary>
     public const string ScreenshotStatsVariable = "SKYLARK_SCREENSHOT_STATS";
 
@@ -617,6 +671,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (var (_, g) in _textures) Raylib.UnloadTexture(g.Texture);
         _meshes.Clear();
         _textures.Clear();
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        _kept = default;
         foreach (var p in _programs)
         {
             Raylib.UnloadShader(p.Shader);

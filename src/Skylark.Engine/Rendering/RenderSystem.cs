@@ -88,6 +88,14 @@ public interface IRenderBackend
     void BeginFrame(int width, int height);
     void DrawCamera(CameraPass pass, RenderWorld world);
     void DrawOverlay(OverlayDrawList overlay);
+    /// <summary>Whether the backend can keep an image of the world's cameras and show it again on later frames.</summary>
+    bool KeepsWorld => false;
+    /// <summary>The cameras drawn next, until <see cref="EndWorld"/>, go into the kept image (only called when <see cref="KeepsWorld"/>).</summary>
+    void BeginWorld() { }
+    /// <summary>Ends the cameras begun by <see cref="BeginWorld"/> and shows their image.</summary>
+    void EndWorld() { }
+    /// <summary>Shows the kept image of the world again instead of drawing the cameras.</summary>
+    void DrawKeptWorld() { }
     /// <summary>Saves the frame drawn so far as an image (PNG for a .png path); null when it was written, else why not. Never throws.</summary>
     string? SaveScreenshot(string path);
     /// <summary>Ends the frame and shows it.</summary>
@@ -125,7 +133,7 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
 
     public IRenderBackend Backend { get; } = backend;
 
-    /// <summary>Renderers drawn last frame, over all cameras.</summary>
+    /// <summary>Renderers drawn the last time the world was drawn, over all cameras.</summary>
     public int RenderersDrawn { get; private set; }
 
     public void AddOverlaySource(IOverlaySource source) { if (!_overlaySources.Contains(source)) _overlaySources.Add(source); }
@@ -137,25 +145,41 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     /// <summary>Why the last screenshot asked for could not be written (logged as an error), or null.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>
+    /// How often the world's cameras are drawn: 1, every frame; n, every n-th frame, with the image of the last
+    /// one shown in between. The game raises it while the world only stands behind the menus. The world is drawn
+    /// at once whenever a camera moves or changes, a camera or renderer comes or goes, the window is resized or a
+    /// screenshot is due. A backend that cannot keep the image draws every frame.
+    /// </summary>
+    public int WorldRedrawInterval { get; set; } = 1;
+
+    /// <summary>Frames in which the world's cameras were drawn (kept or not).</summary>
+    public int WorldRedraws { get; private set; }
+
+    private bool _kept;
+    private int _framesSinceKept;
+    private readonly WorldSnapshot _keptWorld = new();
+
     public override void Render()
     {
         var world = RenderWorld.Current;
         Backend.BeginFrame(Screen.Width, Screen.Height);
-        int drawn = 0;
         if (Backend.Culls)
         {
-            foreach (var r in world.Renderers) r.IsVisible = false;
-            var cams = world.Cameras;
-            for (int i = 0; i < cams.Count; i++)
+            bool keep = WorldRedrawInterval > 1 && Backend.KeepsWorld;
+            if (!keep) { _kept = false; DrawWorld(world); }
+            else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
             {
-                var cam = cams[i];
-                if (!cam.IsActiveAndEnabled) continue;
-                _pass.Build(cam, world);
-                drawn += _pass.Visible.Count;
-                Backend.DrawCamera(_pass, world);
+                Backend.BeginWorld();
+                DrawWorld(world);
+                Backend.EndWorld();
+                _keptWorld.Take(world, Screen.Width, Screen.Height);
+                _kept = true;
+                _framesSinceKept = 0;
             }
+            else Backend.DrawKeptWorld();
         }
-        RenderersDrawn = drawn;
+        else RenderersDrawn = 0;
         _overlay.Clear();
         if (Backend.Presents)
         {
@@ -172,5 +196,80 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         world.DebugLines.Clear();
     }
 
+    private void DrawWorld(RenderWorld world)
+    {
+        int drawn = 0;
+        foreach (var r in world.Renderers) r.IsVisible = false;
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            _pass.Build(cam, world);
+            drawn += _pass.Visible.Count;
+            Backend.DrawCamera(_pass, world);
+        }
+        RenderersDrawn = drawn;
+        WorldRedraws++;
+    }
+
     public override void Shutdown() => Backend.Shutdown();
+}
+
+/// <summary>What the kept image of the world was drawn from: the window's size, the renderers and every active camera's view and settings.</summary>
+internal sealed class WorldSnapshot
+{
+    private sealed class CameraState
+    {
+        public Camera Camera = null!;
+        public Matrix4x4 View, Projection;
+        public Rect PixelRect;
+        public CameraClearMode ClearMode;
+        public Color Background;
+        public int CullingMask;
+        public readonly float[] CullDistances = new float[32];
+
+        public bool Matches(Camera c) =>
+            ReferenceEquals(Camera, c) && View == c.ViewMatrix && Projection == c.ProjectionMatrix && PixelRect == c.PixelRect
+            && ClearMode == c.ClearMode && Background == c.BackgroundColor && CullingMask == c.CullingMask
+            && c.LayerCullDistances.AsSpan().SequenceEqual(CullDistances);
+
+        public void Take(Camera c)
+        {
+            Camera = c; View = c.ViewMatrix; Projection = c.ProjectionMatrix; PixelRect = c.PixelRect;
+            ClearMode = c.ClearMode; Background = c.BackgroundColor; CullingMask = c.CullingMask;
+            c.LayerCullDistances.AsSpan().CopyTo(CullDistances);
+        }
+    }
+
+    private readonly List<CameraState> _cameras = new();
+    private int _count, _width, _height, _renderers;
+    private RenderWorld? _world;
+
+    public bool Matches(RenderWorld world, int width, int height)
+    {
+        if (!ReferenceEquals(world, _world) || width != _width || height != _height || world.Renderers.Count != _renderers) return false;
+        int n = 0;
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            if (!cams[i].IsActiveAndEnabled) continue;
+            if (n >= _count || !_cameras[n].Matches(cams[i])) return false;
+            n++;
+        }
+        return n == _count;
+    }
+
+    public void Take(RenderWorld world, int width, int height)
+    {
+        _world = world; _width = width; _height = height; _renderers = world.Renderers.Count;
+        _count = 0;
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            if (!cams[i].IsActiveAndEnabled) continue;
+            if (_count == _cameras.Count) _cameras.Add(new CameraState());
+            _cameras[_count++].Take(cams[i]);
+        }
+    }
 }

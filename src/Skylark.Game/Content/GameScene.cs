@@ -80,6 +80,7 @@ public static class GameScene
         state.IntroMenu = intro.GameObject;
         state.MainCamera = camera.SelfCamera;
         state.MainCameraCullDistances = camera.GetComponent<CullDistanceLimiter>();
+        stateObj.AddComponent<MenuBackdropPace>();
         yield return 1f;
     }
 
@@ -152,6 +153,24 @@ public static class GameScene
                     levels.LevelCrash();
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Behind the menus (title, logbook, brief) the world stands still: it is drawn a few times a second, enough
+    /// for the clouds, the sea and the sky to drift, and shown again in between. From the moment a plane is in
+    /// the world every frame draws it.
+    /// </summary>
+    private sealed class MenuBackdropPace : Behaviour
+    {
+        public const int MenuRedrawInterval = 8;
+
+        protected override void LateUpdate()
+        {
+            if (Runtime.Current.GetSystem<RenderSystem>() is not { } render) return;
+            var levels = LevelManager.Instance;
+            bool flight = levels != null && (levels.Playing || levels.PlaneInstance != null);
+            render.WorldRedrawInterval = flight ? 1 : MenuRedrawInterval;
         }
     }
 
