@@ -16,6 +16,8 @@ namespace Skylark.Engine.Rendering;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private const uint GlDepthBufferBit = 0x100;
+    private const int GlColorBufferBit = 0x4000;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     private sealed class GpuMesh { public RlMesh Mesh; public int Version; public RaylibRenderBackend Owner = null!; }
     private sealed class GpuTexture { public RlTexture Texture; public int Version; public RaylibRenderBackend Owner = null!; }
@@ -595,6 +597,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
             _kept = Raylib.LoadRenderTexture(_width, _height);
             Raylib.SetTextureFilter(_kept.Texture, Raylib_cs.TextureFilter.Point);
+            if (!Rlgl.FramebufferComplete(_kept.Id)) Log.Warning("The kept image of the world could not be made; the menus' backdrop may show black");
         }
         Raylib.BeginTextureMode(_kept);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -609,31 +612,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DrawKeptWorld();
     }
 
+    // Raylib-cs binds this one without its arguments.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     public void DrawKeptWorld()
     {
         if (_kept.Id == 0) return;
+        // A copy of the pixels into the window's frame: no blending, no depth, the image's own size.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, _width, _height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, _width, _height, 0, -1, 1)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        // Copied as it is: the image's alpha is what blending left behind, not a coverage to blend with.
-        Rlgl.DisableColorBlend();
-        Rlgl.SetTexture(_kept.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // The texture's rows run bottom-up.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, _height);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(_width, _height);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(_width, 0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     /// <summary>The environment variable that makes a screenshot also report its number of distinct colours (for smoke checks).</summary>
