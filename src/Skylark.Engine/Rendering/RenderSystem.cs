@@ -153,9 +153,6 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     /// </summary>
     public int WorldRedrawInterval { get; set; } = 1;
 
-    /// <summary>Frames in which the world's cameras were drawn (kept or not).</summary>
-    public int WorldRedraws { get; private set; }
-
     private bool _kept;
     private int _framesSinceKept;
     private readonly WorldSnapshot _keptWorld = new();
@@ -210,7 +207,6 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             Backend.DrawCamera(_pass, world);
         }
         RenderersDrawn = drawn;
-        WorldRedraws++;
     }
 
     public override void Shutdown() => Backend.Shutdown();
