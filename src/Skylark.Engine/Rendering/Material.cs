@@ -14,7 +14,7 @@ public enum ShaderKind
     /// <summary>
     /// A sky dome: "_Texture01" and "_Texture02" (vertical gradients by elevation) mixed by "_Blend", the sun or moon
     /// ("_DiscColor", "_DiscSize" in degrees) where the scene's light comes from, stars ("_Stars"), clouds ("_Clouds"
-    /// cover 0–1 of the "_CloudTex" noise, "_CloudColor") and lightning ("_Flash").
+    /// cover 0–1 of the "_CloudTex" noise, "_CloudColor"), haze round the horizon in the fog's colour ("_Haze") and lightning ("_Flash").
     /// </summary>
     Sky,
 }

@@ -25,7 +25,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Shader Shader;
         public RlMaterial Material;
         public int Color, Lighting, Blend, UvTransform, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, Time;
-        public int SkyRotation, Stars, Clouds, CloudColor, DiscColor, DiscSize, Flash;
+        public int SkyRotation, Stars, Clouds, CloudColor, DiscColor, DiscSize, Flash, Haze;
     }
 
     private readonly Program[] _programs = new Program[4];
@@ -43,7 +43,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public RaylibRenderBackend()
     {
         foreach (ShaderKind kind in Enum.GetValues<ShaderKind>()) _programs[(int)kind] = Compile(kind);
-        _skyDome = MeshBuilder.Sphere(1f, 16, 24);
+        _skyDome = MeshBuilder.Sphere(1f, 72, 24);
         // Seen from inside: turn every triangle around.
         var t = _skyDome.Triangles;
         for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
@@ -75,7 +75,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             LightDir = Loc("lightDir"), LightColor = Loc("lightColor"), AmbientSky = Loc("ambientSky"), AmbientGround = Loc("ambientGround"),
             ViewPos = Loc("viewPos"), FogColor = Loc("fogColor"), FogParams = Loc("fogParams"), Time = Loc("time"),
             SkyRotation = Loc("skyRotation"), Stars = Loc("_Stars"), Clouds = Loc("_Clouds"), CloudColor = Loc("_CloudColor"),
-            DiscColor = Loc("_DiscColor"), DiscSize = Loc("_DiscSize"), Flash = Loc("_Flash"),
+            DiscColor = Loc("_DiscColor"), DiscSize = Loc("_DiscSize"), Flash = Loc("_Flash"), Haze = Loc("_Haze"),
         };
     }
 
@@ -331,6 +331,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         SetVec4(p, p.DiscColor, sky.HasColor("_DiscColor") ? sky.GetColor("_DiscColor").ToVector4() : Vector4.Zero);
         SetFloat(p, p.DiscSize, sky.GetFloat("_DiscSize"));
         SetFloat(p, p.Flash, sky.GetFloat("_Flash"));
+        SetFloat(p, p.Haze, sky.GetFloat("_Haze"));
         // World directions into the sky's own axes: the inverse of its rotation.
         if (p.SkyRotation >= 0)
             Raylib.SetShaderValueMatrix(p.Shader, p.SkyRotation, Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(rotation)))));

@@ -29,6 +29,14 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // offset in xy, scale in zw
+        #if defined(SKY)
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 _Color;
+        uniform float _Blend;
+        uniform float _Haze;
+        uniform vec3 fogColor;
+        #endif
 
         out vec3 fragWorld;
         out vec3 fragLocal;
@@ -43,6 +51,15 @@ internal static class Shaders
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragUV = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
+        #if defined(SKY)
+            // The gradient by elevation, looked up per vertex of the finely ringed dome: the pixels only interpolate it.
+            vec3 d = normalize(vertexPosition);
+            vec2 g = vec2(0.5, 0.5 - asin(clamp(d.y, -1.0, 1.0)) / 3.14159265);
+            vec3 sky = mix(textureLod(texture0, g, 0.0).rgb, textureLod(texture1, g, 0.0).rgb, clamp(_Blend, 0.0, 1.0)) * _Color.rgb;
+            // Haze (rain) closes round the horizon in the fog's colour, so the fogged land meets the sky without a seam.
+            sky = mix(sky, fogColor, clamp(_Haze, 0.0, 1.0) * (1.0 - smoothstep(0.0, 0.3, d.y)));
+            fragColor = vec4(sky, 1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #if defined(SKY)
             // On the far plane: drawn after the scenery, the sky shades only what the scenery left empty.
@@ -71,6 +88,7 @@ internal static class Shaders
         uniform vec4 _DiscColor;    // the sun's or moon's colour; alpha: the strength of its glow
         uniform float _DiscSize;    // the disc's radius in degrees
         uniform float _Flash;       // lightning lighting up the sky, 0 to 1
+        uniform float _Haze;        // the fog's colour round the horizon, 0 to 1
 
         uniform vec3 lightDir;      // the way the sun's light travels
         uniform vec3 lightColor;
@@ -99,11 +117,7 @@ internal static class Shaders
             // The dome sits round the camera without turning, so its local position is the world direction.
             vec3 dir = normalize(fragLocal);
             vec3 sdir = mat3(skyRotation) * dir;
-            float t = 0.5 - asin(clamp(dir.y, -1.0, 1.0)) / 3.14159265;
-            vec2 uv = vec2(0.5, t);
-            vec3 a = texture(texture0, uv).rgb;
-            vec3 b = texture(texture1, uv).rgb;
-            vec3 col = mix(a, b, clamp(_Blend, 0.0, 1.0)) * _Color.rgb;
+            vec3 col = fragColor.rgb;
             float above = smoothstep(-0.03, 0.02, dir.y);
             if (_Stars > 0.0 && sdir.y > -0.05)
             {
@@ -120,10 +134,13 @@ internal static class Shaders
             // The sun by day, the moon by night: where the scene's light comes from.
             vec3 toSun = -normalize(lightDir);
             float cd = dot(dir, toSun);
-            float r = radians(max(_DiscSize, 0.01));
-            float disc = smoothstep(cos(r * 1.2), cos(r), cd);
-            float glow = pow(max(cd, 0.0), 300.0) * 0.6 + pow(max(cd, 0.0), 16.0) * 0.18;
-            col += _DiscColor.rgb * (disc + glow * _DiscColor.a) * above;
+            if (cd > 0.8)
+            {
+                float r = radians(max(_DiscSize, 0.01));
+                float disc = smoothstep(cos(r * 1.2), cos(r), cd);
+                float glow = pow(cd, 300.0) * 0.6 + pow(cd, 16.0) * 0.18;
+                col += _DiscColor.rgb * (disc + glow * _DiscColor.a) * above;
+            }
             if (_Clouds > 0.0 && sdir.y > 0.0)
             {
                 vec2 cuv = sdir.xz / (sdir.y + 0.15) * 0.3;

@@ -68,10 +68,13 @@ public class DemoFlight : Behaviour
     }
 
     /// <summary>
-    /// Someone watching the pilot has nothing to steer with yet: "how will you fly?" waits until they take over.
+    /// Someone watching the pilot has nothing to steer with yet: "how will you fly?" waits until they take over,
+    /// and the first flight's welcome notes are not shown over the demo.
     /// </summary>
     private void HoldControlQuestion()
     {
+        // The first flight's welcome notes talk to the pilot in the seat, who is not the one watching.
+        if (Missions.IntroOverlay.Instance is { IsActive: true } notes) notes.EndOfTween();
         if (ControlSelectionOverlay.Instance is not { IsShowing: true } overlay) return;
         _heldPrompt ??= overlay.LastReason;
         overlay.ShowControlSelection(false, overlay.LastReason);

@@ -31,6 +31,8 @@ public sealed class TerrainDetail : Behaviour
         /// <summary>Collision tiles, row by row from the south-west: null where there is no land.</summary>
         public Func<(Vector3[] Vertices, int[] Triangles)>?[] Tiles { get; init; } = [];
         public bool[] TileLoaded { get; init; } = [];
+        /// <summary>About the highest ground of each tile (a little over it): ahead of the plane, a tile wholly below it is not needed yet.</summary>
+        public float[] TileTops { get; init; } = [];
         /// <summary>Solid objects (buildings) made with the chunk's first collision tiles.</summary>
         public List<Action> Solids { get; } = [];
         public int Level { get; internal set; } = -1;
@@ -44,7 +46,7 @@ public sealed class TerrainDetail : Behaviour
     /// <summary>The camera whose distance picks the detail; the main camera when not set.</summary>
     public Camera? ViewCamera;
     /// <summary>Distance up to which each level of detail shows (the last level shows beyond).</summary>
-    public float[] LevelDistances = [1500f, 4500f, 9500f];
+    public float[] LevelDistances = [1100f, 4000f, 9000f];
     /// <summary>
     /// Collision tiles are made this far all round the plane, and out to <see cref="ColliderReachAhead"/> in a
     /// sector of ± <see cref="ColliderSectorDegrees"/> about its heading: farther than its terrain-warning ray looks.
@@ -66,6 +68,7 @@ public sealed class TerrainDetail : Behaviour
 
     private Vector3 _lastColliderCentre = new(float.NaN);
     private Vector3 _lastColliderHeading;
+    private bool _lastOnGround;
 
     protected override void FixedUpdate() => FollowPlane();
 
@@ -85,10 +88,13 @@ public sealed class TerrainDetail : Behaviour
         forward.Y = 0f;
         if (forward.LengthSquared() > 1e-6f) forward = Vector3.Normalize(forward);
         if (Vector2.Distance(new Vector2(t.Position.X, t.Position.Z), new Vector2(_lastColliderCentre.X, _lastColliderCentre.Z)) < 60f
-            && Vector3.Dot(forward, _lastColliderHeading) > 0.985f) return;
+            && Vector3.Dot(forward, _lastColliderHeading) > 0.985f && plane.OnGround == _lastOnGround) return;
+        _lastOnGround = plane.OnGround;
         _lastColliderCentre = t.Position;
         _lastColliderHeading = forward;
-        LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
+        // On the ground nothing looks ahead for terrain: the ground round the plane is enough until it lifts off.
+        if (plane.OnGround) LoadCollidersAround(t.Position, ColliderRadius);
+        else LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
     }
 
     /// <summary>Picks every chunk's level of detail and scenery for an eye at <paramref name="eye"/>.</summary>
@@ -187,6 +193,7 @@ public sealed class TerrainDetail : Behaviour
                 {
                     // Beyond the circle only tiles ahead: the tile's nearest point within reach and its centre inside the sector.
                     if (reach <= 0f || d2 > reach * reach) continue;
+                    if (t < patch.TileTops.Length && patch.TileTops[t] < centre.Y - 30f) continue;
                     var toCentre = new Vector3(x0 + tile * 0.5f - centre.X, 0f, z0 + tile * 0.5f - centre.Z);
                     float len = toCentre.Length();
                     if (len > tile && Vector3.Dot(toCentre / len, ahead) < cosSector) continue;

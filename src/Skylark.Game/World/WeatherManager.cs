@@ -124,6 +124,7 @@ public class WeatherManager : Behaviour
             var overcastCloud = grey * (0.2f + 0.95f * lighting);
             sky.SetColor("_CloudColor", Color.Lerp(look.CloudColor, overcastCloud.WithAlpha(1f), Math.Min(1f, rain * 1.3f)));
             sky.SetFloat("_Flash", 0f);
+            sky.SetFloat("_Haze", Math.Min(1f, rain * 1.2f));
         }
         foreach (var ps in new[] { RainWorld, RainSplashController })
             if (ps != null) ps.StartColor = new Color(0.75f, 0.8f, 0.88f, ps.StartColor.A) * new Color(lighting + 0.15f, lighting + 0.15f, lighting + 0.15f);
@@ -233,7 +234,8 @@ public class WeatherManager : Behaviour
             SunFlare.Transform.Position = p - Vector3.Normalize(sun.Direction) * 6000f;
         if (Lightning != null)
         {
-            Lightning.Transform.Position = p with { Y = Math.Max(p.Y, 0f) } + flatForward * 2200f + new Vector3(0f, 320f, 0f);
+            // Bolts stand between the ground and the cloud base, whatever height the plane flies at.
+            Lightning.Transform.Position = (p + flatForward * 2200f) with { Y = 380f };
             Lightning.Transform.Rotation = heading;
         }
     }

@@ -1,3 +1,4 @@
+using static Skylark.Game.Tests.GameWorld;
 using Skylark.Engine.Core;
 using Skylark.Engine.Platform;
 using Skylark.Engine.UI;
@@ -13,16 +14,10 @@ public class ControlSelectionTests
     {
         var w = new GameWorld(s => { if (method != null) s.SetString("ControlMethod", method); });
         GameState.Instance!.TotalChainCrashes = chainCrashes;
-        MainMenu.Instance!.ShowLevelSelect();
-        var m = LevelManager.Instance!;
-        m.LoadLevel(level, true, false);
-        m.LoadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        w.StartLevel(level);
         return w;
     }
 
-    private static UiButton Button(string caption) =>
-        Runtime.Current.FindComponents<UiButton>().Single(b => b.IsShown && b.GetComponentInChildren<UiLabel>() is { } l && Markup.Strip(l.Text) == caption);
 
     [Theory]
     [InlineData(0, ControlSelectionOverlay.FirstPrompt)]

@@ -22,11 +22,7 @@ public class MenuButtonTests
     private static GameWorld Flying(int level, int highest = 20)
     {
         var w = new GameWorld(s => { s.SetString("ControlMethod", "joystick"); s.SetInt("HighestUnlockedLevel", highest); });
-        MainMenu.Instance!.ShowLevelSelect();
-        var m = LevelManager.Instance!;
-        m.LoadLevel(level, true, false);
-        m.LoadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        w.StartLevel(level);
         return w;
     }
 

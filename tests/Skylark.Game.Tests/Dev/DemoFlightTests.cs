@@ -25,6 +25,7 @@ public class DemoFlightTests
         // Nobody has chosen how to steer yet; the question waits for whoever takes over.
         var controls = ControlSelectionOverlay.Instance!;
         Assert.False(controls.IsShowing);
+        Assert.False(IntroOverlay.Instance!.IsActive);
 
         w.T.Host.Input.Tap(Key.Space);
         w.Step(3);

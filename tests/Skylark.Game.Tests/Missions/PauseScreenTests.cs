@@ -1,3 +1,4 @@
+using static Skylark.Game.Tests.GameWorld;
 using Skylark.Engine.Core;
 using Skylark.Engine.Platform;
 using Skylark.Engine.UI;
@@ -12,18 +13,12 @@ public class PauseScreenTests
     private static GameWorld Flying(string? method = "joystick")
     {
         var w = new GameWorld(s => { if (method != null) s.SetString("ControlMethod", method); });
-        MainMenu.Instance!.ShowLevelSelect();
-        var m = LevelManager.Instance!;
-        m.LoadLevel(1, true, false);
-        m.LoadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        w.StartLevel(1);
         // The first flight's welcome note waits for a tap before the flight's keys are the player's.
         IntroOverlay.Instance?.OnTap();
         return w;
     }
 
-    private static UiButton Button(string caption) =>
-        Runtime.Current.FindComponents<UiButton>().Single(b => b.IsShown && b.GetComponentInChildren<UiLabel>() is { } l && Markup.Strip(l.Text) == caption);
 
     [Fact]
     public void TheFlightStopsAtOnceAndGoesOnOnlyWhenTheLastClosingAnimationHasFinished()

@@ -1,3 +1,4 @@
+using static Skylark.Game.Tests.GameWorld;
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.UI;
@@ -14,16 +15,10 @@ public class ScreenTests
     private static GameWorld Flying(int level = 1)
     {
         var w = new GameWorld(s => { s.SetString("ControlMethod", "joystick"); s.SetInt("HighestUnlockedLevel", 20); });
-        MainMenu.Instance!.ShowLevelSelect();
-        var m = LevelManager.Instance!;
-        m.LoadLevel(level, true, false);
-        m.LoadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        w.StartLevel(level);
         return w;
     }
 
-    private static UiButton Button(string caption) =>
-        Runtime.Current.FindComponents<UiButton>().Single(b => b.IsShown && b.GetComponentInChildren<UiLabel>() is { } l && Markup.Strip(l.Text) == caption);
 
     // ---------- the restart screen ----------
 

@@ -1,3 +1,4 @@
+using static Skylark.Game.Tests.GameWorld;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.Platform;
@@ -27,11 +28,7 @@ public class QuitDialogTests
     private static GameWorld Flying(int level)
     {
         var w = new GameWorld(s => s.SetString("ControlMethod", "joystick"));
-        MainMenu.Instance!.ShowLevelSelect();
-        var m = LevelManager.Instance!;
-        m.LoadLevel(level, true, false);
-        m.LoadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        w.StartLevel(level);
         // The first flight's welcome note waits for a tap before the flight's keys are the player's.
         IntroOverlay.Instance?.OnTap();
         w.Step(2);
@@ -41,8 +38,6 @@ public class QuitDialogTests
     private static List<string> Backscreen(string parameter) => AnalyticsEvents.Logged
         .Where(e => e.Name == "Backscreen" && e.Parameter == parameter).Select(e => e.Value?.ToString() ?? "").ToList();
 
-    private static UiButton Button(string caption) =>
-        Runtime.Current.FindComponents<UiButton>().Single(b => b.IsShown && b.GetComponentInChildren<UiLabel>() is { } l && Markup.Strip(l.Text) == caption);
 
     [Theory]
     [InlineData(false)]

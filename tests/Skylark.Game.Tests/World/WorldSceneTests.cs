@@ -68,6 +68,24 @@ public class WorldSceneTests
     }
 
     [Fact]
+    public void InTheAirTheGroundAheadOfThePlaneIsSolidAsFarAsItsTerrainWarningLooks()
+    {
+        using var f = new Skylark.Game.Tests.Missions.TutorialFlight(1);
+        // Low over the sea, flying north at a slope of Long Island's ridge that rises above it nearly 1.5 km ahead.
+        float z = 12000f;
+        while (WorldMap.HeightAt(-1200f, z) < 160f) z += 10f;
+        var plane = f.Plane;
+        plane.Transform.Position = new Vector3(-1200f, 150f, z - 1470f);
+        plane.Transform.Rotation = Quaternion.Identity;
+        f.Fly(150f);
+        f.Step(2);
+        var origin = plane.Transform.Position + plane.Transform.Forward * 27f + plane.Transform.Up * 3f;
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit, 1500f, Skylark.Game.Content.PlaneTemplate.GroundLayers));
+        Assert.Equal(GameLayers.Terrain, hit.GameObject!.Layer);
+        Assert.InRange(hit.Point.Z - plane.Transform.Position.Z, 1400f, 1530f);
+    }
+
+    [Fact]
     public void ATownsBuildingsBecomeSolidAsThePlaneComesNear()
     {
         using var w = new GameWorld();

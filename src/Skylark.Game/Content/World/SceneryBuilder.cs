@@ -16,7 +16,7 @@ namespace Skylark.Game.Content.World;
 public static class SceneryBuilder
 {
     /// <summary>Distances up to which trees and towns are drawn.</summary>
-    public const float TreeDistance = 2600f, TownDistance = 9000f;
+    public const float TreeDistance = 2000f, TownDistance = 8000f;
 
     /// <summary>A town: beside which airport, how far out from its runway, how big.</summary>
     private readonly record struct TownPlan(string Airport, float Out, float Along, float Radius, int TallBuildings);
@@ -285,20 +285,16 @@ public static class SceneryBuilder
         return kit.Count == 0 ? null : kit.Build($"trees {chunk.X},{chunk.Z}");
     }
 
-    /// <summary>A pine: two five-sided cones stacked on each other (ten triangles).</summary>
-    private static void PineTree(TreeKit kit, Vector3 at, float size, float turn)
-    {
-        Cone(kit, at + new Vector3(0f, 1.5f * size, 0f), 4.2f * size, 9f * size, turn, Pine);
-        Cone(kit, at + new Vector3(0f, 6.5f * size, 0f), 3f * size, 7.5f * size, turn + 0.6f, Color.Lerp(Pine, Color.FromHex("3D6E3E"), 0.5f));
-    }
+    /// <summary>A pine: one tall five-sided cone (five triangles).</summary>
+    private static void PineTree(TreeKit kit, Vector3 at, float size, float turn) =>
+        Cone(kit, at, 3.6f * size, 13f * size, turn, Pine);
 
-    /// <summary>A round tree: a five-sided double cone of leaves on a short trunk.</summary>
+    /// <summary>A round tree: a four-sided double cone of leaves whose foot touches the ground (eight triangles).</summary>
     private static void RoundTree(TreeKit kit, Vector3 at, float size, Color leaves, float turn)
     {
-        Cone(kit, at, 0.5f * size, 3.5f * size, turn, Trunk, sides: 3);
-        var mid = at + new Vector3(0f, 6f * size, 0f);
-        Cone(kit, mid, 4.5f * size, 4.5f * size, turn, leaves);
-        Cone(kit, mid, 4.5f * size, -3.5f * size, turn, Color.Lerp(leaves, Color.Black, 0.15f));
+        var mid = at + new Vector3(0f, 4f * size, 0f);
+        Cone(kit, mid, 4.5f * size, 5f * size, turn, leaves, sides: 4);
+        Cone(kit, mid, 4.5f * size, -4f * size, turn, Color.Lerp(leaves, Color.Black, 0.2f), sides: 4);
     }
 
     /// <summary>A cone without a base: <paramref name="sides"/> triangles from the rim at <paramref name="rim"/> to a tip <paramref name="height"/> above it (below, when negative).</summary>

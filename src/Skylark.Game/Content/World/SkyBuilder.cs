@@ -13,13 +13,13 @@ namespace Skylark.Game.Content.World;
 /// </summary>
 public static class SkyBuilder
 {
-    public static readonly SkyLook DayLook = new(Color.FromHex("C9D8E6"), 4200f, new Color(0.55f, 0.62f, 0.72f), new Color(0.32f, 0.3f, 0.27f),
+    public static readonly SkyLook DayLook = new(Color.FromHex("C9D8E6"), 16000f, new Color(0.55f, 0.62f, 0.72f), new Color(0.32f, 0.3f, 0.27f),
         new Color(1f, 0.97f, 0.9f), 1.05f, new Vector3(50f, 40f, 0f), 0.32f, Color.White.WithAlpha(0.85f), 0.2f);
-    public static readonly SkyLook MorningLook = new(Color.FromHex("D9D2C6"), 3800f, new Color(0.56f, 0.6f, 0.68f), new Color(0.32f, 0.29f, 0.26f),
+    public static readonly SkyLook MorningLook = new(Color.FromHex("D9D2C6"), 12000f, new Color(0.56f, 0.6f, 0.68f), new Color(0.32f, 0.29f, 0.26f),
         new Color(1f, 0.86f, 0.68f), 0.95f, new Vector3(20f, 110f, 0f), 0.38f, Color.FromHex("FFF1E4").WithAlpha(0.85f), 0.35f);
-    public static readonly SkyLook AlmostNightLook = new(Color.FromHex("7E6670"), 3200f, new Color(0.62f, 0.56f, 0.66f), new Color(0.3f, 0.24f, 0.26f),
+    public static readonly SkyLook AlmostNightLook = new(Color.FromHex("7E6670"), 9000f, new Color(0.62f, 0.56f, 0.66f), new Color(0.3f, 0.24f, 0.26f),
         new Color(1f, 0.6f, 0.36f), 0.8f, new Vector3(9f, 250f, 0f), 0.36f, Color.FromHex("B07568").WithAlpha(0.85f), 0.75f);
-    public static readonly SkyLook NightLook = new(Color.FromHex("2B3A58"), 2800f, new Color(0.36f, 0.42f, 0.6f), new Color(0.16f, 0.17f, 0.22f),
+    public static readonly SkyLook NightLook = new(Color.FromHex("2B3A58"), 7000f, new Color(0.36f, 0.42f, 0.6f), new Color(0.16f, 0.17f, 0.22f),
         new Color(0.62f, 0.7f, 0.9f), 0.7f, new Vector3(38f, 200f, 0f), 0.22f, Color.FromHex("1E2636").WithAlpha(0.85f), 1f);
 
     public static void RegisterTemplates(Runtime rt)

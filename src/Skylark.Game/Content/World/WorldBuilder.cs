@@ -77,7 +77,7 @@ public static class WorldBuilder
             detail.Patches.Add(new TerrainDetail.Patch
             {
                 Ground = r, Levels = [null, chunk.Levels[1], chunk.Levels[2], chunk.Levels[3]], Corner = chunk.Corner, Size = WorldTerrain.ChunkSize,
-                Tiles = tiles, TileLoaded = new bool[tiles.Length],
+                Tiles = tiles, TileLoaded = new bool[tiles.Length], TileTops = WorldTerrain.TileTops(chunk),
                 Refine = () =>
                 {
                     chunk.Finest();

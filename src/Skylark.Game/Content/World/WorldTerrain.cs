@@ -291,6 +291,26 @@ public static class WorldTerrain
     }
 
     /// <summary>
+    /// About the highest ground of each collision tile, from the coarse lattice with room for what the fine one
+    /// adds between its points.
+    /// </summary>
+    public static float[] TileTops(Chunk chunk)
+    {
+        var tops = new float[16];
+        int per = TileCells / 2;
+        for (int t = 0; t < tops.Length; t++)
+        {
+            int ti = t % 4 * per, tj = t / 4 * per;
+            float top = float.MinValue;
+            for (int j = tj - 1; j <= tj + per + 1; j++)
+                for (int i = ti - 1; i <= ti + per + 1; i++)
+                    top = MathF.Max(top, chunk.Coarse[i, j]);
+            tops[t] = top + 60f;
+        }
+        return tops;
+    }
+
+    /// <summary>
     /// The collision triangles of tile (<paramref name="tile"/> 0–15, row by row from the south-west) of a chunk,
     /// in the chunk's local frame; a tile that is flat all over is two triangles.
     /// </summary>
