@@ -50,6 +50,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Transform.NoteTreeChange();
             if (IsAttached && !IsDestroyed) Runtime.Current.RefreshRunning(this);
         }
     }

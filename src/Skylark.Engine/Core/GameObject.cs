@@ -60,6 +60,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        Transform.NoteTreeChange();
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         if (wasActive != ActiveInHierarchy) Runtime.Current.OnHierarchyActivationChanged(this, !wasActive);

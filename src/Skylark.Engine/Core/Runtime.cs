@@ -49,6 +49,10 @@ public sealed class Runtime
     }
 
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours whose class has its own FixedUpdate, Update or LateUpdate, in the order of _behaviours: the
+    // frame calls only these (most of a level's behaviours do their work in Start or on events).
+    private readonly List<Behaviour> _fixedUpdaters = new(), _updaters = new(), _lateUpdaters = new();
+    private static readonly Dictionary<Type, (bool Fixed, bool Update, bool Late)> FrameCallbacks = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<(GameObject Obj, double At)> _delayedDestroy = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -161,10 +165,10 @@ public sealed class Runtime
             try
             {
                 RunStarts();
-                int n = _behaviours.Count;
+                int n = _fixedUpdaters.Count;
                 for (int i = 0; i < n; i++)
                 {
-                    var b = _behaviours[i];
+                    var b = _fixedUpdaters[i];
                     if (b.Running && b.Started) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
                 }
                 float dt = Time.FixedDeltaTime;
@@ -176,20 +180,20 @@ public sealed class Runtime
 
         RunStarts();
         {
-            int n = _behaviours.Count;
+            int n = _updaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = _behaviours[i];
+                var b = _updaters[i];
                 if (b.Running && b.Started) Call(b, static x => x.Update(), "Update");
             }
         }
         StepSceneLoads();
         Coroutines.ResumeAfterUpdate();
         {
-            int n = _behaviours.Count;
+            int n = _lateUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = _behaviours[i];
+                var b = _lateUpdaters[i];
                 if (b.Running && b.Started) Call(b, static x => x.LateUpdate(), "LateUpdate");
             }
         }
@@ -300,10 +304,15 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Component c)
     {
+        Transform.NoteTreeChange();
         if (c is Behaviour b)
         {
             b.RuntimeIndex = _behaviours.Count;
             _behaviours.Add(b);
+            var (fixedStep, update, late) = FrameCallbacksOf(b.GetType());
+            if (fixedStep) _fixedUpdaters.Add(b);
+            if (update) _updaters.Add(b);
+            if (late) _lateUpdaters.Add(b);
         }
         var scene = c.GameObject.Scene;
         if (!scene.IsLoaded) scene.PendingActivation.Add(c);
@@ -425,15 +434,45 @@ public sealed class Runtime
         }
         if (_behavioursDirty)
         {
-            _behaviours.RemoveAll(b => b.IsDestroyed);
+            _behaviours.RemoveAll(IsDestroyed);
+            _fixedUpdaters.RemoveAll(IsDestroyed);
+            _updaters.RemoveAll(IsDestroyed);
+            _lateUpdaters.RemoveAll(IsDestroyed);
             for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].RuntimeIndex = i;
             _behavioursDirty = false;
         }
     }
 
+    private static readonly Predicate<Behaviour> IsDestroyed = b => b.IsDestroyed;
+
+    /// <summary>Which of the frame's call-backs a behaviour class has its own of (worked out once per class).</summary>
+    private static (bool Fixed, bool Update, bool Late) FrameCallbacksOf(Type type)
+    {
+        lock (FrameCallbacks)
+        {
+            if (FrameCallbacks.TryGetValue(type, out var known)) return known;
+            var found = (Overrides(type, nameof(Behaviour.FixedUpdate)), Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate)));
+            FrameCallbacks[type] = found;
+            return found;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
+
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed || !c.IsAttached) return;
+        Transform.NoteTreeChange();
         var obj = c.GameObject;
         if (c is Behaviour b)
         {
@@ -452,6 +491,7 @@ public sealed class Runtime
     internal void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        Transform.NoteTreeChange();
         // Children first go inactive with their parent, then everything is torn down leaves first.
         var all = new List<GameObject>();
         Collect(obj, all);
@@ -632,6 +672,9 @@ public sealed class Runtime
         _systems.Clear();
         Coroutines.Clear();
         _behaviours.Clear();
+        _fixedUpdaters.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
         _startQueue.Clear();
         _loads.Clear();
         ActiveScene.Clear();

@@ -18,6 +18,15 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or one above it; renderers and physics cache on it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Counts every change to what the object tree shows: an object made active or inactive, moved in the tree or
+    /// destroyed, a component added or enabled or disabled. Whoever walks the tree for what is shown (the UI's
+    /// draw order) walks it again only when this has moved.
+    /// </summary>
+    internal static int TreeChanges => Volatile.Read(ref _treeChanges);
+    private static int _treeChanges;
+    internal static void NoteTreeChange() => Interlocked.Increment(ref _treeChanges);
+
     public Transform? Parent
     {
         get => _parent;
@@ -141,6 +150,7 @@ public sealed class Transform : Component
         Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
+        NoteTreeChange();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -160,6 +170,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
+        NoteTreeChange();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -189,14 +200,24 @@ public sealed class Transform : Component
     /// <summary>Unhooks a destroyed child without treating it as a reparenting.</summary>
     internal void DetachChild(Transform child)
     {
+        NoteTreeChange();
         if (_children.Remove(child)) child._parent = null;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Set by physics on the transforms of static colliders: their moves are counted in <see cref="WatchedMoves"/>,
+    /// so that a ray cast need not look at every static collider to learn that none of them moved.
+    /// </summary>
+    internal bool MoveWatched;
+    internal static int WatchedMoves => Volatile.Read(ref _watchedMoves);
+    private static int _watchedMoves;
+
     private void MarkDirty()
     {
         Version++;
+        if (MoveWatched) Interlocked.Increment(ref _watchedMoves);
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

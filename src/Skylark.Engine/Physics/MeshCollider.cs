@@ -13,6 +13,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
     private Vector3 _min, _max;
+    [ThreadStatic] private static Vector3[]? _placed;
 
     public ReadOnlySpan<Vector3> Vertices => _vertices;
     public ReadOnlySpan<int> Indices => _indices;
@@ -42,7 +43,9 @@ public sealed class MeshCollider : Collider
     internal override void BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         if (_indices.Length == 0) return;
-        var placed = new Vector3[_vertices.Length];
+        // The placed vertices only pass through: Jitter's mesh keeps its own copy, so one buffer serves every tile.
+        if (_placed == null || _placed.Length < _vertices.Length) _placed = new Vector3[Math.Max(_vertices.Length, 2 * (_placed?.Length ?? 0))];
+        var placed = _placed.AsSpan(0, _vertices.Length);
         for (int i = 0; i < placed.Length; i++) placed[i] = offset + Vector3.Transform((_vertices[i] + Center) * scale, rotation);
         // Degenerate triangles (zero area) are dropped; the mesh keeps the others' numbering for its neighbours.
         var mesh = TriangleMesh.Create<Vector3>(placed, _indices, ignoreDegenerated: true);

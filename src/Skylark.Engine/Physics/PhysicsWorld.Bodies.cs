@@ -134,6 +134,7 @@ internal sealed partial class PhysicsWorld
         // for a terrain that is the whole step. Static shapes never move by themselves, so park them.
         foreach (var s in c.Shapes) _world.DynamicTree.DeactivateProxy(s);
         c.StaticBody = body;
+        t.MoveWatched = true;
         c.SyncedVersion = t.Version;
         c.SyncedScale = scale;
     }
@@ -183,8 +184,9 @@ internal sealed partial class PhysicsWorld
                 if (_colliders[i].NeedsAttach) Attach(_colliders[i]);
         }
 
-        // Static colliders that game code moved (or reparented under a body).
-        for (int i = 0; i < _colliders.Count; i++)
+        // Static colliders that game code moved (or reparented under a body), looked for only when one of them moved.
+        int staticMoves = Transform.WatchedMoves;
+        for (int i = 0; i < _colliders.Count && staticMoves != _staticMovesSynced; i++)
         {
             var c = _colliders[i];
             if (c.StaticBody == null) continue;
@@ -200,6 +202,8 @@ internal sealed partial class PhysicsWorld
             c.StaticBody.Orientation = J.Q(t.Rotation);
             c.SyncedVersion = t.Version;
         }
+
+        _staticMovesSynced = staticMoves;
 
         for (int i = 0; i < _bodies.Count; i++)
         {

@@ -46,6 +46,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<FixedJoint> _joints = new();
     private bool _ownersDirty, _attachDirty;
+    // The count of static colliders' moves when they were last brought in line (see Transform.WatchedMoves).
+    private int _staticMovesSynced = -1;
 
     public PhysicsWorld()
     {

@@ -21,27 +21,51 @@ public sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
     public int LineCount => LineWidths.Count;
-    public IReadOnlyList<TextLine> Lines { get; private set; } = [];
+    /// <summary>The text's lines and runs, as <see cref="Markup.Parse"/> reads them (parsed when first asked for after a plain text).</summary>
+    public IReadOnlyList<TextLine> Lines => _lines ??= Markup.Parse(new string(_source, 0, _sourceLength));
 
     private readonly record struct Styled(int Codepoint, TextColor? Color, bool Tinted, bool Bold);
+
+    private IReadOnlyList<TextLine>? _lines = [];
+    private char[] _source = [];
+    private int _sourceLength;
 
     /// <summary>
     /// Lays out <paramref name="text"/> at <paramref name="size"/> pixels. With <paramref name="maxWidth"/> above 0
     /// lines wrap at spaces; <paramref name="blockWidth"/> above 0 aligns within that width instead of the widest line.
     /// </summary>
     public void Build(string? text, float size, TextAlignment alignment = TextAlignment.Left, float lineSpacing = 0f,
+        float maxWidth = 0f, float blockWidth = 0f) =>
+        Build((text ?? "").AsSpan(), size, alignment, lineSpacing, maxWidth, blockWidth);
+
+    /// <summary>
+    /// As <see cref="Build(string?, float, TextAlignment, float, float, float)"/>. Text with no tags and no wrapping
+    /// (the cockpit's changing numbers) is laid out straight from the characters, into the lists kept from the last
+    /// build, so laying it out again makes no garbage.
+    /// </summary>
+    public void Build(ReadOnlySpan<char> text, float size, TextAlignment alignment = TextAlignment.Left, float lineSpacing = 0f,
         float maxWidth = 0f, float blockWidth = 0f)
     {
         Glyphs.Clear();
         LineWidths.Clear();
-        Lines = Markup.Parse(text);
-        var regular = Font.Regular;
-        var bold = Font.Bold;
+        if (_source.Length < text.Length) _source = new char[Math.Max(text.Length, 2 * _source.Length)];
+        text.CopyTo(_source);
+        _sourceLength = text.Length;
+        _lines = null;
         float scale = size / Font.BaseSize;
         float lineAdvance = size * LineHeightFactor + lineSpacing;
-
+        if (maxWidth <= 0f && text.IndexOfAny('[', '\r') < 0)
+        {
+            BuildPlain(text, scale, lineAdvance);
+            Finish(size, lineAdvance, alignment, blockWidth);
+            return;
+        }
+        var lines = Markup.Parse(new string(text));
+        _lines = lines;
+        var regular = Font.Regular;
+        var bold = Font.Bold;
         var visual = new List<List<Styled>>();
-        foreach (var line in Lines)
+        foreach (var line in lines)
         {
             var chars = new List<Styled>();
             foreach (var run in line.Runs)
@@ -64,8 +88,38 @@ public sealed class TextLayout
             LineWidths.Add(x);
         }
 
-        Width = LineWidths.Count > 0 ? LineWidths.Max() : 0f;
-        Height = visual.Count == 0 ? 0f : (visual.Count - 1) * lineAdvance + size;
+        Finish(size, lineAdvance, alignment, blockWidth);
+    }
+
+    /// <summary>Plain characters in the regular font with the label's own colour, broken into lines at '\n'.</summary>
+    private void BuildPlain(ReadOnlySpan<char> text, float scale, float lineAdvance)
+    {
+        var regular = Font.Regular;
+        int line = 0;
+        float x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                LineWidths.Add(x);
+                line++;
+                x = 0f;
+                continue;
+            }
+            var g = regular.GetGlyph(rune.Value);
+            Glyphs.Add(new PlacedGlyph(g, regular, x, line * lineAdvance, scale, null, true, false, line));
+            x += g.Advance * scale;
+        }
+        LineWidths.Add(x);
+    }
+
+    /// <summary>The block's size from its lines, then each line moved to its alignment.</summary>
+    private void Finish(float size, float lineAdvance, TextAlignment alignment, float blockWidth)
+    {
+        float widest = 0f;
+        for (int i = 0; i < LineWidths.Count; i++) widest = Math.Max(widest, LineWidths[i]);
+        Width = widest;
+        Height = LineWidths.Count == 0 ? 0f : (LineWidths.Count - 1) * lineAdvance + size;
         float align = blockWidth > 0f ? blockWidth : Width;
         if (alignment == TextAlignment.Left) return;
         for (int i = 0; i < Glyphs.Count; i++)

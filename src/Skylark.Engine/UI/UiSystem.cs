@@ -42,6 +42,9 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
     private UiWidget[] _sortItems = [];
     private bool _reuseOrder, _orderValid;
     private int _eventsSent, _orderEvents, _orderVersion;
+    // The object tree's change count when the widgets were last collected: an unchanged tree shows the same widgets.
+    private int _collectedAtTree = -1;
+    private UiWorld? _collectedWorld;
     // Where the pointer was at the last hit test, and the draw order then: a pointer that has not moved over an
     // unchanged UI is over the same thing.
     private Vector2 _hitTestedAt = new(float.NaN);
@@ -102,6 +105,15 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
     public IReadOnlyList<UiWidget> DrawOrder()
     {
         if (_reuseOrder && _orderValid && _orderEvents == _eventsSent) return _drawOrder;
+        int tree = Transform.TreeChanges;
+        if (tree == _collectedAtTree && ReferenceEquals(_collectedWorld, UiWorld.Current))
+        {
+            _orderValid = true;
+            _orderEvents = _eventsSent;
+            return _drawOrder;
+        }
+        _collectedAtTree = tree;
+        _collectedWorld = UiWorld.Current;
         (_collected, _lastCollected) = (_lastCollected, _collected);
         _collected.Clear();
         foreach (var root in UiWorld.Current.Roots)

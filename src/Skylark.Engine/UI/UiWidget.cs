@@ -30,8 +30,17 @@ public sealed class UiRoot : Behaviour
     public const float WorldUnitsPerLayoutUnit = 2f / UiLayout.Height;
 
     protected internal override void Awake() => Transform.LocalScale = new Vector3(WorldUnitsPerLayoutUnit);
-    protected internal override void OnEnable() => UiWorld.Current.Roots.Add(this);
-    protected internal override void OnDisable() => UiWorld.Current.Roots.Remove(this);
+    protected internal override void OnEnable()
+    {
+        UiWorld.Current.Roots.Add(this);
+        Core.Transform.NoteTreeChange();
+    }
+
+    protected internal override void OnDisable()
+    {
+        UiWorld.Current.Roots.Remove(this);
+        Core.Transform.NoteTreeChange();
+    }
 }
 
 /// <summary>
@@ -42,15 +51,17 @@ public sealed class UiRoot : Behaviour
 public class UiWidget : Behaviour
 {
     private Color _color = Color.White;
+    private int _depth;
+    private bool _visible = true;
 
     public float Width { get; set; } = 100f;
     public float Height { get; set; } = 100f;
     /// <summary>The point of the rectangle at the object's position: (0, 0) bottom-left, (0.5, 0.5) centre, (1, 1) top-right.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public int Depth { get; set; }
+    public int Depth { get => _depth; set { if (_depth != value) { _depth = value; Core.Transform.NoteTreeChange(); } } }
     public Color Color { get => _color; set => _color = value; }
     public float Alpha { get => _color.A; set => _color = _color with { A = Math.Clamp(value, 0f, 1f) }; }
-    public bool Visible { get; set; } = true;
+    public bool Visible { get => _visible; set { if (_visible != value) { _visible = value; Core.Transform.NoteTreeChange(); } } }
     /// <summary>Hit tests consider only widgets that accept input.</summary>
     public bool AcceptsInput { get; set; }
 

@@ -127,10 +127,39 @@ public enum UiLabelEffect { None, Shadow, Outline }
 public class UiLabel : UiWidget
 {
     private readonly TextLayout _layout = new();
-    private string _text = "";
-    private (string Text, float Size, TextAlignment Align, float Spacing, float Wrap, float Block) _built = ("\0", -1, default, 0, 0, 0);
+    // The text is a string or, when set from characters (SetText), those characters, turned into a string only
+    // when something reads Text: a readout that changes every frame makes no garbage.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount = -1;
+    private int _textVersion;
+    private (int Text, float Size, TextAlignment Align, float Spacing, float Wrap, float Block) _built = (-1, -1, default, 0, 0, 0);
 
-    public string Text { get => _text; set => _text = value ?? ""; }
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (!value.AsSpan().SequenceEqual(TextSpan)) _textVersion++;
+            _text = value;
+            _charCount = -1;
+        }
+    }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> TextSpan => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>Sets the text from characters (formatted into a buffer of the caller's); nothing changes when they are the text already.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 2 * _chars.Length)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _textVersion++;
+    }
     /// <summary>Font size in layout units.</summary>
     public float FontSize { get; set; } = 24f;
     public TextAlignment Alignment { get; set; } = TextAlignment.Left;
@@ -143,6 +172,8 @@ public class UiLabel : UiWidget
     public Color EffectColor { get; set; } = new(0, 0, 0, 0.6f);
     public Vector2 EffectDistance { get; set; } = new(1.5f, -1.5f);
 
+    private static readonly (float X, float Y)[] OutlineSteps = [(-1f, 0f), (1f, 0f), (0f, -1f), (0f, 1f), (-1f, -1f), (1f, 1f), (-1f, 1f), (1f, -1f)];
+
     public UiLabel() => Pivot = new Vector2(0.5f, 0.5f);
 
     /// <summary>The text as laid out (glyph positions, lines, colours), refreshed when anything changed.</summary>
@@ -152,10 +183,10 @@ public class UiLabel : UiWidget
         {
             float wrap = AutoSize ? 0f : Width;
             float block = AutoSize ? 0f : Width;
-            var key = (_text, FontSize, Alignment, LineSpacing, wrap, block);
+            var key = (_textVersion, FontSize, Alignment, LineSpacing, wrap, block);
             if (key != _built)
             {
-                _layout.Build(_text, FontSize, Alignment, LineSpacing, wrap, block);
+                _layout.Build(TextSpan, FontSize, Alignment, LineSpacing, wrap, block);
                 _built = key;
             }
             if (AutoSize) { Width = _layout.Width; Height = _layout.Height; }
@@ -172,8 +203,8 @@ public class UiLabel : UiWidget
         else if (Effect == UiLabelEffect.Outline)
         {
             float d = Math.Max(1f, EffectDistance.X);
-            foreach (var (dx, dy) in new[] { (-d, 0f), (d, 0f), (0f, -d), (0f, d), (-d, -d), (d, d), (-d, d), (d, -d) })
-                Glyphs(ctx, l, r.X + dx, top + dy, EffectColor);
+            foreach (var (dx, dy) in OutlineSteps)
+                Glyphs(ctx, l, r.X + dx * d, top + dy * d, EffectColor);
         }
         Glyphs(ctx, l, r.X, top, null);
     }

@@ -13,7 +13,7 @@ public class AltitudeReadout : Behaviour
 
     public UiLabel? Label;
 
-    // The text is rebuilt only when the reading changes, so steady flight makes no garbage.
+    // The text is rewritten only when the reading changes, into the label's own characters: no garbage in flight.
     private float _shownFeet = float.NaN;
     private bool _shownGrounded;
 
@@ -26,7 +26,21 @@ public class AltitudeReadout : Behaviour
         if (grounded == _shownGrounded && feet.Equals(_shownFeet)) return;
         _shownGrounded = grounded;
         _shownFeet = feet;
-        Label.Text = grounded ? GroundedText : FeetText(feet);
+        if (grounded)
+        {
+            Label.Text = GroundedText;
+            return;
+        }
+        Span<char> text = stackalloc char[24];
+        Label.SetText(text[..FormatFeet(feet, text)]);
+    }
+
+    /// <summary>Writes <see cref="FeetText"/> into <paramref name="into"/> (at least 24 characters); the characters written.</summary>
+    public static int FormatFeet(float feet, Span<char> into)
+    {
+        if (!feet.TryFormat(into, out int n, "0", CultureInfo.InvariantCulture) || n + 3 > into.Length) return 0;
+        " FT".CopyTo(into[n..]);
+        return n + 3;
     }
 
     /// <summary>Altitude (metres) as whole feet: four feet a metre, a half to the even neighbour.</summary>

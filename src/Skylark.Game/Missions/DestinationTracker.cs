@@ -78,7 +78,7 @@ public class DestinationTracker : Behaviour
         var goal = Goal;
         PlaneDistance = Vector3.Distance(at, goal);
         PlaneDistanceNoY = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(goal.X, goal.Z));
-        if (SelfText != null) SelfText.Text = DistanceText(PlaneDistance);
+        if (SelfText != null) ShowDistance(SelfText, PlaneDistance);
         // The approach is something a flight comes to: a plane that has not yet left the ground is never near,
         // even on a field whose destination is its own runway.
         if (!plane.HasLeftGround) return;
@@ -96,6 +96,20 @@ public class DestinationTracker : Behaviour
         distance > LandingDistance
             ? GameMath.RoundToInt(distance).ToString(CultureInfo.InvariantCulture) + " M"
             : "LANDING";
+
+    /// <summary>Writes <see cref="DistanceText"/> into the label without making a string (the number changes nearly every frame).</summary>
+    private static void ShowDistance(UiLabel label, float distance)
+    {
+        if (distance <= LandingDistance)
+        {
+            label.Text = "LANDING";
+            return;
+        }
+        Span<char> text = stackalloc char[16];
+        if (!GameMath.RoundToInt(distance).TryFormat(text, out int n, default, CultureInfo.InvariantCulture)) return;
+        " M".CopyTo(text[n..]);
+        label.SetText(text[..(n + 2)]);
+    }
 
     private static Vector3 Goal => GameState.Instance?.GoalPosition ?? Vector3.Zero;
 

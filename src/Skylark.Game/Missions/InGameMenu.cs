@@ -184,7 +184,7 @@ public class InGameMenu : Behaviour
     /// <summary>The replay buttons follow the level they would play; the store of recordings is asked twice a second at most.</summary>
     private void UpdateReplayButtons()
     {
-        if (ReplayButtons.Count == 0) return;
+        if (ReplayButtons.Count == 0 || !AnyReplayButtonCouldShow()) return;
         int level = ReplayLevel;
         if (level == _replayLevel && Time.FrameCount < _nextReplayCheck) return;
         _replayLevel = level;
@@ -192,6 +192,17 @@ public class InGameMenu : Behaviour
         bool has = level >= 1 && Dev.FlightReplays.HasReplay(level);
         foreach (var b in ReplayButtons)
             if (b.Alive() && b.ActiveSelf != has) b.SetActive(has);
+    }
+
+    /// <summary>
+    /// Whether a replay button's sheet is up: while every sheet holding one is closed (in flight) nobody can see
+    /// them, and the store of recordings on disk is not asked. The check runs the first frame a sheet is up again.
+    /// </summary>
+    private bool AnyReplayButtonCouldShow()
+    {
+        foreach (var b in ReplayButtons)
+            if (b.Alive() && (b.Transform.Parent?.GameObject.ActiveInHierarchy ?? true)) return true;
+        return false;
     }
 
     /// <summary>The level a "Watch replay" button plays: the one just flown, else the one highlighted in the logbook.</summary>

@@ -20,6 +20,28 @@ public class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    private abstract class Ticking : Behaviour
+    {
+        public readonly List<string> Calls = [];
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+    }
+
+    // Its frame call-backs come from the class it is made from, and the ones it adds itself.
+    private sealed class Inherits : Ticking
+    {
+        protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
+    }
+
+    [Fact]
+    public void FrameCallbacksOverriddenInABaseClassStillArrive()
+    {
+        var first = new GameObject("first").AddComponent<Inherits>();
+        var second = new GameObject("second").AddComponent<Inherits>();
+        _host.Step(2);
+        Assert.Equal(["LateUpdate", "FixedUpdate", "LateUpdate"], first.Calls);
+        Assert.Equal(first.Calls, second.Calls);
+    }
+
     // Frames are 1/60 s and the fixed step 1/40 s, so the first frame has no fixed step and the second has one.
     public static TheoryData<string, string> Scenarios => new()
     {

@@ -65,6 +65,27 @@ public class RaycastTests
     }
 
     [Fact]
+    public void ARaySeesAStaticColliderMovedWithItsParentOrAfterOthersStoodStill()
+    {
+        using var s = new PhysicsScene();
+        var stand = new Skylark.Engine.Core.GameObject("stand");
+        var box = s.Box("box", new Vector3(0, 0, 0), Vector3.One);
+        var other = s.Box("other", new Vector3(50, 0, 0), Vector3.One);
+        box.Transform.SetParent(stand.Transform);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Down, out var h));
+        Assert.Equal(9.5f, h.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Down, out h)); // nothing moved between these two
+        stand.Transform.Position = new Vector3(0, 3, 0);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Down, out h));
+        Assert.Equal(6.5f, h.Distance, 3);
+        other.Transform.Position = new Vector3(0, -20, 0);
+        s.Host.Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Down, out h));
+        Assert.Equal("box", h.GameObject!.Name);
+        Assert.Equal(6.5f, h.Distance, 3);
+    }
+
+    [Fact]
     public void ARayHitsARotatedAndScaledBoxWhereItIs()
     {
         using var s = new PhysicsScene();

@@ -82,3 +82,57 @@ public class LabelTests : IDisposable
         Assert.True(Font.Bold.Measure("Skylark", 32) > Font.Regular.Measure("Skylark", 32));
     }
 }
+
+/// <summary>Plain text is laid out straight from its characters; it must come out exactly as through the markup reader.</summary>
+public class PlainTextLayoutTests : IDisposable
+{
+    private readonly TestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData("1234 FT", TextAlignment.Left)]
+    [InlineData("", TextAlignment.Center)]
+    [InlineData("GROUNDED\n\n12 M", TextAlignment.Center)]
+    [InlineData("é ü\nabc", TextAlignment.Right)]
+    public void PlainTextLaysOutAsTheMarkupReaderWould(string text, TextAlignment alignment)
+    {
+        var plain = new TextLayout();
+        plain.Build(text.AsSpan(), 20f, alignment, 3f);
+        // A carriage return is dropped by the markup reader, and sends the text the long way round.
+        var marked = new TextLayout();
+        marked.Build(text + "\r", 20f, alignment, 3f);
+        Assert.Equal(marked.Glyphs, plain.Glyphs);
+        Assert.Equal(marked.LineWidths, plain.LineWidths);
+        Assert.Equal((marked.Width, marked.Height), (plain.Width, plain.Height));
+        Assert.Equal(Markup.Parse(text), plain.Lines, new LinesComparer());
+    }
+
+    [Fact]
+    public void ALabelSetFromCharactersReadsAndLaysOutAsItsText()
+    {
+        var root = Ui.Root();
+        var label = Ui.Label(root, "", System.Numerics.Vector2.Zero, 20f);
+        var same = Ui.Label(root, "870 M", System.Numerics.Vector2.Zero, 20f);
+        label.SetText("870 M");
+        Assert.Equal("870 M", label.Text);
+        Assert.Equal(same.Layout.Glyphs, label.Layout.Glyphs);
+        label.Text = "LANDING";
+        Assert.Equal("LANDING", label.TextSpan.ToString());
+        label.SetText("12 M");
+        Assert.Equal(Measure("12 M"), label.Layout.Width, 3);
+    }
+
+    private static float Measure(string text)
+    {
+        var l = new TextLayout();
+        l.Build(text, 20f);
+        return l.Width;
+    }
+
+    private sealed class LinesComparer : IEqualityComparer<TextLine>
+    {
+        public bool Equals(TextLine? a, TextLine? b) => a!.Runs.SequenceEqual(b!.Runs);
+        public int GetHashCode(TextLine l) => l.Runs.Count;
+    }
+}

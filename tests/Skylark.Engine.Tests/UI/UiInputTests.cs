@@ -92,6 +92,51 @@ public class UiInputTests : IDisposable
         Assert.Equal([high, low], ui.DrawOrder());
     }
 
+    /// <summary>The draw order is kept while the UI does not change: each kind of change must still show in it.</summary>
+    [Theory]
+    [InlineData("made")]
+    [InlineData("disabled")]
+    [InlineData("moved under a hidden panel")]
+    [InlineData("destroyed")]
+    [InlineData("put first")]
+    public void EveryChangeToTheShownWidgetsReachesTheDrawOrder(string change)
+    {
+        var ui = _t.Host.Runtime.GetSystem<UiSystem>()!;
+        var hidden = Ui.Panel(_root, "hidden", Vector2.Zero, new(10, 10));
+        hidden.GameObject.SetActive(false);
+        var (a, _) = Target("a", Vector2.Zero, new(100, 100), depth: 0);
+        var (b, _) = Target("b", Vector2.Zero, new(100, 100), depth: 0);
+        _t.Step(2);
+        Assert.Equal([a, b], ui.DrawOrder());
+        UiWidget[] expected;
+        switch (change)
+        {
+            case "made":
+                var (c, _) = Target("c", Vector2.Zero, new(100, 100), depth: 0);
+                expected = [a, b, c];
+                break;
+            case "disabled":
+                a.Enabled = false;
+                expected = [b];
+                break;
+            case "moved under a hidden panel":
+                b.Transform.SetParent(hidden.Transform);
+                expected = [a];
+                break;
+            case "destroyed":
+                Skylark.Engine.Core.GameObject.Destroy(a.GameObject);
+                expected = [b];
+                break;
+            default:
+                b.Transform.SetSiblingIndex(0);
+                expected = [b, a];
+                break;
+        }
+        _t.Step();
+        Assert.Equal(expected, ui.DrawOrder());
+        Assert.Same(expected[^1], ui.HitTest(Vector2.Zero));
+    }
+
     [Fact]
     public void AClickWithNoHoldTimeIsATap()
     {
