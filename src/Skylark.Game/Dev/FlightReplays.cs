@@ -28,7 +28,19 @@ public static class FlightReplays
     }
 
     /// <summary>Whether a recording of <paramref name="level"/>'s best flight (or, for 0, the last flight) is stored.</summary>
-    public static bool HasReplay(int level) => PathOf(level) is { } path && TryLoad(path) != null;
+    public static bool HasReplay(int level)
+    {
+        if (PathOf(level) is not { } path) return false;
+        // The sheets ask twice a second: a file is read (and a damaged one reported) once, until it changes.
+        var info = new FileInfo(path);
+        var stamp = (path, info.Exists ? info.Length : -1, info.Exists ? info.LastWriteTimeUtc : default);
+        if (_checked is { } c && c.Stamp == stamp) return c.Playable;
+        bool playable = TryLoad(path) != null;
+        _checked = (stamp, playable);
+        return playable;
+    }
+
+    private static ((string Path, long Length, DateTime Written) Stamp, bool Playable)? _checked;
 
     /// <summary>Plays back the stored best flight of <paramref name="level"/> (or, for 0, the last flight); false when there is none to play.</summary>
     public static bool Watch(int level)
