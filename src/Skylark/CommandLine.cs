@@ -25,6 +25,7 @@ public sealed record CommandLine
     public bool? Fullscreen { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Stats { get; init; }
     public bool Uncapped { get; init; }
 
@@ -90,6 +91,7 @@ public sealed record CommandLine
             (c, v) => c with { Stats = NewFile("--stats", v) }),
         new("--uncapped", null, "measuring: no vsync and no frame cap, so frames come as fast as the machine draws them",
             (c, _) => c with { Uncapped = true }),
+        new("--version", null, "print the game's version and the commit it was built from", (c, _) => c with { Version = true }),
         new("--help", null, "show this text", (c, _) => c with { Help = true }) { Aliases = ["-h", "-?"] },
     ];
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Skylark.Engine.Core;
 using Skylark.Engine.Hosting;
 using Skylark.Game.Content;
@@ -23,6 +24,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cmd.Version)
+        {
+            Console.WriteLine(VersionLine(typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
+            return 0;
+        }
 
         var options = new HostOptions
         {
@@ -32,6 +38,19 @@ public static class Program
             StatsPath = cmd.Stats,
         };
         return cmd.Headless ? RunHeadless(options, cmd) : RunWindowed(options, cmd);
+    }
+
+    /// <summary>
+    /// "Skylark 1.2.0 (commit 0123abcd…)" from the informational version the build stamps ("1.2.0+" and the commit
+    /// it was built from, when it was built from a git checkout).
+    /// </summary>
+    public static string VersionLine(string? informational)
+    {
+        string text = string.IsNullOrWhiteSpace(informational) ? "0.0.0" : informational.Trim();
+        int plus = text.IndexOf('+');
+        string version = plus < 0 ? text : text[..plus];
+        string commit = plus < 0 || plus == text.Length - 1 ? "unknown" : text[(plus + 1)..];
+        return $"Skylark {version} (commit {commit})";
     }
 
     private static int BadArguments(string error)

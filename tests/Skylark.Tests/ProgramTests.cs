@@ -65,6 +65,22 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void VersionPrintsTheVersionAndTheCommitAndLeavesTheDataFolderAlone()
+    {
+        string data = Path.Combine(_work, "data");
+        Assert.Equal(0, Run("--version", "--data-dir", data));
+        Assert.Matches(@"^Skylark \d+\.\d+\.\d+ \(commit ([0-9a-f]{40}|unknown)\)$", _out.ToString().Trim());
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("1.2.0+0123abcd", "Skylark 1.2.0 (commit 0123abcd)")]
+    [InlineData("1.2.0", "Skylark 1.2.0 (commit unknown)")]
+    [InlineData("1.2.0+", "Skylark 1.2.0 (commit unknown)")]
+    [InlineData(null, "Skylark 0.0.0 (commit unknown)")]
+    public void TheVersionLineSplitsTheBuildsStamp(string? informational, string line) => Assert.Equal(line, Program.VersionLine(informational));
+
+    [Fact]
     public void AReplayFileThatIsNoRecordingEndsTheRunWithAnError()
     {
         string file = Path.Combine(_work, "flight.skr");
