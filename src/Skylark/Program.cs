@@ -161,6 +161,9 @@ public static class Program
             Fullscreen = cmd.Fullscreen ?? false,
             Screenshot = cmd.Screenshot,
             Uncapped = cmd.Uncapped,
+            RememberPlace = true,
+            SizeGiven = cmd.Size != null,
+            FullscreenGiven = cmd.Fullscreen != null,
         };
         WindowHost host;
         try { host = new WindowHost(options, window); }

@@ -19,6 +19,11 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Skylark";
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them (for measuring frame times).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Open where the window was last closed (kept with the stored settings) and keep its place again at close.</summary>
+    public bool RememberPlace { get; init; }
+    /// <summary>With <see cref="RememberPlace"/>: the size, or the fullscreen state, was asked for and wins over the kept one.</summary>
+    public bool SizeGiven { get; init; }
+    public bool FullscreenGiven { get; init; }
 }
 
 /// <summary>
@@ -36,6 +41,7 @@ public sealed class WindowHost : GameHost
     private readonly WindowOptions _window;
     private readonly RenderSystem _render;
     private readonly FrameLimiter _limiter;
+    private readonly WindowDisplay _display;
     private double _lastFrameStart;
     private bool _closed;
 
@@ -44,13 +50,32 @@ public sealed class WindowHost : GameHost
     {
         _window = window;
         RaylibLog.Quiet();
-        Raylib.SetConfigFlags(window.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var saved = window.RememberPlace ? WindowPlacement.Load(Runtime.Settings) : null;
+        var flags = window.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // A window that goes back to a kept place stays hidden until it is there, so it does not jump.
+        if (saved != null) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var display = new WindowDisplay();
-        if (window.Fullscreen) display.SetFullscreen(true);
+        _display = display;
+        bool fullscreen = window.Fullscreen;
+        if (saved is { } kept)
+        {
+            if (window.SizeGiven) kept = kept with { Width = window.Width, Height = window.Height };
+            var place = WindowPlacement.Resolve(kept, WindowDisplay.Monitors(), window.Width, window.Height);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (!window.FullscreenGiven) fullscreen = place.Fullscreen;
+            bool moved = place.Rect != kept.Rect;
+            Log.Info($"Window opens {(moved ? "in the middle of the primary monitor (no monitor shows its kept place any more)" : "at its kept place")}: " +
+                     $"{place.Width}x{place.Height} at {place.X},{place.Y} on monitor {place.Monitor}{(fullscreen ? ", fullscreen" : "")}");
+        }
+        display.RememberWindowedPlace();
+        if (fullscreen) display.SetFullscreen(true);
         IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend();
         InstallSystems(new HostBackends(display, new RaylibInputSource(MinWidth, MinHeight), audio, new RaylibRenderBackend()));
         _render = Runtime.GetSystem<RenderSystem>()!;
@@ -110,6 +135,7 @@ public sealed class WindowHost : GameHost
 
     public override void Dispose()
     {
+        if (!_closed && _window.RememberPlace && _display.CurrentPlace() is { } place) WindowPlacement.Save(Runtime.Settings, place);
         base.Dispose();
         if (_closed) return;
         _closed = true;
@@ -122,6 +148,37 @@ public sealed class WindowHost : GameHost
 internal sealed class WindowDisplay : DisplaySystem
 {
     private bool _wasFocused = true;
+    private DesktopRect _windowed;
+
+    /// <summary>Every monitor's place on the desktop; the first is the primary one.</summary>
+    public static IReadOnlyList<DesktopRect> Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new DesktopRect[Math.Max(0, count)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new DesktopRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    /// <summary>Notes the window's place while it is a window, to come back to after fullscreen and to keep at close.</summary>
+    public void RememberWindowedPlace()
+    {
+        if (Fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new DesktopRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The place to keep: the window's (its last windowed one while fullscreen); null while minimised, which is no place to come back to.</summary>
+    public WindowPlace? CurrentPlace()
+    {
+        if (Raylib.IsWindowMinimized()) return null;
+        RememberWindowedPlace();
+        if (_windowed.Width <= 0 || _windowed.Height <= 0) return null;
+        return new WindowPlace(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, Fullscreen, Raylib.GetCurrentMonitor());
+    }
 
     public override void BeginFrame()
     {
@@ -151,6 +208,7 @@ internal sealed class WindowDisplay : DisplaySystem
     public override void SetFullscreen(bool fullscreen)
     {
         if (fullscreen == Fullscreen) return;
+        if (fullscreen) RememberWindowedPlace();
         // Borderless at the desktop's resolution: no mode switch, and leaving it restores the window.
         Raylib.ToggleBorderlessWindowed();
         Fullscreen = fullscreen;
