@@ -147,7 +147,6 @@ public sealed class WindowHost : GameHost
 /// <summary>The real window: its size, fullscreen (F11 or Alt+Enter) and focus, which it reports to the game.</summary>
 internal sealed class WindowDisplay : DisplaySystem
 {
-    private bool _wasFocused = true;
     private DesktopRect _windowed;
 
     /// <summary>Every monitor's place on the desktop; the first is the primary one.</summary>
@@ -189,13 +188,8 @@ internal sealed class WindowDisplay : DisplaySystem
         int monitor = Raylib.GetCurrentMonitor();
         int widthMm = Raylib.GetMonitorPhysicalWidth(monitor);
         Dpi = widthMm > 0 ? Raylib.GetMonitorWidth(monitor) * 25.4f / widthMm : 0f;
-        bool focused = Raylib.IsWindowFocused();
-        Focused = focused;
-        if (focused != _wasFocused)
-        {
-            _wasFocused = focused;
-            Runtime.Current.BroadcastFocus(focused);
-        }
+        // A minimised window has lost the player's attention, whatever the window manager says about its focus.
+        SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
     }
 
     public override void SetSize(int width, int height)

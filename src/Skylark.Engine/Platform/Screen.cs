@@ -26,6 +26,18 @@ public class DisplaySystem : EngineSystem
     }
 
     public virtual void SetFullscreen(bool fullscreen) => Fullscreen = fullscreen;
+
+    /// <summary>
+    /// The window gained or lost the player's attention (another window came in front, or it was minimised): the
+    /// game hears of each change once. The real window reports its own at the start of a frame; headless, tests
+    /// call this between frames as the player's alt-tab.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (focused == Focused) return;
+        Focused = focused;
+        Runtime.Current.BroadcastFocus(focused);
+    }
 }
 
 /// <summary>The current window, for game code.</summary>
