@@ -88,6 +88,9 @@ public static class Program
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();
         host.Runtime.DontDestroyOnLoad(recorder);
+        var screenshots = new GameObject("Screenshot Key");
+        screenshots.AddComponent<Skylark.Game.Shell.ScreenshotKey>();
+        host.Runtime.DontDestroyOnLoad(screenshots);
         if (replay != null)
         {
             var playback = FlightPlayback.Play(replay);
