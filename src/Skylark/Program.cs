@@ -88,9 +88,11 @@ public static class Program
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();
         host.Runtime.DontDestroyOnLoad(recorder);
-        var screenshots = new GameObject("Screenshot Key");
-        screenshots.AddComponent<Skylark.Game.Shell.ScreenshotKey>();
-        host.Runtime.DontDestroyOnLoad(screenshots);
+        // The desktop's own comforts: F12 for a screenshot, a pointer that hides in flight when left still.
+        var desktop = new GameObject("Desktop");
+        desktop.AddComponent<Skylark.Game.Shell.ScreenshotKey>();
+        desktop.AddComponent<Skylark.Game.Shell.PointerHider>();
+        host.Runtime.DontDestroyOnLoad(desktop);
         if (replay != null)
         {
             var playback = FlightPlayback.Play(replay);

@@ -199,6 +199,12 @@ internal sealed class WindowDisplay : DisplaySystem
         base.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    protected override void ShowPointer(bool visible)
+    {
+        if (visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+
     public override void SetFullscreen(bool fullscreen)
     {
         if (fullscreen == Fullscreen) return;
