@@ -76,7 +76,7 @@ public sealed class WindowHost : GameHost
         }
         display.RememberWindowedPlace();
         if (fullscreen) display.SetFullscreen(true);
-        IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend();
+        IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend { NoDevice = true };
         InstallSystems(new HostBackends(display, new RaylibInputSource(MinWidth, MinHeight), audio, new RaylibRenderBackend()));
         _render = Runtime.GetSystem<RenderSystem>()!;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
