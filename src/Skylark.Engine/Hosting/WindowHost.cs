@@ -55,7 +55,7 @@ public sealed class WindowHost : GameHost
         // A window that goes back to a kept place stays hidden until it is there, so it does not jump.
         if (saved != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        InitWindowWithoutItsScreenshotKey(window);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -84,6 +84,39 @@ public sealed class WindowHost : GameHost
         string cap = window.Uncapped ? "frames not capped, no vsync" : $"frames capped at {_limiter.Rate} per second";
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}, {cap} (display refresh: {(refresh > 0 ? $"{refresh} Hz" : "unknown")})");
         RequestScreenshotIfLast();
+    }
+
+    /// <summary>
+    /// The window library has a screenshot key of its own (F12, Ctrl+F12 for a GIF) that writes into the folder that
+    /// was current when the window opened, and no switch to turn it off. The window opens in an empty folder of its
+    /// own that is gone straight after, so those writes fail and only the game's screenshots (into the data folder) are made.
+    /// </summary>
+    private static void InitWindowWithoutItsScreenshotKey(WindowOptions window)
+    {
+        string? current = null, decoy = null;
+        try
+        {
+            current = Environment.CurrentDirectory;
+            decoy = Directory.CreateTempSubdirectory("skylark-window-").FullName;
+            Environment.CurrentDirectory = decoy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not open the window from an empty folder ({e.Message}); F12 may also leave the window library's own screenshot in {current}");
+        }
+        try { Raylib.InitWindow(window.Width, window.Height, window.Title); }
+        finally
+        {
+            try
+            {
+                if (current != null) Environment.CurrentDirectory = current;
+                if (decoy != null) Directory.Delete(decoy, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not go back to {current} or remove {decoy}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Without a display the window library crashes the process, so the host checks before it starts at all.</summary>
