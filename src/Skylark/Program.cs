@@ -169,6 +169,7 @@ public static class Program
             RememberPlace = true,
             SizeGiven = cmd.Size != null,
             FullscreenGiven = cmd.Fullscreen != null,
+            Icon = GameIcon.Draw(64),
         };
         WindowHost host;
         try { host = new WindowHost(options, window); }

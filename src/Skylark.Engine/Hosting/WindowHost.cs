@@ -24,6 +24,8 @@ public sealed record WindowOptions
     /// <summary>With <see cref="RememberPlace"/>: the size, or the fullscreen state, was asked for and wins over the kept one.</summary>
     public bool SizeGiven { get; init; }
     public bool FullscreenGiven { get; init; }
+    /// <summary>The window's icon (in the title bar and the task bar), or null for the system's own.</summary>
+    public Rendering.Texture2D? Icon { get; init; }
 }
 
 /// <summary>
@@ -57,6 +59,7 @@ public sealed class WindowHost : GameHost
         Raylib.SetConfigFlags(flags);
         InitWindowWithoutItsScreenshotKey(window);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened (is there a display with OpenGL 3.3?)");
+        if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var display = new WindowDisplay();
@@ -116,6 +119,15 @@ public sealed class WindowHost : GameHost
             {
                 Log.Warning($"Could not go back to {current} or remove {decoy}: {e.Message}");
             }
+        }
+    }
+
+    private static unsafe void SetIcon(Rendering.Texture2D icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            // The window library copies the pixels.
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
