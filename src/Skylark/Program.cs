@@ -15,6 +15,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The Windows release is a windowed program (no console pops up on a double-click); started from a
+        // console, what it prints (--help, --version, a headless run's verdict) goes to that console.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         // The whole command line is checked before anything touches the data folder, so a mistyped command
         // leaves the logs and progress of the last real run as they were.
         var cmd = CommandLine.Parse(args, out string? error);
@@ -52,6 +55,11 @@ public static class Program
         string commit = plus < 0 || plus == text.Length - 1 ? "unknown" : text[(plus + 1)..];
         return $"Skylark {version} (commit {commit})";
     }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    private static extern bool AttachConsole(int processId);
 
     private static int BadArguments(string error)
     {
