@@ -27,9 +27,10 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public string? Stats { get; init; }
     public bool Uncapped { get; init; }
+    public bool Dev { get; init; }
 
     /// <summary>A development scene or a level started from the command line: it keeps its own data folder unless told otherwise.</summary>
-    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null;
+    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null || Dev;
 
     /// <summary>The folder (inside the player's data folder) that development runs use when no --data-dir is given.</summary>
     public const string DevelopmentFolderName = "dev";
@@ -90,6 +91,10 @@ public sealed record CommandLine
             (c, v) => c with { Stats = NewFile("--stats", v) }),
         new("--uncapped", null, "measuring: no vsync and no frame cap, so frames come as fast as the machine draws them",
             (c, _) => c with { Uncapped = true }),
+        new("--dev", null, "development tools: F9 free camera, F5 lightning flash, F6 ground detail, F7 remove test objects, " +
+            "F10 their keys with frame time, draw calls, triangles, bodies and the plane's place; the log names every widget pressed " +
+            "(a development run: it keeps the \"" + DevelopmentFolderName + "\" data folder unless --data-dir names another)",
+            (c, _) => c with { Dev = true }),
         new("--help", null, "show this text", (c, _) => c with { Help = true }) { Aliases = ["-h", "-?"] },
     ];
 

@@ -65,6 +65,7 @@ public static class Program
         else if (cmd.Level != null || replay != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
+        if (cmd.Dev) DevTools.Install();
         // Every flight of the run is recorded for replays.
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();

@@ -23,6 +23,11 @@ public class CommandLineTests
         c = CommandLine.Parse(["--uncapped", "--stats", "s.csv"], out error);
         Assert.Null(error);
         Assert.Equal((true, "s.csv"), (c!.Uncapped, c.Stats));
+        // The development tools keep to the development data folder, away from the player's progress.
+        c = CommandLine.Parse(["--dev"], out error);
+        Assert.Null(error);
+        Assert.True(c!.Dev && c.IsDevelopmentRun);
+        Assert.False(CommandLine.Parse([], out _)!.IsDevelopmentRun);
         Assert.True(CommandLine.Parse(["-h"], out _)!.Help);
     }
 

@@ -100,7 +100,7 @@ public static class GameScene
     private static IEnumerable<float> BuildAtScreenSteps(string view)
     {
         foreach (float p in Build()) yield return p;
-        new GameObject("Open Screen").AddComponent(new OpenScreenOnStart { View = view });
+        Dev.TestObject.Mark(new GameObject("Open Screen")).AddComponent(new OpenScreenOnStart { View = view });
     }
 
     private sealed class OpenScreenOnStart : Behaviour
