@@ -226,20 +226,20 @@ internal sealed class WorldSnapshot
     {
         public Camera Camera = null!;
         public Matrix4x4 View, Projection;
-        public Rect PixelRect;
+        public Rect PixelRect, Scissor;
         public CameraClearMode ClearMode;
         public Color Background;
         public int CullingMask;
         public readonly float[] CullDistances = new float[32];
 
         public bool Matches(Camera c) =>
-            ReferenceEquals(Camera, c) && View == c.ViewMatrix && Projection == c.ProjectionMatrix && PixelRect == c.PixelRect
+            ReferenceEquals(Camera, c) && View == c.ViewMatrix && Projection == c.ProjectionMatrix && PixelRect == c.PixelRect && Scissor == c.ScissorRect
             && ClearMode == c.ClearMode && Background == c.BackgroundColor && CullingMask == c.CullingMask
             && c.LayerCullDistances.AsSpan().SequenceEqual(CullDistances);
 
         public void Take(Camera c)
         {
-            Camera = c; View = c.ViewMatrix; Projection = c.ProjectionMatrix; PixelRect = c.PixelRect;
+            Camera = c; View = c.ViewMatrix; Projection = c.ProjectionMatrix; PixelRect = c.PixelRect; Scissor = c.ScissorRect;
             ClearMode = c.ClearMode; Background = c.BackgroundColor; CullingMask = c.CullingMask;
             c.LayerCullDistances.AsSpan().CopyTo(CullDistances);
         }
