@@ -409,11 +409,22 @@ public class ScreenTests
         Assert.Equal(1, w.Settings.GetInt("SoundEnabled"));
     }
 
-    [Fact]
-    public void ATapOnTheQualitySliderRemindsThePlayerToDragForTheTweenPlusTwoSeconds()
+    [Theory]
+    [InlineData(false)] // the options from the title
+    [InlineData(true)] // the options opened from the pause screen, over a stopped flight
+    public void ATapOnTheQualitySliderRemindsThePlayerToDragForTheTweenPlusTwoSeconds(bool overAPausedFlight)
     {
         using var w = new GameWorld();
-        MainMenu.Instance!.ShowOptionsScreen();
+        if (overAPausedFlight)
+        {
+            w.StartLevel(1);
+            IntroOverlay.Instance?.OnTap();
+            PauseScreen.Instance!.TogglePauseScreen(false, false);
+            w.Step(30);
+            PauseScreen.Instance.OnOptions();
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        else MainMenu.Instance!.ShowOptionsScreen();
         var reminder = Runtime.Current.FindComponents<SliderDragReminder>().Single();
         reminder.OnTap();
         Assert.Equal(SliderDragReminder.ReminderText, reminder.DragMessageLabel!.Text);
@@ -422,6 +433,7 @@ public class ScreenTests
         do { w.Step(); frames++; } while (!(t.Factor == 0f && !t.Enabled) && frames < 600);
         float seconds = frames / 60f;
         Assert.InRange(seconds, 2f + 2 * t.Duration - 0.1f, 2f + 2 * t.Duration + 0.15f);
+        if (overAPausedFlight) Assert.True(GameState.Instance!.Paused);
     }
 
     // ---------- the first flight's intro overlay ----------
