@@ -50,6 +50,35 @@ public class ScreenTests
         Assert.False(w.Settings.HasKey("PilotRating_3")); // the restart screen rates nothing
     }
 
+    [Fact]
+    public void AFlightThatLeavesThePlayAreaEndsOnTheRestartSheetWithItsExplanation()
+    {
+        using var w = Flying(3);
+        var plane = PlaneController.Instance!;
+        var levels = LevelManager.Instance!;
+        var menu = InGameMenu.Instance!;
+        plane.HasLeftGround = true;
+        // Cruising east, high, into the band beyond the map's edge, and on without turning back.
+        var at = new Vector3(Skylark.Game.World.WorldMap.PlayAreaHalfSize + 800f, 2500f, 0f);
+        plane.Transform.Position = at;
+        plane.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0f, 90f, 0f);
+        plane.Body!.Velocity = plane.Transform.Forward * 60f;
+        plane.Body.AngularVelocity = Vector3.Zero;
+        plane.OnGround = false;
+        w.Step(3);
+        Assert.True(plane.IsPlayerInNoFlyZone);
+        w.T.Host.StepSeconds(9);
+        Assert.True(levels.Playing);
+        Assert.False(menu.FailScreen!.ActiveSelf);
+
+        Assert.True(w.T.Host.StepUntil(() => plane.Crashed, 120));
+        Assert.Equal(CrashReason.OutOfBounds, GameState.Instance!.LastCrashReason);
+        Assert.False(levels.Playing);
+        Assert.True(menu.FailScreen.ActiveSelf);
+        Assert.StartsWith("[000000]- You left the map boundaries!", menu.FailText!.Text);
+        Assert.False(w.Settings.HasKey("PilotRating_3"));
+    }
+
     [Theory]
     [InlineData(CrashReason.None, "Crashed!")]
     [InlineData(CrashReason.RoughLanding, "the green zone!")]
