@@ -90,13 +90,25 @@ public static class Program
                 }
             }
         }
-        if (cmd.Telemetry != null)
+        if (AirfieldScene.FliesTheCircuit(cmd.Scene, cmd.Headless, cmd.Telemetry != null))
+        {
+            // The circuit ends the run with its verdict, headless at once, in a window once it has been seen.
+            float quitDelay = cmd.Headless ? 0f : 4f;
+            if (cmd.Telemetry == null) TestFlight.Fly(quitDelay);
+            else
+            {
+                try { telemetry = TestFlight.Attach(cmd.Telemetry, quitDelay).Recorder; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
+                }
+            }
+        }
+        else if (cmd.Telemetry != null)
         {
             try
             {
-                telemetry = cmd.Scene is AirfieldScene.Name or AirfieldScene.CircuitName
-                    ? TestFlight.Attach(cmd.Telemetry).Recorder
-                    : TestFlight.Record(cmd.Telemetry);
+                telemetry = TestFlight.Record(cmd.Telemetry);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

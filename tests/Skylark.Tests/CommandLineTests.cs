@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene")]
     [InlineData("leave out --scene", "--level", "3", "--scene", "gallery")]
     [InlineData("--scene airfield", "--scene", "gallery", "--telemetry", "t.csv")]
+    [InlineData("--scene view-menu never ends by itself: give the headless run a length with --frames N", "--headless", "--scene", "view-menu")]
     [InlineData("no folder", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
     [InlineData("is a folder", "--scene", "airfield", "--telemetry", "{folder}")]
     public void BadArgumentsAreRefusedWithAReason(string reason, params string[] args)
