@@ -474,7 +474,12 @@ public partial class CrossPromotionManager : Behaviour
 
     // ---------- images and their cache files ----------
 
-    /// <summary>The cache file's name for an image address: its file name, "_", the timestamp, its extension; null when the address names no file.</summary>
+    /// <summary>
+    /// The cache file's name for an image address: its file name, "_", the timestamp, its extension. A file name
+    /// that had to be cleaned (characters dropped, shortened, its extension changed) also carries "." and a short
+    /// hash of the original name, so two different images never share one file: "b.1.png" and "b1.png", or
+    /// "a b.png" and "ab.png". A name kept as it was has no dot, so it cannot meet a cleaned one either.
+    /// </summary>
     public static string CacheFileName(string imageUrl)
     {
         SplitImageUrl(imageUrl, out string address, out long timestamp);
@@ -482,14 +487,19 @@ public partial class CrossPromotionManager : Behaviour
         int cut = last.LastIndexOfAny(['/', '\\']);
         if (cut >= 0) last = last.Substring(cut + 1);
         int dot = last.LastIndexOf('.');
-        string name = dot >= 0 ? last.Substring(0, dot) : last;
-        string ext = dot >= 0 ? last.Substring(dot + 1) : "";
-        name = SafePart(name, MaxCacheBaseLength);
-        ext = SafePart(ext, MaxCacheExtensionLength).ToLowerInvariant();
+        string originalName = dot >= 0 ? last.Substring(0, dot) : last;
+        string originalExt = dot >= 0 ? last.Substring(dot + 1) : "";
+        string name = SafePart(originalName, MaxCacheBaseLength);
+        string ext = SafePart(originalExt, MaxCacheExtensionLength).ToLowerInvariant();
         if (name.Length == 0) name = "banner";
         if (!ImageExtensions.Contains(ext)) ext = "png";
+        if (name != originalName || ext != originalExt) name += "." + ShortHash(last);
         return name + "_" + timestamp.ToString(CultureInfo.InvariantCulture) + "." + ext;
     }
+
+    /// <summary>Eight lower-case hex digits of the text's SHA-256.</summary>
+    private static string ShortHash(string text) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)), 0, 4);
 
     private static readonly HashSet<string> ImageExtensions = ["png", "jpg", "jpeg", "gif", "bmp", "tga", "qoi"];
 
@@ -645,9 +655,11 @@ public partial class CrossPromotionManager : Behaviour
 
     // ---------- completion and clean-up ----------
 
-    [GeneratedRegex(@"^.+_[0-9]+\.(png|jpg|jpeg|gif|bmp|tga|qoi)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    /// <summary>Exactly the names <see cref="CacheFileName"/> makes: cleaned base, perhaps its hash, "_", timestamp, a lower-case image extension.</summary>
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]{1,64}(\.[0-9a-f]{8})?_[0-9]{1,19}\.(png|jpg|jpeg|gif|bmp|tga|qoi)\z", RegexOptions.CultureInvariant)]
     private static partial Regex CacheFilePattern();
 
+    /// <summary>Whether a file of the data folder is one the banner cache wrote (only those are ever cleaned away).</summary>
     public static bool IsCacheFileName(string fileName) => CacheFilePattern().IsMatch(fileName);
 
     private void SetCompleted()

@@ -154,15 +154,28 @@ public class CrossPromotionTests
     [InlineData("http://h/img/b.png?1234", "b_1234.png")]
     [InlineData("http://h/img/b.png", "b_0.png")]
     [InlineData("http://h/img/b.png?soon", "b_0.png")]
-    [InlineData("http://h/../../etc/passwd", "passwd_0.png")]
+    [InlineData("http://h/../../etc/passwd", "passwd.0d6be69b_0.png")]
     [InlineData("http://h/img/..\\..\\evil.gif?7", "evil_7.gif")]
-    [InlineData("http://h/img/..png", "banner_0.png")]
-    [InlineData("http://h/run.exe", "run_0.png")]
+    [InlineData("http://h/img/..png", "banner.36cc71f3_0.png")]
+    [InlineData("http://h/run.exe", "run.50885e0a_0.png")]
+    [InlineData("http://h/b.1.png", "b1.970e3367_0.png")]
+    [InlineData("http://h/a b.png?3", "ab.47c1591e_3.png")]
+    [InlineData("http://h/b.PNG", "b.a3165bfd_0.png")]
     public void CacheFilesAreNamedFromTheImageAndNeverLeaveTheDataFolder(string url, string name)
     {
         Assert.Equal(name, CrossPromotionManager.CacheFileName(url));
-        string longName = CrossPromotionManager.CacheFileName("http://h/" + new string('a', 500) + ".png");
-        Assert.Equal(CrossPromotionManager.MaxCacheBaseLength + "_0.png".Length, longName.Length);
+        Assert.True(CrossPromotionManager.IsCacheFileName(name), name + " is not recognised as the cache's own");
+    }
+
+    [Fact]
+    public void CleanedCacheNamesStayDistinctAndShort()
+    {
+        string[] names = ["b.1.png", "b1.png", "a b.png", "ab.png", "b.PNG", "b.png", "b.png.png", "bpng", "b-1.png", "b_1.png",
+            new string('a', 500) + ".png", new string('a', 501) + ".png", "ä.png", "ö.png", "x.exe", "x.EXE", "x"];
+        var files = names.Select(n => CrossPromotionManager.CacheFileName("http://h/img/" + n + "?5")).ToList();
+        Assert.Equal(names.Length, files.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.All(files, f => Assert.True(CrossPromotionManager.IsCacheFileName(f), f));
+        Assert.All(files, f => Assert.True(f.Length <= CrossPromotionManager.MaxCacheBaseLength + ".12345678_5.jpeg".Length, f));
     }
 
     [Fact]
@@ -269,7 +282,9 @@ public class CrossPromotionTests
             dataFolder: f =>
             {
                 folder = f;
-                foreach (var (name, when) in new[] { ("gone_3.png", old), ("kept_3.png", DateTime.UtcNow.AddDays(-29)), ("notes_3.txt", old), ("a_5.png", old) })
+                string[] others = ["notes_3.txt", "photo.png", "Screenshot 2026-12-01_3.png", "save_1.png.bak", "shot_2.PNG", "x_3.png.png", "replay_3.skr", ".png", "_3.png"];
+                foreach (var (name, when) in new[] { ("gone_3.png", old), ("gone.0d6be69b_4.jpg", old), ("kept_3.png", DateTime.UtcNow.AddDays(-29)), ("a_5.png", old) }
+                    .Concat(others.Select(o => (o, old))))
                 {
                     File.WriteAllBytes(Path.Combine(f, name), name == "a_5.png" ? Bitmap() : [1]);
                     File.SetLastWriteTimeUtc(Path.Combine(f, name), when);
@@ -279,7 +294,10 @@ public class CrossPromotionTests
         Assert.True(p.M.CacheCleanedThisSession);
         Assert.False(File.Exists(Path.Combine(folder, "gone_3.png")));
         Assert.True(File.Exists(Path.Combine(folder, "kept_3.png")));
-        Assert.True(File.Exists(Path.Combine(folder, "notes_3.txt")));
+        Assert.False(File.Exists(Path.Combine(folder, "gone.0d6be69b_4.jpg")));
+        // Only files the cache wrote ever go: the player's own pictures and other files of the folder stay, however old.
+        foreach (string other in new[] { "notes_3.txt", "photo.png", "Screenshot 2026-12-01_3.png", "save_1.png.bak", "shot_2.PNG", "x_3.png.png", "replay_3.skr", ".png", "_3.png" })
+            Assert.True(File.Exists(Path.Combine(folder, other)), other + " was removed");
         // Loaded from its file in this run, so renewed and kept; it was never downloaded.
         Assert.True(File.Exists(Path.Combine(folder, "a_5.png")));
         Assert.Equal(0, p.Requests("/img/a.png?5"));
