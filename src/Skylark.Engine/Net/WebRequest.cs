@@ -57,11 +57,14 @@ public sealed class WebRequest : CustomYield
         return r;
     }
 
-    /// <summary>GET of an image (PNG, BMP, TGA, GIF, QOI); on success <see cref="Texture"/> holds it.</summary>
-    public static WebRequest GetTexture(string url)
+    /// <summary>
+    /// GET of an image (PNG, BMP, GIF, QOI); on success <see cref="Texture"/> holds it. An image wider or
+    /// taller than <paramref name="maxSide"/> pixels (at most 4096) is refused from its header, before it is decoded.
+    /// </summary>
+    public static WebRequest GetTexture(string url, int maxSide = ImageDecoder.MaxSide)
     {
         var r = new WebRequest(url, "GET");
-        r.Begin(null, decodeImage: true);
+        r.Begin(null, decodeImage: true, maxSide);
         return r;
     }
 
@@ -125,7 +128,7 @@ public sealed class WebRequest : CustomYield
         return true;
     }
 
-    private void Begin(byte[]? formBody, bool decodeImage)
+    private void Begin(byte[]? formBody, bool decodeImage, int maxSide = ImageDecoder.MaxSide)
     {
         string? refusal = Refusal(Url, Method, out var uri);
         if (refusal != null)
@@ -139,7 +142,7 @@ public sealed class WebRequest : CustomYield
             try
             {
                 o = uri!.IsFile ? ReadFile(uri, Url) : await SendAsync(uri, formBody).ConfigureAwait(false);
-                if (decodeImage && o.Error.Length == 0) o = o with { Error = ImageDecoder.Decode(o.Body, out var tex), Texture = tex };
+                if (decodeImage && o.Error.Length == 0) o = o with { Error = ImageDecoder.Decode(o.Body, out var tex, maxSide), Texture = tex };
             }
             catch (Exception e)
             {

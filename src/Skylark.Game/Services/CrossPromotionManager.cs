@@ -572,12 +572,12 @@ public partial class CrossPromotionManager : Behaviour
         if (!download)
         {
             DebugLog(backscreen ? "A local file was found and caching is enabled!" : "A local file was found and caching is enabled! (Main)");
-            request = WebRequest.GetTexture("file:///" + path!.TrimStart('/'));
+            request = WebRequest.GetTexture("file:///" + path!.TrimStart('/'), MaxImageSide);
         }
         else
         {
             DebugLog((backscreen ? "Re-downloading banner from URL: " : "Re-downloading (main) banner from URL: ") + imageUrl);
-            request = WebRequest.GetTexture(imageUrl);
+            request = WebRequest.GetTexture(imageUrl, MaxImageSide);
         }
         yield return request;
 
