@@ -33,6 +33,8 @@ public partial class CrossPromotionManager : Behaviour
     /// <summary>The largest banner image kept: its file size and its side in pixels.</summary>
     public const int MaxImageBytes = 2 * 1024 * 1024;
     public const int MaxImageSide = 2048;
+    /// <summary>Most slots read from a document (a real one has a few dozen; the rest are left unread).</summary>
+    public const int MaxSlots = 256;
     /// <summary>Longest base name and extension a cache file takes from an image address.</summary>
     public const int MaxCacheBaseLength = 64;
     public const int MaxCacheExtensionLength = 8;
@@ -205,7 +207,9 @@ public partial class CrossPromotionManager : Behaviour
         {
             var root = JsonNode.Parse(body);
             var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
-            entries = array.ToList();
+            entries = array.Take(MaxSlots).ToList();
+            if (array.Count > MaxSlots)
+                Log.Warning($"The cross-promotion document lists {array.Count} slots; only the first {MaxSlots} are read", this);
             foreach (var e in entries) _ = (e as JsonObject)?.Count; // reads each slot now, so a malformed one fails here
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -358,11 +362,15 @@ public partial class CrossPromotionManager : Behaviour
             Analytics?.LogEvent("XBN error (Main)", "Slot empty!", "", 0);
             yield break;
         }
+        // One app is shown once: its id (or, for a link without one, the link itself) is looked up, not compared
+        // with every link collected before it.
+        var apps = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in slots)
         {
             if (s.Screen != 1 || IsOwn(s)) continue;
             if (!skipInstalledCheck && IsInstalled(s)) continue;
-            if (IsDuplicate(s.AdUrl)) continue;
+            string app = AppKey(s.AdUrl);
+            if (!apps.Add(app.Length > 0 ? "=" + app : s.AdUrl)) continue;
             BackscreenBannerUrls.Add(s.AdUrl);
             BackscreenBannerImageUrls.Add(s.ImageUrl);
         }
@@ -406,28 +414,15 @@ public partial class CrossPromotionManager : Behaviour
     }
 
     /// <summary>
-    /// Whether a back-screen link names an app already collected: the part of a collected link after its first
-    /// "=" (up to a second one) appears in it. A link without "=" (or with nothing after it) is a duplicate only
-    /// of the very same link.
+    /// The app a link names: its text after the first "=", up to the next "=" or "&amp;" (the package id of a store
+    /// link, without the parameters after it); empty when it has none.
     /// </summary>
-    private bool IsDuplicate(string link)
-    {
-        foreach (string collected in BackscreenBannerUrls)
-        {
-            string key = AppKey(collected);
-            if (key.Length == 0 ? link == collected : link.Contains(key, StringComparison.Ordinal)) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The app a link names: its text after the first "=", up to a second "="; empty when it has none.</summary>
     public static string AppKey(string link)
     {
         int eq = link.IndexOf('=');
         if (eq < 0) return "";
-        string rest = link.Substring(eq + 1);
-        int next = rest.IndexOf('=');
-        return next < 0 ? rest : rest.Substring(0, next);
+        int end = link.AsSpan(eq + 1).IndexOfAny('=', '&');
+        return end < 0 ? link.Substring(eq + 1) : link.Substring(eq + 1, end);
     }
 
     // ---------- the sets as the banners read them ----------

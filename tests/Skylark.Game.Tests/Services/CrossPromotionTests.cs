@@ -185,11 +185,26 @@ public class CrossPromotionTests
             new("11", Market("com.x.a"), "/1.png"), new("12", Market("com.x.a") + "&referrer=y", "/2.png"),
             new("13", "https://games.example/skyhop", "/3.png"), new("14", "https://games.example/skyhop", "/4.png"),
             new("15", "https://games.example/glider", "/5.png"), new("16", Market("com.Vantor.Skylark"), "/6.png"),
+            new("17", Market("com.x.ab"), "/8.png"), new("18", Market("com.x.a&hl=de"), "/9.png"),
             new("21", Market("com.x.z"), "/7.png")));
         p.Until(() => p.M.BackscreenReady, "the back screen never became ready");
-        Assert.Equal(new[] { "https://games.example/glider", "https://games.example/skyhop", Market("com.x.a") }, p.M.BackscreenBannerUrls.Order(StringComparer.Ordinal));
+        // com.x.ab is another game, though its id begins with com.x.a.
+        Assert.Equal(new[] { "https://games.example/glider", "https://games.example/skyhop", Market("com.x.a"), Market("com.x.ab") }, p.M.BackscreenBannerUrls.Order(StringComparer.Ordinal));
         Assert.Equal(3, p.M.BackscreenBannerTextures.Count);
         Assert.All(p.M.BackscreenBannerTextures, t => Assert.Equal(4, t.Width));
+    }
+
+    [Fact]
+    public void AHugeDocumentIsReadOnlyAsFarAsItsFirstSlots()
+    {
+        // 20 000 different games (2.4 MB): the back screen takes the first slots only, each looked up once.
+        string doc = Document(Enumerable.Range(0, 20_000).Select(i => new Slot("1" + (char)('a' + i % 26), Market("com.x.p" + i), "/p.png")).ToArray());
+        using var p = new Promo(doc);
+        p.Until(() => p.M.BackscreenReady && p.M.MainReady, "the sets never became ready");
+        Assert.Equal(CrossPromotionManager.MaxSlots, p.M.BackscreenBannerUrls.Count);
+        Assert.Equal(CrossPromotionManager.MaxSlots, p.M.BackscreenSlots!.Count);
+        Assert.All(p.M.BackscreenBannerUrls, u => Assert.True(int.Parse(u[Market("com.x.p").Length..]) < CrossPromotionManager.MaxSlots, u));
+        Assert.Equal(2, p.Log.Entries.Count(e => e.Message.Contains($"lists 20000 slots; only the first {CrossPromotionManager.MaxSlots} are read", StringComparison.Ordinal)));
     }
 
     [Fact]
