@@ -43,6 +43,11 @@ public sealed class WebRequest : CustomYield
     public string Url { get; }
     public string Method { get; }
 
+    /// <summary>Told of every request as it begins (tools and tests watch the game's traffic with it).</summary>
+    public static event Action<WebRequest>? Started;
+
+    static WebRequest() => Runtime.RegisterStaticReset(() => Started = null);
+
     private WebRequest(string url, string method)
     {
         Url = url ?? "";
@@ -130,6 +135,7 @@ public sealed class WebRequest : CustomYield
 
     private void Begin(byte[]? formBody, bool decodeImage, int maxSide = ImageDecoder.MaxSide)
     {
+        Started?.Invoke(this);
         string? refusal = Refusal(Url, Method, out var uri);
         if (refusal != null)
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Skylark.Engine.Core;
+using Skylark.Engine.Net;
 using Skylark.Engine.Storage;
 using Skylark.Game.Services;
 using Skylark.Game.Shell;
@@ -334,8 +335,14 @@ public class CrossPromotionTests
         p.W.Step(30);
         Assert.False(p.M.MainReady);
         Assert.False(p.M.BackscreenReady);
-        p.M.ResetMainBanners(); // a set that never became ready is not fetched again
-        for (int i = 0; i < 20; i++) { p.W.Step(); Thread.Sleep(2); }
+        // A set that never became ready is not fetched again: every request the reset and the frames after it
+        // begin is waited for, so the server has seen each before the count is read.
+        var begun = new List<WebRequest>();
+        WebRequest.Started += begun.Add;
+        p.M.ResetMainBanners();
+        p.W.Step(5);
+        p.Until(() => begun.All(r => r.IsDone), "a request never finished");
+        Assert.DoesNotContain(begun, r => r.Url.EndsWith(CrossPromotionManager.DocumentPath, StringComparison.Ordinal));
         Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath));
     }
 
