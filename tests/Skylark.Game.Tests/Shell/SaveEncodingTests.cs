@@ -160,6 +160,26 @@ public class SaveEncodingTests
     }
 
     [Theory]
+    [InlineData(40_000_000)]
+    [InlineData(int.MaxValue)]
+    public void AListDeclaringTensOfMillionsOfItemsIsRefusedWhileAllocatingLittle(int declared)
+    {
+        // Twenty records and one "that many nulls" record: about a kilobyte that would ask for hundreds of MB.
+        byte[] stream = List(Levels(0, 1), capacity: declared);
+        Assert.True(stream.Length < 2048, stream.Length + " bytes");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<LegacyDataException>(() => NrbfLevelList.Read(stream));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4 * 1024 * 1024, $"{allocated} bytes allocated to refuse a {stream.Length}-byte list");
+
+        using var t = new TestHost();
+        using var log = Log.Capture();
+        SaveTransfer.ImportLevelProgress(Encode(stream), Key);
+        Assert.True(log.Has(LogLevel.Error, "Load data serialization failed! Reason: "));
+        Assert.Equal(0, t.Runtime.Settings.Count);
+    }
+
+    [Theory]
     [MemberData(nameof(BadLevelTexts))]
     public void BadLevelDataStopsTheImportWithoutWriting(string what, string text)
     {
