@@ -193,13 +193,13 @@ public partial class CrossPromotionManager : Behaviour
             done(null);
             yield break;
         }
-        var slots = ReadSlots(body, main, out string? problem);
+        var slots = ReadSlots(body, main, out string? problem, this);
         if (slots == null) Log.Warning("The cross-promotion document from " + url + " is not one the banners can read: " + problem, this);
         done(slots);
     }
 
     /// <summary>The document's usable slots in the order the set reads them, or null when the body is not a readable document.</summary>
-    private List<PromotionSlot>? ReadSlots(string body, bool main, out string? problem)
+    internal static List<PromotionSlot>? ReadSlots(string body, bool main, out string? problem, Component? context = null)
     {
         problem = null;
         List<JsonNode?> entries;
@@ -209,7 +209,7 @@ public partial class CrossPromotionManager : Behaviour
             var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
             entries = array.Take(MaxSlots).ToList();
             if (array.Count > MaxSlots)
-                Log.Warning($"The cross-promotion document lists {array.Count} slots; only the first {MaxSlots} are read", this);
+                Log.Warning($"The cross-promotion document lists {array.Count} slots; only the first {MaxSlots} are read", context);
             foreach (var e in entries) _ = (e as JsonObject)?.Count; // reads each slot now, so a malformed one fails here
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -224,12 +224,12 @@ public partial class CrossPromotionManager : Behaviour
         {
             if (PromotionSlot.Read(entry, out string? why) is not { } slot)
             {
-                Log.Warning("Skipped a cross-promotion slot: " + why, this);
+                Log.Warning("Skipped a cross-promotion slot: " + why, context);
                 continue;
             }
             if (main && slot.Screen != screen && slot.Screen != screen + 1)
             {
-                Log.Warning($"Skipped a cross-promotion slot of screen {slot.Screen}: the screens must come as 1, 2, 3 … each in one run (it follows screen {screen})", this);
+                Log.Warning($"Skipped a cross-promotion slot of screen {slot.Screen}: the screens must come as 1, 2, 3 … each in one run (it follows screen {screen})", context);
                 continue;
             }
             if (main) screen = slot.Screen;

@@ -209,6 +209,16 @@ public class CrossPromotionTests
     }
 
     [Fact]
+    public void ASlotWithAnUnpairedSurrogateIsSkippedNotFatal()
+    {
+        using var log = Log.Capture();
+        var slots = CrossPromotionManager.ReadSlots("{\"slots\":[{\"slotid\":\"x11\",\"adurl\":\"market://details?id=a\\ud800\",\"imgurl\":\"\"},"
+            + "{\"slotid\":\"x12\",\"adurl\":\"market://details?id=b\",\"imgurl\":\"\"}]}", main: false, out _);
+        Assert.Equal(["market://details?id=b"], slots!.Select(s => s.AdUrl));
+        Assert.True(log.Has(LogLevel.Warning, "Skipped a cross-promotion slot: \"slotid\", \"adurl\" or \"imgurl\" is missing or not valid text"));
+    }
+
+    [Fact]
     public void OnlyTheIncludedScreensLoadTheirImages()
     {
         using var p = new Promo(Document(new("31", Market("com.x.c"), "/c.png"), new("21", Market("com.x.b"), "/b.png"), new("11", Market("com.x.a"), "/a.png")),
