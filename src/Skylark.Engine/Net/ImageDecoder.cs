@@ -24,10 +24,14 @@ internal static class ImageDecoder
         if (!TryReadSize(bytes, kind, out long width, out long height)) return "the image's header is damaged";
         if (width < 1 || height < 1) return "the image's header gives no size";
         if (width > maxSide || height > maxSide) return $"the image is {width}×{height}, larger than {maxSide}×{maxSide}";
+        if (kind == ".png" && PngDataProblem(bytes, width, height) is { } problem) return problem;
         var image = Raylib.LoadImageFromMemory(kind, bytes);
         try
         {
-            if (image.Width < 1 || image.Height < 1) return "the image could not be decoded";
+            unsafe
+            {
+                if (image.Data == null || image.Width < 1 || image.Height < 1) return "the image could not be decoded";
+            }
             // The header was read above; a decoder that disagrees with it is not trusted either.
             if (image.Width > maxSide || image.Height > maxSide) return $"the image is larger than {maxSide}×{maxSide}";
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -42,7 +46,10 @@ internal static class ImageDecoder
         }
         finally
         {
-            if (image.Width > 0) Raylib.UnloadImage(image);
+            unsafe
+            {
+                if (image.Data != null) Raylib.UnloadImage(image);
+            }
         }
     }
 
@@ -53,8 +60,8 @@ internal static class ImageDecoder
         switch (kind)
         {
             case ".png":
-                // Signature, then the first chunk, which must be IHDR: length 13, "IHDR", width, height (big-endian).
-                if (b.Length < 24 || b[4] != 0x0D || b[5] != 0x0A || b[6] != 0x1A || b[7] != 0x0A) return false;
+                // Signature, then the first chunk, which must be IHDR: length 13, "IHDR", width, height (big-endian), depth, colour, three more bytes, its check.
+                if (b.Length < 33 || b[4] != 0x0D || b[5] != 0x0A || b[6] != 0x1A || b[7] != 0x0A) return false;
                 if (b[12] != (byte)'I' || b[13] != (byte)'H' || b[14] != (byte)'D' || b[15] != (byte)'R') return false;
                 width = BinaryPrimitives.ReadUInt32BigEndian(b[16..]);
                 height = BinaryPrimitives.ReadUInt32BigEndian(b[20..]);
@@ -86,6 +93,48 @@ internal static class ImageDecoder
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// Why a PNG's compressed pixel data cannot be what its header says, or null when it can: the data is
+    /// unpacked here first, into a small scratch buffer, and refused as soon as it would unpack to more than the
+    /// header's size allows (a few kilobytes of zeros can unpack to gigabytes, and the native decoder would grow
+    /// its buffer for all of it).
+    /// </summary>
+    internal static string? PngDataProblem(byte[] png, long width, long height)
+    {
+        byte depth = png[24], colour = png[25], interlace = png[28];
+        int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (channels == 0 || depth is not (1 or 2 or 4 or 8 or 16)) return "the image's header is damaged";
+        long row = (width * channels * depth + 7) / 8;
+        // Each row carries a filter byte; an interlaced image has up to seven passes of its own rows.
+        long limit = height * (1 + row) + (interlace != 0 ? 8 * (height + 8) * 2 : 0) + 1024;
+        var data = new MemoryStream();
+        for (int at = 8; at + 12 <= png.Length;)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at));
+            if (length > png.Length - at - 12) return "the image's data is cut short";
+            if (png[at + 4] == 'I' && png[at + 5] == 'D' && png[at + 6] == 'A' && png[at + 7] == 'T') data.Write(png, at + 8, (int)length);
+            if (png[at + 4] == 'I' && png[at + 5] == 'E' && png[at + 6] == 'N' && png[at + 7] == 'D') break;
+            at += 12 + (int)length;
+        }
+        data.Position = 0;
+        try
+        {
+            using var inflate = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
+            var scratch = new byte[16 * 1024];
+            long total = 0;
+            for (int n; (n = inflate.Read(scratch)) > 0;)
+            {
+                total += n;
+                if (total > limit) return $"the image's data unpacks to more than its {width}×{height} pixels";
+            }
+            return null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException) // a damaged stream, or one zlib itself gives up on
+        {
+            return "the image's data is damaged";
         }
     }
 

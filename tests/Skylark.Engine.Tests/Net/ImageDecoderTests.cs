@@ -7,13 +7,16 @@ namespace Skylark.Engine.Tests.Net;
 /// <summary>Small valid images of every kind the game decodes, made here.</summary>
 internal static class TestImages
 {
-    public static byte[] Png(int w, int h)
+    /// <param name="extra">bytes of zeros packed after the pixels (a small file that unpacks to far more than its pixels)</param>
+    public static byte[] Png(int w, int h, int extra = 0)
     {
         var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             var row = new byte[1 + w]; // filter 0, then grey pixels
             for (int y = 0; y < h; y++) z.Write(row);
+            var zeros = new byte[64 * 1024];
+            for (int left = extra; left > 0; left -= zeros.Length) z.Write(zeros, 0, Math.Min(left, zeros.Length));
         }
         var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -87,7 +90,7 @@ internal static class TestImages
     }
 
     public static readonly (string Kind, Func<int, int, byte[]> Make)[] All =
-        [(".png", Png), (".bmp", Bmp), (".qoi", Qoi), (".gif", Gif)];
+        [(".png", (w, h) => Png(w, h)), (".bmp", Bmp), (".qoi", Qoi), (".gif", Gif)];
 
     /// <summary>The image with its header's size replaced, its body left as it was.</summary>
     public static byte[] Declaring(string kind, byte[] image, int w, int h)
@@ -104,7 +107,7 @@ internal static class TestImages
     }
 }
 
-public class ImageDecoderTests
+public class ImageDecoderTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public static TheoryData<string> Kinds() => new(TestImages.All.Select(k => k.Kind));
 
@@ -144,6 +147,21 @@ public class ImageDecoderTests
     }
 
     [Fact]
+    public void APngWhoseDataUnpacksToFarMoreThanItsPixelsIsRefused()
+    {
+        // 1×1 pixels, 64 MB of zeros behind them in about 64 KB: refused while unpacking, at its header's size.
+        byte[] bomb = TestImages.Png(1, 1, extra: 64 * 1024 * 1024);
+        Assert.True(bomb.Length < 128 * 1024, bomb.Length + " bytes");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Contains("unpacks to more than its 1×1 pixels", ImageDecoder.Decode(bomb, out var texture));
+        Assert.Null(texture);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 * 1024 * 1024);
+        var damaged = TestImages.Png(8, 8);
+        damaged[^20] ^= 0xFF; // inside the packed data
+        Assert.NotEqual("", ImageDecoder.Decode(damaged, out _));
+    }
+
+    [Fact]
     public void ACutShortHeaderIsDamagedNotAnImage()
     {
         foreach (var (kind, make) in TestImages.All)
@@ -153,5 +171,38 @@ public class ImageDecoderTests
             Assert.NotEqual("", ImageDecoder.Decode(cut, out var texture));
             Assert.Null(texture);
         }
+    }
+
+    [Fact]
+    public void MutatedImagesDecodeWithinTheLimitOrAreRefusedWithAReason()
+    {
+        // Every mutant of a small valid image of each kind: a texture no larger than the limit, or a reason and
+        // no texture; never an exception. Managed memory per image stays under 1 MB plus four times its size;
+        // the native decoder is only ever handed images whose header (and for PNG, unpacked data) fits 64×64.
+        const int limit = 64;
+        byte[][] samples = [TestImages.Png(6, 5), TestImages.Png(40, 2), TestImages.Bmp(5, 3), TestImages.Qoi(7, 4), TestImages.Gif(3, 3), TestImages.Png(64, 64)];
+        var mutator = new ByteMutator(11, "IHDR", "IDAT", "IEND", "qoif", "BM", "GIF89a", "\u00ff\u00ff\u00ff\u00ff");
+        int decoded = 0, n = ByteMutator.Iterations(1500);
+        for (int i = 0; i < n; i++)
+        {
+            byte[] input = mutator.Next(samples);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            string error;
+            Skylark.Engine.Rendering.Texture2D? texture;
+            try { error = ImageDecoder.Decode(input, out texture, limit); }
+            catch (Exception e) { Assert.Fail($"input {i} raised {e.GetType().Name}: {e.Message}\n{Convert.ToBase64String(input)}"); return; }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated <= 1024 * 1024 + 4L * input.Length, $"input {i} allocated {allocated} bytes");
+            if (error.Length == 0)
+            {
+                decoded++;
+                Assert.NotNull(texture);
+                Assert.InRange(texture!.Width, 1, limit);
+                Assert.InRange(texture.Height, 1, limit);
+            }
+            else Assert.Null(texture);
+        }
+        Assert.InRange(decoded, 1, n - 1);
+        output.WriteLine($"{n} images, {decoded} decoded, {n - decoded} refused");
     }
 }
