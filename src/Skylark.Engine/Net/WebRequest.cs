@@ -172,7 +172,9 @@ public sealed class WebRequest : CustomYield
             uri = new Uri("file:///"); // marks the request as a file read; the path is taken from the address as written
             return null;
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return $"\"{url}\" is not a web address";
+        // The address goes out as written: no re-escaping of its path and query (the game escapes with lower-case hex digits).
+        if (!Uri.TryCreate(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var u) || !u.IsAbsoluteUri)
+            return $"\"{url}\" is not a web address";
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return $"the scheme \"{u.Scheme}\" is not allowed (only http, https and file)";
         uri = u;
         return null;

@@ -208,6 +208,31 @@ public class CrossPromotionTests
         Assert.Equal(2, p.Log.Entries.Count(e => e.Message.Contains($"lists 20000 slots; only the first {CrossPromotionManager.MaxSlots} are read", StringComparison.Ordinal)));
     }
 
+    /// <summary>The start of a PNG that declares its size: signature and header chunk, nothing to decode behind them.</summary>
+    private static byte[] PngHeader(int w, int h)
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
+        b[24] = 8; b[25] = 6;
+        return b;
+    }
+
+    [Theory]
+    [InlineData(32000, 32000)]
+    [InlineData(2049, 16)]
+    public void ABannerLargerThanTheGameKeepsIsRefusedFromItsHeader(int w, int h)
+    {
+        using var p = new Promo(Document(new Slot("11", Market("com.x.a"), "/big.png")));
+        p.Image = path => path == "/big.png" ? new Reply(200, "image/png", PngHeader(w, h)) : null;
+        p.MainReady();
+        Assert.Equal(10, p.M.MainBannerTextures[0].Width); // the blank banner
+        p.Until(() => p.Hits("ec=XBN+Image+Download+error+(Main)").Count > 0, "no image error hit");
+        string hit = p.Hits("ec=XBN+Image+Download+error+(Main)").Single();
+        Assert.True(hit.Contains($"ea=the+image+is+{w}%c3%97{h}%2c+larger+than+2048%c3%972048", StringComparison.Ordinal), hit);
+    }
+
     [Fact]
     public void ASlotWithAnUnpairedSurrogateIsSkippedNotFatal()
     {
