@@ -172,9 +172,12 @@ public sealed class WebRequest : CustomYield
             uri = new Uri("file:///"); // marks the request as a file read; the path is taken from the address as written
             return null;
         }
-        // The address goes out as written: no re-escaping of its path and query (the game escapes with lower-case hex digits).
-        if (!Uri.TryCreate(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var u) || !u.IsAbsoluteUri)
-            return $"\"{url}\" is not a web address";
+        // An address of plain printable ASCII goes out exactly as written (the game escapes with lower-case hex
+        // digits, which re-escaping would turn upper-case); any other is escaped by the address parser as usual,
+        // so no space, control or non-ASCII character ever reaches the request line.
+        bool plain = url.All(c => c > 0x20 && c < 0x7F);
+        var options = new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = plain };
+        if (!Uri.TryCreate(url, options, out var u) || !u.IsAbsoluteUri) return $"\"{url}\" is not a web address";
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return $"the scheme \"{u.Scheme}\" is not allowed (only http, https and file)";
         uri = u;
         return null;
