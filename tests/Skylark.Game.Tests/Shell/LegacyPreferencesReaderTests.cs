@@ -131,4 +131,33 @@ public class LegacyPreferencesReaderTests
         Assert.False(strings.ContainsKey("SavedData_Settings")); // another namespace's element is not an entry
         Assert.Equal(12, d.Reader.LoadedPlayerPrefInts["DeviceID"]);
     }
+
+    [Fact]
+    public void EveryMutatedFileIsEitherReadOrRefusedWithOneLogLine()
+    {
+        // The whole read, file and all, for mutants of a real file: read (and only then marked), or the one
+        // error line with nothing collected or stored. The reader's own function is fuzzed at length elsewhere.
+        var mutator = new ByteMutator(21, "<string name=\"SavedData_Plane\">", "</string>", "<a>", "</a>", "<!DOCTYPE m []>", "&amp;", "%", "+");
+        byte[] sample = System.Text.Encoding.UTF8.GetBytes(Sample);
+        int read = 0, n = Math.Max(150, ByteMutator.Iterations(150) / 10);
+        for (int i = 0; i < n; i++)
+        {
+            byte[] file = mutator.Mutate(sample);
+            using var d = new Device(System.Text.Encoding.UTF8.GetString(file));
+            using var log = Log.Capture();
+            d.Parse(TransferFilter, save: true, () => d.Reader.HasLoadedPlayerPrefs || log.Has(LogLevel.Error, "could not be read"));
+            if (d.Reader.HasLoadedPlayerPrefs)
+            {
+                read++;
+                // An empty file counts as none: looked at again at the next start.
+                Assert.Equal(file.Length > 0 ? 1 : 0, d.T.Runtime.Settings.GetInt(LegacyPreferencesReader.KeyHasParsedRawPrefs));
+            }
+            else
+            {
+                Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read", StringComparison.Ordinal));
+                Assert.Equal(0, d.T.Runtime.Settings.Count);
+            }
+        }
+        Assert.InRange(read, 1, n - 1);
+    }
 }
