@@ -133,7 +133,7 @@ public class PauseScreenTests
         Assert.False(GameState.Instance.Paused);
         Assert.True(GameState.Instance.IntroMenu!.ActiveSelf);
         Assert.False(m.Playing);
-        Assert.Contains(AnalyticsEvents.Logged, e => e is { Name: "Back_to_mainmenu", Parameter: "Quit_from_level" } && Equals(e.Value, "1"));
+        Assert.Contains(AnalyticsEvents.Logged, e => e is { Name: "Back_to_mainmenu", Parameter: "Quit_from_level" } && Equals(e.Value, 1L));
     }
 
     [Fact]
