@@ -70,6 +70,8 @@ public class Aircraft : Behaviour
     /// <summary>The wing's lift coefficient over its sections in the last step (the tail's downwash follows it).</summary>
     public float WingLiftCoefficient { get; private set; }
     public Vector3 Wind = Vector3.Zero;
+    /// <summary>Off while the forces are only being looked at (a trim being worked out): the engines burn nothing then.</summary>
+    public bool BurnsFuel = true;
 
     /// <summary>Last step's totals, world axes.</summary>
     public Vector3 LastForce { get; private set; }
@@ -117,6 +119,17 @@ public class Aircraft : Behaviour
 
     protected override void FixedUpdate()
     {
+        var sum = ComputeForces();
+        Body.AddForce(sum.Force);
+        Body.AddTorque(sum.Moment);
+    }
+
+    /// <summary>
+    /// Asks every part for its push in the aircraft's present state and sums them about the centre of gravity,
+    /// gravity included; the step's figures (load factor, wing lift) are kept. Nothing is handed to the body.
+    /// </summary>
+    public ForceSum ComputeForces()
+    {
         var t = Transform;
         var cg = t.TransformPoint(CentreOfGravity);
         AirDensity = SeaLevelDensity * MathF.Exp(-MathF.Max(cg.Y, 0f) / 8500f);
@@ -131,8 +144,7 @@ public class Aircraft : Behaviour
         float weight = Mass * Gravity;
         LoadFactor = weight > 0f ? Vector3.Dot(sum.Force, t.Up) / weight : 0f;
         sum.Force += new Vector3(0f, -weight, 0f);
-        Body.AddForce(sum.Force);
-        Body.AddTorque(sum.Moment);
+        return sum;
     }
 
     private void MeasureGround(Vector3 cg)
@@ -159,7 +171,7 @@ public class Aircraft : Behaviour
     /// <summary>Burns fuel (kg) and moves the centre of gravity with it.</summary>
     public void Burn(float kilograms)
     {
-        if (kilograms <= 0f || FuelMass <= 0f) return;
+        if (!BurnsFuel || kilograms <= 0f || FuelMass <= 0f) return;
         FuelMass = MathF.Max(0f, FuelMass - kilograms);
         // The body takes the new mass every half kilogram, not every step.
         _burnt += kilograms;
