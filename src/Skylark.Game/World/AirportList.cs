@@ -102,8 +102,7 @@ public static class AirportList
         using var doc = r.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw r.Fault("", "must be an object");
-        if (!root.TryGetProperty("airports", out _)) throw r.Fault("airports", "is missing");
-        var entries = r.OptionalArray(root, "airports", MaxAirports);
+        var entries = r.Array(root, "airports", MaxAirports);
         // Every flight goes from one airport to another.
         if (entries.Count < 2) throw r.Fault("airports", "must list at least two airports");
         float reach = WorldMap.PlayAreaHalfSize - EdgeMargin;

@@ -229,28 +229,41 @@ internal sealed class JsonFields(string fileName)
         new(field.Length == 0 ? $"{fileName}: {problem}" : $"{fileName}: {field}: {problem}");
 
     /// <summary>A file's text as a fault message quotes it: short, on one line, nothing a terminal would act on.</summary>
-    public static string Quote(string text)
+    public static string Quote(string text) => "\"" + OneLine(text, QuoteLength) + "\"";
+
+    /// <summary>At most <paramref name="max"/> characters of <paramref name="text"/>, control characters and half characters as '?'.</summary>
+    private static string OneLine(string text, int max)
     {
-        var sb = new System.Text.StringBuilder("\"");
-        foreach (char c in text.Length > QuoteLength ? text[..QuoteLength] : text)
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text.Length > max ? text[..max] : text)
             sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
-        return sb.Append(text.Length > QuoteLength ? "…\"" : "\"").ToString();
+        return text.Length > max ? sb.Append('…').ToString() : sb.ToString();
     }
 
     /// <summary>Parses a whole file; a syntax fault names the file.</summary>
     public JsonDocument Parse(string json)
     {
         try { return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 }); }
-        catch (JsonException e) { throw new InvalidDataException($"{fileName}: not valid JSON ({e.Message})"); }
+        catch (JsonException e)
+        {
+            // The reader's own message quotes the text it stopped at, however long: the place says enough.
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                $"{fileName}: not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}"));
+        }
     }
 
-    private JsonElement Field(JsonElement obj, string path)
+    /// <summary>The field at the end of <paramref name="path"/> in <paramref name="obj"/>; false when it is missing or null.</summary>
+    private bool TryField(JsonElement obj, string path, out JsonElement value)
     {
+        value = default;
+        if (obj.ValueKind != JsonValueKind.Object) return false;
         string name = path[(path.LastIndexOf('.') + 1)..];
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
-            throw Fault(path, "is missing");
-        return v;
+        // Looking a name up reads the others: one holding half a character cannot be compared.
+        try { return obj.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null; }
+        catch (InvalidOperationException) { throw Fault(path, "cannot be found: a name beside it is not valid text (it holds half of a character)"); }
     }
+
+    private JsonElement Field(JsonElement obj, string path) => TryField(obj, path, out var v) ? v : throw Fault(path, "is missing");
 
     public JsonElement Object(JsonElement obj, string path)
     {
@@ -259,9 +272,14 @@ internal sealed class JsonFields(string fileName)
     }
 
     /// <summary>A list of at most <paramref name="maxCount"/> entries; a missing one is empty.</summary>
-    public IReadOnlyList<JsonElement> OptionalArray(JsonElement obj, string name, int maxCount)
+    public IReadOnlyList<JsonElement> OptionalArray(JsonElement obj, string name, int maxCount) =>
+        TryField(obj, name, out var v) ? ListOf(v, name, maxCount) : [];
+
+    /// <summary>A list of at most <paramref name="maxCount"/> entries that must be there.</summary>
+    public IReadOnlyList<JsonElement> Array(JsonElement obj, string name, int maxCount) => ListOf(Field(obj, name), name, maxCount);
+
+    private IReadOnlyList<JsonElement> ListOf(JsonElement v, string name, int maxCount)
     {
-        if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return [];
         if (v.ValueKind != JsonValueKind.Array) throw Fault(name, "must be a list");
         int count = v.GetArrayLength();
         if (count > maxCount)
