@@ -9,9 +9,9 @@ namespace Skylark.Game.Tests.Reliability;
 /// </summary>
 internal static class Mutator
 {
-    /// <summary>The inputs per reader: <paramref name="standard"/>, or SKYLARK_FUZZ_ITERATIONS for the long run.</summary>
-    public static int Iterations(int standard) =>
-        int.TryParse(Environment.GetEnvironmentVariable("SKYLARK_FUZZ_ITERATIONS"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+    /// <summary>The inputs per reader: <paramref name="standard"/>, or the environment variable's count for the long run.</summary>
+    public static int Iterations(int standard, string variable = "SKYLARK_FUZZ_ITERATIONS") =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n : standard;
 
     /// <summary>Texts that have broken readers before: half characters, numbers past float, structure, markup, nothing.</summary>
