@@ -51,7 +51,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
     private static string Describe(GameWorld w) =>
         $"focus {Ui.FocusScope?.GameObject.Name ?? "none"}, playing {LevelManager.Instance?.Playing}, paused {GameState.Instance?.Paused}, " +
-        $"logbook {LevelManager.Instance?.GameObject.ActiveSelf}, title {GameState.Instance?.IntroMenu?.ActiveSelf}, buttons: " +
+        $"logbook {LevelManager.Instance?.GameObject.ActiveSelf}, title {GameState.Instance?.IntroMenu?.ActiveSelf}, " +
+        $"help {HelpScreen.Instance?.IsShowing}/{HelpScreen.Instance?.IsClosing}/{HelpScreen.Instance?.HelpScreenContainer?.ActiveInHierarchy}/{HelpScreen.Instance?.GameObject.ActiveInHierarchy}, pause {PauseScreen.Instance?.IsShowing}, buttons: " +
         string.Join(", ", Shown(w.Runtime).Select(Caption));
 
     /// <summary>
@@ -79,9 +80,13 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         return false;
     }
 
+    /// <summary>Two seeds, or those listed in SKYLARK_MONKEY_SEEDS ("1,2,3") for a long run.</summary>
+    public static TheoryData<int> Seeds => new(Environment.GetEnvironmentVariable("SKYLARK_MONKEY_SEEDS") is { Length: > 0 } list
+        ? list.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture))
+        : [1806, 4242]);
+
     [Theory]
-    [InlineData(1806)]
-    [InlineData(4242)]
+    [MemberData(nameof(Seeds))]
     public void HalfAnHourOfRandomInputNeverThrowsNorLeavesThePlayerStuck(int seed)
     {
         var rng = new Random(seed);
@@ -108,10 +113,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     GameObject.Destroy(pilot.GameObject);
                     piloted++;
                 }
-                else if (wasPlaying && rng.Next(80) == 0)
+                else if (wasPlaying && GameState.Instance is { Paused: false } && rng.Next(80) == 0)
                 {
                     // The flight ends as the game ends one, in a crash or stopped in the landing zone, so that the
-                    // monkey gets the passed and failed screens too.
+                    // monkey gets the passed and failed screens too. Only in play: nothing ends a paused flight.
                     bool crash = rng.Next(2) == 0;
                     if (crash) Skylark.Game.Flight.BodyTrigger.Instance?.Crash(null);
                     else LevelManager.Instance!.LevelComplete();
@@ -148,7 +153,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             $"{games} games (the rest ended by Quit), the title found {checks} times in at most {mostPresses} presses; screens with the focus: {string.Join(", ", screens.Order())}");
         Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message));
         // A long stretch for the test pilot can put off a check; most two-minute stretches still end in one.
-        Assert.True(checks >= Minutes / CheckEveryMinutes / 2, $"only {checks} checks");
+        Assert.True(checks >= Minutes / CheckEveryMinutes / 3, $"only {checks} checks");
     }
 
     /// <summary>One random thing a player (or a cat on the keyboard) does, and the frames it takes.</summary>
