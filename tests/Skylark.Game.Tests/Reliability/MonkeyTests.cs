@@ -92,7 +92,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var rng = new Random(seed);
         using var log = Log.Capture();
         var w = NewGame(rng);
-        int frames = 0, games = 1, checks = 0, flights = 0, clicks = 0, keys = 0, mostPresses = 0, piloted = 0;
+        // Game time in all, and the part of it the monkey had the input (the test pilot's stretches do not count).
+        int frames = 0, monkeyFrames = 0, games = 1, checks = 0, flights = 0, clicks = 0, keys = 0, mostPresses = 0, piloted = 0;
         var endings = new Dictionary<string, int>();
         var screens = new HashSet<string>();
         try
@@ -102,16 +103,18 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             {
                 int before = w.T.Host.FramesRun;
                 bool wasPlaying = LevelManager.Instance?.Playing == true;
-                if (wasPlaying && rng.Next(60) == 0)
+                if (wasPlaying && rng.Next(100) == 0)
                 {
                     // Now and then the test pilot takes the plane a while, so that flights also take off, land and
                     // crash; then the monkey has it back mid-air, on the ground, or at the end of the flight.
                     var pilot = Skylark.Game.Dev.TestPilot.Board(LevelManager.Instance!.CurrentLevel, quitWhenJudged: false);
-                    int hold = rng.Next(2) == 0 ? (1 + rng.Next(6)) * FramesPerMinute / 2 : 16 * FramesPerMinute;
+                    int hold = rng.Next(4) != 0 ? (1 + rng.Next(6)) * FramesPerMinute / 2 : 16 * FramesPerMinute;
                     w.T.Host.StepUntil(() => pilot.Result != Skylark.Game.Dev.TestPilot.Verdict.Flying, Math.Max(1, Math.Min(hold, Minutes * FramesPerMinute - frames)));
                     if (pilot.Result != Skylark.Game.Dev.TestPilot.Verdict.Flying) endings["flown by the pilot"] = endings.GetValueOrDefault("flown by the pilot") + 1;
                     GameObject.Destroy(pilot.GameObject);
                     piloted++;
+                    frames += w.T.Host.FramesRun - before;
+                    before = w.T.Host.FramesRun;
                 }
                 else if (wasPlaying && GameState.Instance is { Paused: false } && rng.Next(80) == 0)
                 {
@@ -128,6 +131,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 if (Ui.FocusScope?.GameObject.Name is { } focus) screens.Add(focus);
                 if (!wasPlaying && LevelManager.Instance?.Playing == true) flights++;
                 frames += w.T.Host.FramesRun - before;
+                monkeyFrames += w.T.Host.FramesRun - before;
                 Assert.Equal(0, w.Runtime.CallbackErrorCount);
                 if (w.Runtime.QuitRequested)
                 {
@@ -136,24 +140,23 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     games++;
                     continue;
                 }
-                if (frames >= nextCheck)
+                if (monkeyFrames >= nextCheck)
                 {
                     before = w.T.Host.FramesRun;
                     Assert.True(FindTheTitle(w, rng, out int presses) || w.Runtime.QuitRequested, $"seed {seed}, minute {frames / FramesPerMinute}: stuck with {Describe(w)}");
                     frames += w.T.Host.FramesRun - before;
-                    nextCheck = frames + CheckEveryMinutes * FramesPerMinute;
+                    nextCheck += CheckEveryMinutes * FramesPerMinute;
                     mostPresses = Math.Max(mostPresses, presses);
                     checks++;
                 }
             }
         }
         finally { w.Dispose(); }
-        output.WriteLine($"seed {seed}: {frames} frames ({frames / FramesPerMinute} min), {keys} key inputs, {clicks} pointer inputs, {flights} flights begun, " +
+        output.WriteLine($"seed {seed}: {frames} frames ({frames / FramesPerMinute} min, {monkeyFrames / FramesPerMinute} of them the monkey's), {keys} key inputs, {clicks} pointer inputs, {flights} flights begun, " +
             $"the test pilot took over {piloted} times (endings: {string.Join(", ", endings.Select(e => $"{e.Key} {e.Value}"))}), " +
             $"{games} games (the rest ended by Quit), the title found {checks} times in at most {mostPresses} presses; screens with the focus: {string.Join(", ", screens.Order())}");
         Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message));
-        // A long stretch for the test pilot can put off a check; most two-minute stretches still end in one.
-        Assert.True(checks >= Minutes / CheckEveryMinutes / 3, $"only {checks} checks");
+        Assert.True(checks >= monkeyFrames / (CheckEveryMinutes * FramesPerMinute) - 2, $"only {checks} checks");
     }
 
     /// <summary>One random thing a player (or a cat on the keyboard) does, and the frames it takes.</summary>
