@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Skylark.Engine.Platform;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
 using Skylark.Game.Missions;
@@ -176,16 +177,19 @@ public sealed record CommandLine
         string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
         string full = FullPath(option, path);
         if (Directory.Exists(full)) throw new BadArgumentException($"{option} {path} is a folder; give a file path");
+        // A pipe or a device there would hold the run up at its first write, or take what it wrote without end.
+        if (BoundedFile.ProblemWriting(full) is { } problem) throw new BadArgumentException($"{option} {path} {problem}");
         string? folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) throw new BadArgumentException($"{option} {path}: there is no folder {folder}");
         return path;
     }
 
-    /// <summary>A file the run will read: it must be there.</summary>
+    /// <summary>A file the run will read: it must be there, a regular file and not a link to one elsewhere.</summary>
     private static string ExistingFile(string option, string? v)
     {
         string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
-        if (!File.Exists(FullPath(option, path))) throw new BadArgumentException($"{option} {path}: there is no such file");
+        if (BoundedFile.ProblemReading(FullPath(option, path), allowLinks: false) is { } problem)
+            throw new BadArgumentException($"{option} {path}: {problem}");
         return path;
     }
 

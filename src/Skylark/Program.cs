@@ -54,6 +54,11 @@ public static class Program
         if (cmd.IsDevelopmentRun && cmd.DataDir == null)
             Log.Info($"Development run: settings, progress and logs go to {host.DataFolder}, not the player's own (--data-dir picks another folder)");
         GameContent.Install(host.Runtime);
+        // Without its airports there is no world to fly in: say why and stop rather than build scenes without one.
+        if (Skylark.Game.World.AirportList.Fault is { } world) return Failed($"the game's world cannot be built: {world}");
+        // A level that cannot be flown ends a run that only exists to fly it at once, not at the frame limit.
+        if (cmd.Level is int asked && (cmd.Autopilot || cmd.Headless) && Skylark.Game.Content.World.LevelCatalog.FaultOf(asked) is { } fault)
+            return Failed($"level {asked} is unavailable: {fault}");
         FlightRecording? replay = null;
         if (cmd.Replay != null)
         {
