@@ -81,6 +81,11 @@ public static class Program
         if (cmd.IsDevelopmentRun && cmd.DataDir == null)
             Log.Info($"Development run: settings, progress and logs go to {host.DataFolder}, not the player's own (--data-dir picks another folder)");
         GameContent.Install(host.Runtime);
+        // Without its airports there is no world to fly in: say why and stop rather than build scenes without one.
+        if (Skylark.Game.World.AirportList.Fault is { } world) return Failed($"the game's world cannot be built: {world}");
+        // A level that cannot be flown ends a run that only exists to fly it at once, not at the frame limit.
+        if (cmd.Level is int asked && (cmd.Autopilot || cmd.Headless) && Skylark.Game.Content.World.LevelCatalog.FaultOf(asked) is { } fault)
+            return Failed($"level {asked} is unavailable: {fault}");
         FlightRecording? replay = null;
         if (cmd.Replay != null)
         {
@@ -92,6 +97,7 @@ public static class Program
         else if (cmd.Level != null || replay != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
+        if (cmd.Dev) DevTools.Install();
         // Every flight of the run is recorded for replays.
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();
@@ -121,13 +127,25 @@ public static class Program
                 }
             }
         }
-        if (cmd.Telemetry != null)
+        if (AirfieldScene.FliesTheCircuit(cmd.Scene, cmd.Headless, cmd.Telemetry != null))
+        {
+            // The circuit ends the run with its verdict, headless at once, in a window once it has been seen.
+            float quitDelay = cmd.Headless ? 0f : 4f;
+            if (cmd.Telemetry == null) TestFlight.Fly(quitDelay);
+            else
+            {
+                try { telemetry = TestFlight.Attach(cmd.Telemetry, quitDelay).Recorder; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
+                }
+            }
+        }
+        else if (cmd.Telemetry != null)
         {
             try
             {
-                telemetry = cmd.Scene is AirfieldScene.Name or AirfieldScene.CircuitName
-                    ? TestFlight.Attach(cmd.Telemetry).Recorder
-                    : TestFlight.Record(cmd.Telemetry);
+                telemetry = TestFlight.Record(cmd.Telemetry);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
