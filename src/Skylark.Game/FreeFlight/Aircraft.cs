@@ -50,6 +50,8 @@ public class Aircraft : Behaviour
     public float ForwardLimit = 0.35f, AftLimit = -0.2f;
     /// <summary>The wing's span and mean chord, for ground effect and downwash.</summary>
     public float Wingspan = 12.2f, MeanChord = 1.36f, WingAspectRatio = 9f;
+    /// <summary>Height of the wing above the body's origin (m): ground effect is measured from there.</summary>
+    public float WingHeight;
 
     public Rigidbody Body = null!;
     public readonly List<IAirframePart> Parts = [];
@@ -149,7 +151,9 @@ public class Aircraft : Behaviour
 
     private void MeasureGround(Vector3 cg)
     {
-        if (Physics.Raycast(cg, -Vector3.UnitY, out var hit, 2f * Wingspan, _groundMask)) HeightAboveGround = hit.Distance;
+        // The wing's height counts: it is the wing's vortices the ground gets in the way of.
+        var wing = Transform.TransformPoint(new Vector3(0f, WingHeight, 0f));
+        if (Physics.Raycast(wing, -Vector3.UnitY, out var hit, 2f * Wingspan, _groundMask)) HeightAboveGround = hit.Distance;
         else HeightAboveGround = 2f * Wingspan;
         // The induced drag's share left near the ground (a classic fit over height / span).
         float r = 16f * HeightAboveGround / Wingspan;

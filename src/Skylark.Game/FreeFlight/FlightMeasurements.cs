@@ -20,39 +20,36 @@ public sealed class FlightMeasurements(Func<float, float, FlightLab> newLab)
     // ---------- steady states ----------
 
     /// <summary>
-    /// A stall flown as a test pilot flies it: from an idle glide well above the stall, the nose is raised a
-    /// little more each second (the speed falling by about a knot a second) with the wings held level, until the
-    /// first wing section stalls. The speed then is the stall speed; the warning's first sound is noted on the way.
+    /// The stall from the wing's own sections: the body is turned up a tenth of a degree at a time (idle, wings
+    /// level, at a steady speed) and the wing's lift coefficient read over its sections, up to the angle at which
+    /// the first one stalls; the speed at which that greatest lift carries the weight is the one-g stall speed.
+    /// The warning's speed comes the same way from the angle at which it first sounds. (The tail's small trim
+    /// load is left out.)
     /// </summary>
-    public (float Stall, float WarningFrom, float LoadFactor, List<Sample> Run) StallSpeed(int flaps)
+    public (float Stall, float WarningFrom, float MaxLiftCoefficient, float StallAngle) StallFromSections(int flaps)
     {
-        float start = flaps == 0 ? 58f : 50f;
-        var lab = NewLab(1500f, start);
-        var trim = lab.SolveSteady(start, -5f, flaps, throttle: 0f);
-        lab.Pose(start, trim.Pitch, MathF.Asin(Math.Clamp(trim.ClimbRate / start, -1f, 1f)) * 180f / MathF.PI, 1500f);
-        lab.HoldElevator(trim.Elevator);
+        var lab = NewLab(1500f, 50f);
+        lab.Aircraft.BurnsFuel = false;
+        lab.Controls.FlapSetting = flaps;
+        lab.Controls.Pitch = lab.Controls.Roll = lab.Controls.Yaw = lab.Controls.Trim = 0f;
+        lab.Controls.Snap();
         lab.Throttle(0f);
-        var hold = new AttitudeHold(lab);
-        float pitch = trim.Pitch, warning = float.NaN;
-        var run = new List<Sample>();
-        for (int i = 0; i < (int)(120f / lab.Dt); i++)
+        float area = lab.Plane.Wing.Sum(w => w.Area);
+        float best = 0f, bestAlpha = float.NaN, warnCl = float.NaN;
+        for (float pitch = -2f; pitch <= 30f; pitch += 0.1f)
         {
-            // Enough more nose-up each second to lose about half a metre per second of speed each second.
-            float decel = -(lab.Airspeed - _lastSpeed) / lab.Dt;
-            _lastSpeed = lab.Airspeed;
-            if (i > 40) pitch += (decel < 0.5f ? 0.3f : 0f) * lab.Dt;
-            hold.Pitch(pitch);
-            hold.WingsLevel();
-            lab.Controls.Yaw = Math.Clamp(lab.Sideslip * 0.15f, -1f, 1f);
-            lab.Step();
-            run.Add(lab.Sample());
-            if (lab.Plane.Stall.Warning && float.IsNaN(warning)) warning = lab.Airspeed;
-            if (lab.Plane.Wing.Any(w => w.Stalled)) return (lab.Airspeed, warning, lab.Aircraft.LoadFactor, run);
+            lab.Pose(50f, pitch, 0f, 1500f);
+            for (int i = 0; i < 3; i++) lab.Aircraft.ComputeForces();
+            if (lab.Plane.Wing.Any(w => w.Stalled)) break;
+            float cl = lab.Plane.Wing.Sum(w => w.LiftCoefficient * w.Area) / area;
+            lab.Plane.Stall.Check();
+            if (lab.Plane.Stall.Warning && float.IsNaN(warnCl)) warnCl = cl;
+            if (cl > best) { best = cl; bestAlpha = lab.Plane.Wing.Max(w => w.Alpha); }
         }
-        return (float.NaN, warning, float.NaN, run);
+        float weight = lab.Aircraft.Mass * Aircraft.Gravity, rho = lab.Aircraft.AirDensity;
+        float Speed(float cl) => MathF.Sqrt(2f * weight / (rho * area * cl));
+        return (Speed(best), float.IsNaN(warnCl) ? float.NaN : Speed(warnCl), best, bestAlpha);
     }
-
-    private float _lastSpeed;
 
     public List<FlightLab.Trim> LevelFlight(int flaps, float from, float to, float step)
     {

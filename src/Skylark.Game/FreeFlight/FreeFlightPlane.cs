@@ -17,9 +17,9 @@ public static class FreeFlightPlane
     public const string Name = "Free Flight Plane";
 
     // ---- tuning (docs/free-flight.md has what each gives) ----
-    public const float EmptyMass = 3600f, Fuel = 600f, FuelCapacity = 1100f;
+    public const float EmptyMass = 2900f, Fuel = 500f, FuelCapacity = 900f;
     /// <summary>Pitch (x), yaw (y) and roll (z) moments of inertia, kg·m².</summary>
-    public static readonly Vector3 Inertia = new(21500f, 33000f, 15500f);
+    public static readonly Vector3 Inertia = new(17500f, 27000f, 12500f);
     public const float WingRootY = 0.86f, Dihedral = 0.035f, WingIncidence = 2f;
     public const float TailIncidence = 0.5f;
     public const float WheelRadius = 0.59f, Travel = 0.25f, Spring = 220_000f, Damper = 17_500f, StandingHeight = 1.55f;
@@ -48,7 +48,7 @@ public static class FreeFlightPlane
         {
             Body = body, EmptyMass = EmptyMass, FuelMass = Fuel, FuelCapacity = FuelCapacity, Inertia = Inertia,
             EmptyCentreOfGravity = Vector3.Zero, FuelTankPosition = new Vector3(0f, WingRootY, 0.5f),
-            ForwardLimit = 0.5f, AftLimit = -0.35f, Wingspan = 17.2f, MeanChord = 1.8f, WingAspectRatio = 10f,
+            ForwardLimit = 0.5f, AftLimit = -0.35f, Wingspan = 17.2f, MeanChord = 1.8f, WingAspectRatio = 10f, WingHeight = WingRootY,
         };
 
         // Engines first: the wing behind them reads their wash in the same step.
