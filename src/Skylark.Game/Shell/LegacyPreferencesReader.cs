@@ -76,7 +76,7 @@ public class LegacyPreferencesReader : Behaviour
             Collect(doc, "float", KeyFilters, LoadedPlayerPrefFloats, e => float.TryParse(SecondAttribute(e), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null);
             if (SaveLoadedPrefs)
             {
-                foreach (var (k, v) in LoadedPlayerPrefStrings) StoredSettings.SetString(k, v);
+                foreach (var (k, v) in LoadedPlayerPrefStrings) if (SaveTransfer.AcceptImportedText(k, v)) StoredSettings.SetString(k, v);
                 foreach (var (k, v) in LoadedPlayerPrefInts) StoredSettings.SetInt(k, v);
                 foreach (var (k, v) in LoadedPlayerPrefFloats) StoredSettings.SetFloat(k, v);
                 StoredSettings.SetInt(KeyHasParsedRawPrefs, 1);
