@@ -105,6 +105,7 @@ public static class FlightReplays
         try
         {
             Directory.CreateDirectory(Folder);
+            RemoveLeftovers();
             var last = LastFlights();
             long number = last.Count > 0 ? FlightNumber(Path.GetFileName(last[^1]))!.Value + 1 : 1;
             string path = Path.Combine(Folder, FlightPrefix + number.ToString(new string('0', NumberDigits), CultureInfo.InvariantCulture) + Extension);
@@ -127,5 +128,15 @@ public static class FlightReplays
             Log.Warning("The flight could not be stored for replays: " + e.Message);
             return null;
         }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex LeftoverName =
+        new(@"^(flight-[0-9]{6,12}|best-level-[0-9]{2})\.skr(\.[0-9a-f]{12})?\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Temporary files of stores that a crash cut off before their rename (the files they were to replace are whole), and of earlier builds.</summary>
+    private static void RemoveLeftovers()
+    {
+        foreach (string f in Directory.EnumerateFiles(Folder, "*.tmp"))
+            if (LeftoverName.IsMatch(Path.GetFileName(f))) File.Delete(f); // a link there goes, never what it points at
     }
 }

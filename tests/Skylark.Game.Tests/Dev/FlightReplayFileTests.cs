@@ -133,6 +133,9 @@ public class FlightReplayFileTests
         // Links where the best flight and the old temporary name go, and names the game never writes.
         File.CreateSymbolicLink(FlightReplays.BestPath(4), victim);
         File.CreateSymbolicLink(Path.Combine(folder, "flight-000001.skr.tmp"), victim);
+        // And what a store cut off before its rename left: cleared away by the next store.
+        File.WriteAllText(Path.Combine(folder, "best-level-04.skr.0123456789ab.tmp"), "half");
+        File.CreateSymbolicLink(Path.Combine(folder, "flight-000001.skr.ba9876543210.tmp"), victim);
         string[] strays = ["flight-copy.skr", "flight-12.skr", "flight-000009 (1).skr", "flight-00000x.skr"];
         foreach (string stray in strays) File.WriteAllBytes(Path.Combine(folder, stray), Bytes(Sample()));
 
@@ -147,7 +150,7 @@ public class FlightReplayFileTests
         Assert.Equal(FlightReplays.KeepLast, last.Count);
         Assert.Equal(Enumerable.Range(3, FlightReplays.KeepLast).Select(n => $"flight-{n:000000}.skr"), last.Select(Path.GetFileName));
         Assert.All(strays, s => Assert.True(File.Exists(Path.Combine(folder, s))));
-        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal) && new FileInfo(f).LinkTarget == null);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && !e.Message.Contains("not a plain file", StringComparison.Ordinal));
     }
 
