@@ -9,7 +9,8 @@ namespace Skylark.Game.Shell;
 /// </summary>
 public class SaveProblemNotice : Behaviour
 {
-    public const string FailingText = "Your progress could not be saved. The game keeps trying (see skylark.log).";
+    public const string FailingText = "Your progress could not be saved. Trying again (see skylark.log).";
+    public const string LeftAloneText = "Progress is not being saved: the settings file could not be read (see skylark.log).";
     public const string RecoveredText = "Your progress is saved again.";
     public const float RepeatSeconds = 30f;
 
@@ -25,11 +26,12 @@ public class SaveProblemNotice : Behaviour
 
     protected override void Update()
     {
-        bool failing = Runtime.Current.Settings.SaveProblem != null;
+        var store = Runtime.Current.Settings;
+        bool failing = store.SaveProblem != null;
         _sinceShown += Time.UnscaledDeltaTime;
         if (failing && (!_failing || _sinceShown >= RepeatSeconds))
         {
-            NativeBridge.DoToast(FailingText);
+            NativeBridge.DoToast(store.WriteBlockedReason != null ? LeftAloneText : FailingText);
             _sinceShown = 0f;
         }
         else if (!failing && _failing) NativeBridge.DoToast(RecoveredText);
