@@ -67,6 +67,7 @@ public static class Program
         else if (cmd.Level != null || replay != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
+        if (cmd.Dev) DevTools.Install();
         // Every flight of the run is recorded for replays.
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();
@@ -92,13 +93,25 @@ public static class Program
                 }
             }
         }
-        if (cmd.Telemetry != null)
+        if (AirfieldScene.FliesTheCircuit(cmd.Scene, cmd.Headless, cmd.Telemetry != null))
+        {
+            // The circuit ends the run with its verdict, headless at once, in a window once it has been seen.
+            float quitDelay = cmd.Headless ? 0f : 4f;
+            if (cmd.Telemetry == null) TestFlight.Fly(quitDelay);
+            else
+            {
+                try { telemetry = TestFlight.Attach(cmd.Telemetry, quitDelay).Recorder; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
+                }
+            }
+        }
+        else if (cmd.Telemetry != null)
         {
             try
             {
-                telemetry = cmd.Scene is AirfieldScene.Name or AirfieldScene.CircuitName
-                    ? TestFlight.Attach(cmd.Telemetry).Recorder
-                    : TestFlight.Record(cmd.Telemetry);
+                telemetry = TestFlight.Record(cmd.Telemetry);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -33,6 +33,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
     [InlineData("--headless", "--scene", "airfield", "--telemetry", "{work}")]
     [InlineData("--headless", "--scene", "nowhere")]
+    [InlineData("--headless", "--scene", "gallery")] // scenes that only show something need a length headless
+    [InlineData("--headless", "--scene", "storm")]
     [InlineData("--level", "21")]
     [InlineData("--autopilot")]
     [InlineData("--size", "12")]
@@ -126,8 +128,8 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void AHeadlessRunThatNothingEndsStopsAtTheSafetyLimit()
     {
-        // The widget gallery never quits by itself; without --frames the run still ends, and says it did not finish.
-        int code = Run("--headless", "--scene", "gallery", "--data-dir", Path.Combine(_work, "data"));
+        // The title waits for a player who never comes; without --frames the run still ends, and says it did not finish.
+        int code = Run("--headless", "--data-dir", Path.Combine(_work, "data"));
         Assert.Equal(Program.ExitFailed, code);
         Assert.Contains($"ran {CommandLine.HeadlessFrameLimit} frames", _out.ToString());
         Assert.Contains("nothing ended the run", _err.ToString());
@@ -142,5 +144,20 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(Program.ExitNotSaved, Run("--headless", "--scene", "airfield", "--frames", "30", "--data-dir", data));
         Assert.Contains("Progress was NOT saved", File.ReadAllLines(Path.Combine(data, "skylark.log"))[^1]);
         Assert.Contains("Progress was NOT saved", _err.ToString());
+    }
+
+    [Theory]
+    [InlineData("circuit")]
+    [InlineData("airfield")] // headless there is no player: the test pilot flies it
+    public void AHeadlessCircuitFliesAndEndsTheRunWithItsVerdict(string scene)
+    {
+        Assert.Equal(0, Run("--headless", "--scene", scene, "--seed", "1", "--data-dir", Path.Combine(_work, "data")));
+        var lines = _out.ToString().Split('\n');
+        Assert.Equal("CIRCUIT COMPLETE", lines[0]);
+        Assert.Matches(@"^flight time \d+\.\d s, fuel left \d\.\d\d, hardest landing pressure \d+ N$", lines[1]);
+        var ran = System.Text.RegularExpressions.Regex.Match(lines[2], @"^ran (\d+) frames");
+        Assert.True(ran.Success, lines[2]);
+        Assert.InRange(int.Parse(ran.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 60 * 60, 60 * 900);
+        Assert.Equal("", _err.ToString());
     }
 }
