@@ -161,7 +161,7 @@ public sealed class FlightRecording
                 var e = new RecordedEvent(r.ReadInt32(), (RecordedAction)r.ReadByte(), ReadName(r, i), r.ReadSingle());
                 bool lever = e.Action is RecordedAction.LandingGearLever or RecordedAction.DrivingGearLever;
                 if (e.Frame < lastFrame || e.Frame >= frames || !Enum.IsDefined(e.Action)
-                    || (lever ? e.Name.Length != 0 || !Unit(e.Value) : e.Name.Length == 0 || e.Value is not (0f or 1f)))
+                    || (lever ? e.Name.Length != 0 || !Unit(e.Value) : e.Value is not (0f or 1f)))
                     throw new InvalidDataException($"cockpit action {i} is damaged");
                 lastFrame = e.Frame;
                 rec.Events.Add(e);
