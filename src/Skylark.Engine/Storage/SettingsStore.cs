@@ -499,11 +499,20 @@ public sealed class SettingsStore
                 if (ok = TryReadText(value, out string? s)) _texts[key] = s!;
                 break;
         }
-        if (again) Damaged($"Stored setting {Quote(key)} appears more than once; the last readable one is used.");
-        if (ok) return;
+        again |= _otherEntries[section].ContainsKey(key);
+        if (again) Damaged($"Stored setting {Quote(key)} appears more than once; one of them is kept.");
+        // Of a key written twice only the last entry stays, read or kept as it is, so a save writes it once.
+        if (ok)
+        {
+            _otherEntries[section].Remove(key);
+            return;
+        }
         string wanted = section switch { 0 => "a whole number", 1 => "a number", _ => "a text" };
         if (newer)
         {
+            if (section == 0) _ints.Remove(key);
+            else if (section == 1) _floats.Remove(key);
+            else _texts.Remove(key);
             _otherEntries[section][key] = Raw(value);
             Log.Warning($"Stored setting {Quote(key)} holds {Describe(value)}, not {wanted}; this version skips it and keeps it in the file.");
         }

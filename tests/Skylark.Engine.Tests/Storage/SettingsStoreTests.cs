@@ -397,4 +397,27 @@ public class SettingsStoreTests : IDisposable
         Assert.NotNull(blocked.SaveProblem);
         Assert.False(blocked.SaveAtQuit(0));
     }
+
+    [Theory]
+    [InlineData(1, "\"Flights\": 91, \"Flights\": 92", 92)]
+    [InlineData(1, "\"Flights\": 91, \"Flights\": 9999999999", 91)]
+    [InlineData(3, "\"Flights\": 91, \"Flights\": 9999999999", null)] // a newer version's own value, kept as it is
+    [InlineData(3, "\"Flights\": 9999999999, \"Flights\": 91", 91)]
+    public void AKeyWrittenTwiceIsSavedOnceAndTheFileCopiedFirst(int version, string entries, int? kept)
+    {
+        File.WriteAllText(FilePath, $$"""{"version": {{version}}, "ints": { {{entries}} } }""");
+        byte[] original = File.ReadAllBytes(FilePath);
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+        Assert.True(log.Has(LogLevel.Warning, "appears more than once"));
+        Assert.Equal(kept, s.HasKey("Flights") ? s.GetInt("Flights") : null);
+        s.SetInt("TotalLaunches", 1);
+        Assert.True(s.Save());
+        Assert.Equal(original, File.ReadAllBytes(s.DamagedCopyPath!));
+
+        using var again = Log.Capture();
+        var t = SettingsStore.Open(_dir);
+        Assert.DoesNotContain(again.Entries, e => e.Message.Contains("more than once", StringComparison.Ordinal));
+        Assert.Equal(s.Snapshot(), t.Snapshot());
+    }
 }
