@@ -12,6 +12,8 @@ public static class Program
 {
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
+    /// <summary>The run's progress could not be saved (the last log line says why).</summary>
+    public const int ExitNotSaved = 4;
 
     public static int Main(string[] args)
     {
@@ -107,6 +109,7 @@ public static class Program
         desktop.AddComponent<Skylark.Game.Shell.ScreenshotKey>();
         desktop.AddComponent<Skylark.Game.Shell.PointerHider>();
         host.Runtime.DontDestroyOnLoad(desktop);
+        Skylark.Game.Shell.SaveProblemNotice.Attach();
         if (replay != null)
         {
             var playback = FlightPlayback.Play(replay);
@@ -175,9 +178,9 @@ public static class Program
             if (cmd.Frames == null && !host.Runtime.QuitRequested)
             {
                 // The safety limit, not the game, ended this run: whatever it was waiting for never happened.
-                return Failed($"nothing ended the run within {host.FramesRun} frames; pass --frames N for a run of a set length");
+                code = Failed($"nothing ended the run within {host.FramesRun} frames; pass --frames N for a run of a set length");
             }
-            return code;
+            return WithSaveOutcome(host, code);
         }
     }
 
@@ -206,8 +209,16 @@ public static class Program
             if (started != 0) return started;
             int code = host.Run();
             ReportTelemetry(telemetry);
-            return code;
+            return WithSaveOutcome(host, code);
         }
+    }
+
+    /// <summary>The run's exit code, unless its progress is not on disk: then the last log line says so and the code is <see cref="ExitNotSaved"/>.</summary>
+    private static int WithSaveOutcome(GameHost host, int code)
+    {
+        if (host.Runtime.Settings.SaveProblem is not { } problem) return code;
+        Log.Error($"Progress was NOT saved: {problem}. What changed in this run is lost.");
+        return code == 0 ? ExitNotSaved : code;
     }
 
     /// <summary>Says where the telemetry went (a failure to write it has already ended the run with its own message).</summary>

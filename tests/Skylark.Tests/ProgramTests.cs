@@ -151,6 +151,17 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("nothing ended the run", _err.ToString());
     }
 
+    [Fact]
+    public void ARunWhoseProgressCannotBeSavedSaysSoInItsExitCodeAndLastLogLine()
+    {
+        string data = Path.Combine(_work, "data");
+        // Something in the way of the settings file: the run goes on, on defaults, and nothing it does reaches the disk.
+        Directory.CreateDirectory(Path.Combine(data, Engine.Storage.SettingsStore.DefaultFileName, "in the way"));
+        Assert.Equal(Program.ExitNotSaved, Run("--headless", "--scene", "airfield", "--frames", "30", "--data-dir", data));
+        Assert.Contains("Progress was NOT saved", File.ReadAllLines(Path.Combine(data, "skylark.log"))[^1]);
+        Assert.Contains("Progress was NOT saved", _err.ToString());
+    }
+
     [Theory]
     [InlineData("circuit")]
     [InlineData("airfield")] // headless there is no player: the test pilot flies it
