@@ -34,6 +34,12 @@ public sealed class InputSystem : EngineSystem
     /// </summary>
     public Func<Vector3>? AccelerationFeed { get; set; }
 
+    /// <summary>
+    /// The device the player used last: a key, a mouse click or a mouse move makes it the keyboard, a gamepad
+    /// button, a pushed stick or a pulled trigger the gamepad.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
     public InputSnapshot Current => _now;
     public InputSnapshot Previous => _before;
 
@@ -47,6 +53,8 @@ public sealed class InputSystem : EngineSystem
         _pointerDelta.Y = -_pointerDelta.Y; // screen y goes up
         _hadPointer = _now.PointerPresent;
 
+        TrackDevice();
+
         float dt = Runtime.Current.Time.UnscaledDeltaTime;
         foreach (var name in AxisNames)
         {
@@ -56,6 +64,20 @@ public sealed class InputSystem : EngineSystem
             v = GameMathStep(v, raw, AxisSensitivity * dt);
             _smoothed[name] = v;
         }
+    }
+
+    private void TrackDevice()
+    {
+        if (AnyKeyDown || GetPointerDown(PointerButton.Left) || GetPointerDown(PointerButton.Right) || _pointerDelta.LengthSquared() > 16f)
+        {
+            LastDevice = InputDevice.Keyboard;
+            return;
+        }
+        if (!_now.GamepadConnected) return;
+        for (int b = 1; b < InputSnapshot.GamepadButtonCount; b++)
+            if (_now.GamepadButtons[b] && !_before.GamepadButtons[b]) { LastDevice = InputDevice.Gamepad; return; }
+        for (int a = 0; a < InputSnapshot.GamepadAxisCount; a++)
+            if (MathF.Abs(_now.GamepadAxes[a]) >= 0.5f) { LastDevice = InputDevice.Gamepad; return; }
     }
 
     private static readonly string[] AxisNames = ["Horizontal", "Vertical"];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
+using Skylark.Engine.UI;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
@@ -52,9 +53,17 @@ public class CockpitKeys : Behaviour
         new("Previous camera view", "", "D-pad left", CockpitCommand.PreviousCamera, Buttons: [GamepadButton.DPadLeft]),
         new("Pause", "P, Esc", "Start", CockpitCommand.Pause, [Key.P, Key.Escape], [GamepadButton.Start]),
         new("Help", "H, F1", "Back", CockpitCommand.Help, [Key.H, Key.F1], [GamepadButton.Back]),
-        new("Key list on screen", "F1", "", CockpitCommand.KeyOverlay, [Key.F1]),
+        new("Key list on screen", "K", "", CockpitCommand.KeyOverlay, [Key.K]),
         new("Windscreen wipers", "V", "", CockpitCommand.Wipers, [Key.V]),
     ];
+
+    /// <summary>How the keys of a command read to the player ("K", "H, F1").</summary>
+    public static string KeysOf(CockpitCommand command)
+    {
+        foreach (var b in Bindings)
+            if (b.Command == command) return b.KeysText;
+        return "";
+    }
 
     private static readonly Dictionary<CockpitCommand, Action<bool>> Handlers = new();
 
@@ -98,10 +107,46 @@ public class CockpitKeys : Behaviour
         }
     }
 
-    /// <summary>A flight is on: the cockpit's commands are taken. The key overlay is always.</summary>
-    private static bool Available(CockpitCommand command) =>
-        command == CockpitCommand.KeyOverlay
-        || PlaneController.Instance != null && LevelManager.Instance is null or { Playing: true };
+    /// <summary>
+    /// A modal sheet is up (the control question, the welcome notes, the help, the pause screen, a popup, a
+    /// question): it has the keys, and no cockpit key acts behind it.
+    /// </summary>
+    public static bool SheetUp => Ui.FocusScope != null;
+
+    /// <summary>
+    /// A flight is on and no sheet is up: the cockpit's commands are taken (the key overlay's also outside a
+    /// flight). Behind a sheet only the help key acts, to close the help or to open it over the pause screen;
+    /// the pause key has its own way over the sheets (<see cref="PauseOverSheet"/>).
+    /// </summary>
+    private static bool Available(CockpitCommand command)
+    {
+        if (SheetUp)
+            return command == CockpitCommand.Help && InFlight
+                && (HelpScreen.Instance is { IsShowing: true, FocusPanel: { } help } && Ui.FocusScope == help
+                    || PauseScreen.Instance is { IsShowing: true, FocusPanel: { } pause } && Ui.FocusScope == pause);
+        return command == CockpitCommand.KeyOverlay || InFlight;
+    }
+
+    private static bool InFlight => PlaneController.Instance != null && LevelManager.Instance is null or { Playing: true };
+
+    /// <summary>
+    /// The pause key went down over a sheet while a flight is in play: the welcome notes (and any other sheet that
+    /// lets the flight run) get the pause screen over them, the help gives way to it. The questions that already
+    /// hold the flight (the control question, a popup) keep the key: the flight is stopped under them anyway.
+    /// The back key (Escape, B) is the sheet's own and never pauses from under it.
+    /// </summary>
+    private static void PauseOverSheet()
+    {
+        if (!InFlight || PauseScreen.Instance is not { IsShowing: false } || InGameMenu.Instance is not { } menu) return;
+        if (HelpScreen.Instance is { IsShowing: true } help)
+        {
+            if (help.IsClosing) return;
+            help.ToggleHelpScreen();
+            menu.PauseFlight();
+            return;
+        }
+        if (Ui.FocusScope is { } sheet && PauseScreen.Instance.FocusPanel is { } pause && sheet.Depth < pause.Depth) menu.PauseFlight();
+    }
 
     private readonly bool[] _held = new bool[Bindings.Count];
     private readonly bool[] _pressSent = new bool[Bindings.Count];
@@ -117,6 +162,7 @@ public class CockpitKeys : Behaviour
         {
             var b = Bindings[i];
             if (b.Command is not CockpitCommand command) continue;
+            if (command == CockpitCommand.Pause && SheetUp && PauseTappedOverSheet(b)) PauseOverSheet();
             float amount = HeldAmount(b);
             bool held = amount > 0f;
             if (!held && !_held[i] && TappedThisFrame(b) && Available(command))
@@ -148,6 +194,18 @@ public class CockpitKeys : Behaviour
             }
         }
         MoveJoystickWithGamepad();
+    }
+
+    /// <summary>One of the pause binding's keys or buttons, other than the back key, went down in this frame.</summary>
+    private static bool PauseTappedOverSheet(Binding b)
+    {
+        if (b.Keys != null)
+            foreach (var k in b.Keys)
+                if (k != Key.Escape && Input.GetKeyDown(k)) return true;
+        if (b.Buttons != null)
+            foreach (var g in b.Buttons)
+                if (g != GamepadButton.B && Input.GetGamepadButtonDown(g)) return true;
+        return false;
     }
 
     /// <summary>Whether one of the binding's keys or buttons went down in this frame.</summary>

@@ -81,7 +81,20 @@ public class ControlInput : Behaviour
         var v = new Values { Up = last.Up, Down = last.Down, Left = last.Left, Right = last.Right };
         if (LevelManager.Instance is not { Playing: true } || PlaneController.Instance == null) return v;
         v.Up = v.Down = v.Left = v.Right = false;
+        // A sheet over the flight has the keys and the pointer: the stick is let go behind it (the throttle stays
+        // where its lever is).
+        if (!CockpitKeys.SheetUp) ReadStick(ref v);
+        if (ThrottleLever.Instance is { } lever && lever.Travel.Y > 0f)
+        {
+            v.Throttle = true;
+            v.ThrottleAmount = GetThrottleAmount();
+        }
+        return v;
+    }
 
+    /// <summary>The stick's four directions and amounts from the keys, the gamepad, the tilt or the on-screen joystick.</summary>
+    private static void ReadStick(ref Values v)
+    {
         float vertical = Input.GetAxisRaw("Vertical"), horizontal = Input.GetAxisRaw("Horizontal");
         v.Up = Input.GetKeyDown(Key.Up) || vertical > 0f;
         v.Down = Input.GetKeyDown(Key.Down) || vertical < 0f;
@@ -114,13 +127,6 @@ public class ControlInput : Behaviour
             if (MathF.Abs(d.X) > DeadZone) v.Horizontal = MathF.Abs(d.X);
             if (MathF.Abs(d.Y) > DeadZone) v.Vertical = MathF.Abs(d.Y);
         }
-
-        if (ThrottleLever.Instance is { } lever && lever.Travel.Y > 0f)
-        {
-            v.Throttle = true;
-            v.ThrottleAmount = GetThrottleAmount();
-        }
-        return v;
     }
 
     private void Publish(in Values v)

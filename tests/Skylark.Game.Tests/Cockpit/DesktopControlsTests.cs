@@ -48,9 +48,9 @@ public class DesktopControlsTests
         Assert.Equal(1f, CockpitField.DrivingGear.Travel.X);
         Assert.False(ControlInput.IsForwardGear);
 
-        f.Tap(Key.F1);
+        f.Tap(Key.K);
         Assert.True(KeyOverlay.Instance!.Shown);
-        f.Tap(Key.F1);
+        f.Tap(Key.K);
         Assert.False(KeyOverlay.Instance.Shown);
     }
 

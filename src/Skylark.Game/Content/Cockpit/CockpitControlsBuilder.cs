@@ -201,7 +201,7 @@ public static class CockpitControlsBuilder
             Cell(panel, b.KeysText, columns[1], y, 17f, Marking);
             Cell(panel, b.GamepadText, columns[2], y, 17f, Marking);
         }
-        Ui.Label(panel, "F1 closes this list", new Vector2(0f, -top + 20f), 14f, CaptionColour, KeyOverlayDepth + 1);
+        Ui.Label(panel, CockpitKeys.KeysOf(CockpitCommand.KeyOverlay) + " closes this list", new Vector2(0f, -top + 20f), 14f, CaptionColour, KeyOverlayDepth + 1);
         panel.Visible = false;
         var overlay = new KeyOverlay { Panel = panel };
         panel.GameObject.AddComponent(overlay);
