@@ -108,19 +108,35 @@ public sealed class InputSystem : EngineSystem
     public float GetGamepadAxis(GamepadAxis a) => _now.GamepadConnected ? _now.GamepadAxes[(int)a] : 0f;
     public bool GamepadConnected => _now.GamepadConnected;
 
-    /// <summary>"Horizontal" (left −1, right +1) or "Vertical" (down −1, up +1): −1, 0 or 1 from the arrows and WASD, else the left stick.</summary>
+    private Key[] _left = [Key.Left, Key.A], _right = [Key.Right, Key.D], _down = [Key.Down, Key.S], _up = [Key.Up, Key.W];
+
+    /// <summary>The keys that push "Horizontal" or "Vertical" to −1 and to +1 (the arrows and WASD unless the game rebinds them).</summary>
+    public void SetAxisKeys(string axis, Key[] negative, Key[] positive)
+    {
+        if (axis == "Horizontal") (_left, _right) = ([.. negative], [.. positive]);
+        else if (axis == "Vertical") (_down, _up) = ([.. negative], [.. positive]);
+    }
+
+    private bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>"Horizontal" (left −1, right +1) or "Vertical" (down −1, up +1): −1, 0 or 1 from the axis keys, else the left stick.</summary>
     public float GetAxisRaw(string name)
     {
         switch (name)
         {
             case "Horizontal":
             {
-                int k = (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0);
+                int k = (AnyHeld(_right) ? 1 : 0) - (AnyHeld(_left) ? 1 : 0);
                 return k != 0 ? k : Stick(GamepadAxis.LeftX);
             }
             case "Vertical":
             {
-                int k = (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0);
+                int k = (AnyHeld(_up) ? 1 : 0) - (AnyHeld(_down) ? 1 : 0);
                 return k != 0 ? k : Stick(GamepadAxis.LeftY);
             }
             default:
