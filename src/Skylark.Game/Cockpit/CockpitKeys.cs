@@ -121,9 +121,13 @@ public class CockpitKeys : Behaviour
     /// <summary>The key cap a hint shows for a command, for the device the player used last.</summary>
     public static string CapOf(CockpitCommand command) => BindingOf(command).Cap(Input.System.LastDevice);
 
+    /// <summary>Goes up by one whenever a binding changes (what shows a key reads it to know when to look again).</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Puts every binding back to the game's own.</summary>
     public static void ResetBindings()
     {
+        Version++;
         for (int i = 0; i < Table.Length; i++) Table[i] = Defaults[i];
         ApplyStickKeys();
     }
@@ -131,6 +135,7 @@ public class CockpitKeys : Behaviour
     /// <summary>Replaces the keys and buttons of a command.</summary>
     public static void SetBinding(Binding binding)
     {
+        Version++;
         for (int i = 0; i < Table.Length; i++)
             if (Table[i].Command == binding.Command) Table[i] = binding;
         ApplyStickKeys();

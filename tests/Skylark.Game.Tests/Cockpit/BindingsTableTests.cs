@@ -42,3 +42,45 @@ public class BindingsTableTests
     public void AKeyCapNamesTheFirstKeyOrButtonOfTheDevice(CockpitCommand command, InputDevice device, string cap) =>
         Assert.Equal(cap, CockpitKeys.BindingOf(command).Cap(device));
 }
+
+public class HintKeyCapTests
+{
+    private static string[] ShownCaps() => Skylark.Engine.Core.Runtime.Current.FindComponents<Skylark.Engine.UI.UiLabel>()
+        .Where(l => l.GameObject.Name.Length >= 0 && l.Transform.Parent?.Name == "Key Cap" && l.GameObject.ActiveInHierarchy
+                    && l.Transform.Parent.GameObject.GetComponent<Skylark.Engine.UI.UiWidget>() is { Visible: true })
+        .Select(l => Skylark.Engine.UI.Markup.Strip(l.Text)).ToArray();
+
+    [Fact]
+    public void TheHandOnTheIgnitionCarriesTheKeyOfTheDeviceLastUsedAndOfTheBindingInUse()
+    {
+        using var w = new GameWorld(s => s.SetString("ControlMethod", "joystick"));
+        w.StartLevel(1);
+        Skylark.Game.Missions.IntroOverlay.Instance!.EndOfTween();
+        Assert.True(w.T.Host.StepUntil(() => ShownCaps().Length > 0, 60 * 10));
+        Assert.Equal(["E"], ShownCaps().Distinct());
+
+        var input = w.T.Host.Input;
+        input.ConnectGamepad();
+        input.SetGamepadButton(GamepadButton.DPadUp, true);
+        w.Step(2);
+        input.SetGamepadButton(GamepadButton.DPadUp, false);
+        w.Step(2);
+        Assert.Equal(["Y"], ShownCaps().Distinct());
+
+        input.Tap(Key.Alpha9);
+        w.Step(3);
+        CockpitKeys.SetBinding(CockpitKeys.BindingOf(CockpitCommand.EngineToggle) with { Keys = [Key.I] });
+        w.Step(2);
+        Assert.Equal(["I"], ShownCaps().Distinct());
+        input.Tap(Key.I);
+        w.Step(3);
+        Assert.True(Skylark.Game.Shell.GameState.Instance!.EngineStarted);
+    }
+
+    [Theory]
+    [InlineData("[000000]Great job!\n\nKeep pulling down until you reach a safe altitude of atleast [FF0000]1000 feet[-]![-]", CockpitCommand.StickBack)]
+    [InlineData("[000000][FF0000]Switch to camera 3[-] to switch to the back of plane viewpoint![-]", CockpitCommand.CameraView3)]
+    [InlineData("[000000]This is the [FF0000]altitude[-] of the plane.[-]", null)]
+    public void AHintThatNamesAControlIsKnownByItsWords(string hint, CockpitCommand? control) =>
+        Assert.Equal(control is { } c ? [c] : [], Skylark.Game.Missions.TutorialSteps.ControlsNamedBy(hint));
+}
