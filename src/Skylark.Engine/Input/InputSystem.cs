@@ -13,8 +13,17 @@ namespace Skylark.Engine.Input;
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
-    /// <summary>Stick values below this count as centred.</summary>
+    /// <summary>Stick values below this count as centred, unless the player set another dead zone.</summary>
     public const float StickDeadZone = 0.19f;
+
+    /// <summary>The gamepad's dead zone in use: stick values below it count as centred (0 to 0.9).</summary>
+    public float GamepadDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : StickDeadZone;
+    }
+
+    private float _deadZone = StickDeadZone;
     /// <summary>How fast the smoothed axes follow their raw value, in units per second.</summary>
     public const float AxisSensitivity = 3f;
 
@@ -150,7 +159,7 @@ public sealed class InputSystem : EngineSystem
     private float Stick(GamepadAxis axis)
     {
         float v = GetGamepadAxis(axis);
-        return Math.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
+        return Math.Abs(v) < _deadZone ? 0f : Math.Clamp(v, -1f, 1f);
     }
 
     /// <summary>"Jump" (space, gamepad A) or "Fire2" (Alt, right mouse button, gamepad B).</summary>

@@ -192,6 +192,9 @@ public class CockpitKeys : Behaviour
             case CockpitCommand.KeyOverlay:
                 KeyOverlay.Instance?.Toggle();
                 break;
+            case CockpitCommand.MouseTilt:
+                DesktopTilt.Instance?.ToggleMouseTilt();
+                break;
         }
     }
 
@@ -330,7 +333,7 @@ public class CockpitKeys : Behaviour
         var joystick = OnScreenJoystick.Instance;
         bool method = GameState.Instance is { ControlMethod: ControlMethod.Joystick };
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), Input.GetGamepadAxis(GamepadAxis.LeftY));
-        bool deflected = method && joystick != null && joystick.IsEnabled && stick.Length() >= StickDeadZone;
+        bool deflected = method && joystick != null && joystick.IsEnabled && stick.Length() >= Input.System.GamepadDeadZone;
         if (deflected)
         {
             stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
