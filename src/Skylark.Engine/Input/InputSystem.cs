@@ -49,6 +49,31 @@ public sealed class InputSystem : EngineSystem
     /// </summary>
     public InputDevice LastDevice { get; private set; }
 
+    /// <summary>The keys and buttons the sheets with the focus answer.</summary>
+    public MenuKeys Menu { get; } = new();
+
+    /// <summary>Whether one of a menu action's keys or buttons went down this frame.</summary>
+    public bool GetMenuDown(MenuAction action)
+    {
+        var (keys, buttons) = Menu[action];
+        foreach (var k in keys)
+            if (GetKeyDown(k)) return true;
+        foreach (var b in buttons)
+            if (GetGamepadButtonDown(b)) return true;
+        return false;
+    }
+
+    /// <summary>The pitch keys push the other way: the up key raises the nose ("Vertical" reads −1 for it).</summary>
+    public bool InvertPitchKeys { get; set; }
+    /// <summary>The left stick's pitch pushes the other way.</summary>
+    public bool InvertPitchStick { get; set; }
+
+    /// <summary>The name of the gamepad in use, "" for none.</summary>
+    public string GamepadName => _now.GamepadConnected ? _now.GamepadName : "";
+
+    /// <summary>A gamepad was plugged in (its name) or the one in use went away (null), this frame.</summary>
+    public event Action<string?>? GamepadChanged;
+
     public InputSnapshot Current => _now;
     public InputSnapshot Previous => _before;
 
@@ -63,6 +88,8 @@ public sealed class InputSystem : EngineSystem
         _hadPointer = _now.PointerPresent;
 
         TrackDevice();
+        if (_now.GamepadConnected != _before.GamepadConnected || (_now.GamepadConnected && _now.GamepadName != _before.GamepadName))
+            GamepadChanged?.Invoke(_now.GamepadConnected ? _now.GamepadName : null);
 
         float dt = Runtime.Current.Time.UnscaledDeltaTime;
         foreach (var name in AxisNames)
@@ -146,7 +173,9 @@ public sealed class InputSystem : EngineSystem
             case "Vertical":
             {
                 int k = (AnyHeld(_up) ? 1 : 0) - (AnyHeld(_down) ? 1 : 0);
-                return k != 0 ? k : Stick(GamepadAxis.LeftY);
+                if (k != 0) return InvertPitchKeys ? -k : k;
+                float stick = Stick(GamepadAxis.LeftY);
+                return InvertPitchStick ? -stick : stick;
             }
             default:
                 return 0f;

@@ -110,6 +110,35 @@ public class CockpitKeys : Behaviour
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
 
+    /// <summary>A command's name for the controls list, short enough for one cell.</summary>
+    public static string ShortName(CockpitCommand command) => command switch
+    {
+        CockpitCommand.StickBack => "Nose up (stick back)",
+        CockpitCommand.StickForward => "Nose down (stick forward)",
+        CockpitCommand.StickLeft => "Roll / steer left",
+        CockpitCommand.StickRight => "Roll / steer right",
+        CockpitCommand.MouseTilt => "Mouse tilt on / off",
+        CockpitCommand.ThrottleUp => "Throttle up",
+        CockpitCommand.ThrottleDown => "Throttle down",
+        CockpitCommand.EngineToggle => "Engine start / stop",
+        CockpitCommand.DoorLock => "Cabin door lock",
+        CockpitCommand.SeatbeltSign => "Seatbelt sign",
+        CockpitCommand.LandingGear => "Landing gear",
+        CockpitCommand.DrivingGear => "Driving gear",
+        CockpitCommand.RadioTalk => "Radio: talk",
+        CockpitCommand.ChatterMute => "Radio chatter mute",
+        CockpitCommand.CameraView1 => "Camera view 1",
+        CockpitCommand.CameraView2 => "Camera view 2",
+        CockpitCommand.CameraView3 => "Camera view 3",
+        CockpitCommand.NextCamera => "Next camera view",
+        CockpitCommand.PreviousCamera => "Previous camera view",
+        CockpitCommand.Pause => "Pause",
+        CockpitCommand.Help => "Help",
+        CockpitCommand.KeyOverlay => "Key list on screen",
+        CockpitCommand.Wipers => "Windscreen wipers",
+        _ => command.ToString(),
+    };
+
     /// <summary>The line of a command.</summary>
     public static Binding BindingOf(CockpitCommand command)
     {
@@ -246,10 +275,26 @@ public class CockpitKeys : Behaviour
     protected override void Awake()
     {
         Singleton<CockpitKeys>.Claim(this);
-        ApplyStickKeys();
+        // The player's bindings and control settings, from the store.
+        ControlSettings.Load();
+        _input = Input.System;
+        _input.GamepadChanged += SayGamepad;
     }
 
-    protected override void OnDestroy() => Singleton<CockpitKeys>.Release(this);
+    private InputSystem? _input;
+
+    /// <summary>A gamepad plugged in or out while the game runs: the game says which one it uses now.</summary>
+    public static string GamepadNotice(string? name) =>
+        name == null ? "Gamepad disconnected: the keyboard and mouse fly on"
+        : "Gamepad connected: " + (name.Length > 0 ? name : "a gamepad with no name") + " is in use";
+
+    private static void SayGamepad(string? name) => NativeBridge.DoToast(GamepadNotice(name));
+
+    protected override void OnDestroy()
+    {
+        if (_input != null) _input.GamepadChanged -= SayGamepad;
+        Singleton<CockpitKeys>.Release(this);
+    }
 
     protected override void Update()
     {
@@ -333,6 +378,7 @@ public class CockpitKeys : Behaviour
         var joystick = OnScreenJoystick.Instance;
         bool method = GameState.Instance is { ControlMethod: ControlMethod.Joystick };
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), Input.GetGamepadAxis(GamepadAxis.LeftY));
+        if (Input.System.InvertPitchStick) stick.Y = -stick.Y;
         bool deflected = method && joystick != null && joystick.IsEnabled && stick.Length() >= Input.System.GamepadDeadZone;
         if (deflected)
         {

@@ -84,12 +84,17 @@ public class DesktopTilt : Behaviour
         if (_holding && !input.GetPointer(PointerButton.Left)) _holding = false;
 
         var stick = new Vector2(input.GetGamepadAxis(GamepadAxis.RightX), input.GetGamepadAxis(GamepadAxis.RightY));
+        if (input.InvertPitchStick) stick.Y = -stick.Y;
         Vector2 tilt = Vector2.Zero;
         if (stick.Length() >= input.GamepadDeadZone) tilt = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
         else if (MouseTilting && tiltMethod && !sheetUp)
         {
-            var offset = (input.PointerOffsetFromCentre - NeutralPoint) / MathF.Max(0.05f, MouseReach);
+            var offset = (input.PointerOffsetFromCentre - NeutralPoint) * ControlSettings.MouseSensitivity / MathF.Max(0.05f, MouseReach);
+            if (ControlSettings.InvertMouse) offset.Y = -offset.Y;
             tilt = Vector2.Clamp(offset, -Vector2.One, Vector2.One);
+            // A little way from the level point counts as level, each way on its own.
+            float dead = ControlSettings.MouseDeadZone;
+            if (dead > 0f) tilt = new Vector2(DeadZoned(tilt.X, dead), DeadZoned(tilt.Y, dead));
         }
         float h = input.GetAxisRaw("Horizontal"), v = input.GetAxisRaw("Vertical");
         if (h != 0f) tilt.X = h;
@@ -98,6 +103,9 @@ public class DesktopTilt : Behaviour
         _acceleration = AccelerationFor(tilt.X, tilt.Y);
         ShowMark(MouseTilting && tiltMethod && !sheetUp);
     }
+
+    private static float DeadZoned(float v, float dead) =>
+        MathF.Abs(v) <= dead ? 0f : MathF.Sign(v) * (MathF.Abs(v) - dead) / (1f - dead);
 
     /// <summary>The small ring where the mouse tilt is level, shown while the mouse tilts.</summary>
     private void ShowMark(bool show)

@@ -5,17 +5,20 @@ namespace Skylark.Game.Tests.Cockpit;
 
 public class BindingsTableTests
 {
-    [Fact]
-    public void ReadmeControlsTableIsTheGeneratedOne()
+    [Theory]
+    [InlineData("controls")]
+    [InlineData("menu controls")]
+    public void ReadmeControlsTablesAreTheGeneratedOnes(string section)
     {
-        const string start = "<!-- controls: generated -->\n", end = "<!-- end of controls -->";
+        string start = $"<!-- {section}: generated -->\n", end = $"<!-- end of {section} -->";
+        string expected = section == "controls" ? CockpitKeys.MarkdownTable : ControlSettings.MenuMarkdownTable;
         string dir = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(dir, "Skylark.slnx"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("no repository root above the tests");
         string readme = File.ReadAllText(Path.Combine(dir, "README.md")).ReplaceLineEndings("\n");
         int from = readme.IndexOf(start, StringComparison.Ordinal), to = readme.IndexOf(end, StringComparison.Ordinal);
         Assert.True(from >= 0 && to > from, $"README.md has no section between \"{start.Trim()}\" and \"{end}\"");
         string table = readme[(from + start.Length)..to];
-        Assert.True(table == CockpitKeys.MarkdownTable, "README.md's controls table is out of date; put this between the markers:\n" + CockpitKeys.MarkdownTable);
+        Assert.True(table == expected, $"README.md's {section} table is out of date; put this between the markers:\n" + expected + "END");
     }
 
     [Fact]
