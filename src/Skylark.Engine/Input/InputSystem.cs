@@ -153,10 +153,21 @@ public sealed class InputSystem : EngineSystem
         else if (axis == "Vertical") (_down, _up) = ([.. negative], [.. positive]);
     }
 
-    private bool AnyHeld(Key[] keys)
+    private GamepadButton[] _leftButtons = [], _rightButtons = [], _downButtons = [], _upButtons = [];
+
+    /// <summary>Gamepad buttons that push "Horizontal" or "Vertical" to −1 and to +1 as their keys do (none unless the game binds some).</summary>
+    public void SetAxisButtons(string axis, GamepadButton[] negative, GamepadButton[] positive)
+    {
+        if (axis == "Horizontal") (_leftButtons, _rightButtons) = ([.. negative], [.. positive]);
+        else if (axis == "Vertical") (_downButtons, _upButtons) = ([.. negative], [.. positive]);
+    }
+
+    private bool AnyHeld(Key[] keys, GamepadButton[] buttons)
     {
         foreach (var k in keys)
             if (GetKey(k)) return true;
+        foreach (var b in buttons)
+            if (GetGamepadButton(b)) return true;
         return false;
     }
 
@@ -167,12 +178,12 @@ public sealed class InputSystem : EngineSystem
         {
             case "Horizontal":
             {
-                int k = (AnyHeld(_right) ? 1 : 0) - (AnyHeld(_left) ? 1 : 0);
+                int k = (AnyHeld(_right, _rightButtons) ? 1 : 0) - (AnyHeld(_left, _leftButtons) ? 1 : 0);
                 return k != 0 ? k : Stick(GamepadAxis.LeftX);
             }
             case "Vertical":
             {
-                int k = (AnyHeld(_up) ? 1 : 0) - (AnyHeld(_down) ? 1 : 0);
+                int k = (AnyHeld(_up, _upButtons) ? 1 : 0) - (AnyHeld(_down, _downButtons) ? 1 : 0);
                 if (k != 0) return InvertPitchKeys ? -k : k;
                 float stick = Stick(GamepadAxis.LeftY);
                 return InvertPitchStick ? -stick : stick;

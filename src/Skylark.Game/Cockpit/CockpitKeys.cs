@@ -176,9 +176,11 @@ public class CockpitKeys : Behaviour
         var input = Input.System;
         input.SetAxisKeys("Horizontal", BindingOf(CockpitCommand.StickLeft).Keys, BindingOf(CockpitCommand.StickRight).Keys);
         input.SetAxisKeys("Vertical", BindingOf(CockpitCommand.StickBack).Keys, BindingOf(CockpitCommand.StickForward).Keys);
+        input.SetAxisButtons("Horizontal", BindingOf(CockpitCommand.StickLeft).Buttons, BindingOf(CockpitCommand.StickRight).Buttons);
+        input.SetAxisButtons("Vertical", BindingOf(CockpitCommand.StickBack).Buttons, BindingOf(CockpitCommand.StickForward).Buttons);
     }
 
-    private static bool IsStick(CockpitCommand c) => c is CockpitCommand.StickBack or CockpitCommand.StickForward
+    public static bool IsStick(CockpitCommand c) => c is CockpitCommand.StickBack or CockpitCommand.StickForward
         or CockpitCommand.StickLeft or CockpitCommand.StickRight;
 
     /// <summary>How the keys of a command read to the player ("K", "H, F1").</summary>

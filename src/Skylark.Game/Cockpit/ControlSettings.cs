@@ -271,7 +271,10 @@ public static class ControlSettings
         StoredSettings.Save();
     }
 
-    /// <summary>Gives <paramref name="line"/> the button alone (its axis goes); a line that had it takes the line's first button instead.</summary>
+    /// <summary>
+    /// Gives <paramref name="line"/> the button alone; a line that had it takes the line's first button instead.
+    /// A trigger's line loses its trigger for the button; a stick direction keeps its stick beside the button.
+    /// </summary>
     public static void BindButton(ControlLine line, GamepadButton button)
     {
         var old = line.Buttons;
@@ -282,7 +285,8 @@ public static class ControlSettings
             Apply(other, other.Keys, [.. buttons], AxisOf(other), SignOf(other));
             Store(other);
         }
-        Apply(line, line.Keys, [button], null, 1);
+        bool stick = line.Command is { } c && CockpitKeys.IsStick(c);
+        Apply(line, line.Keys, [button], stick ? AxisOf(line) : null, stick ? SignOf(line) : 1);
         Store(line);
         StoredSettings.Save();
     }

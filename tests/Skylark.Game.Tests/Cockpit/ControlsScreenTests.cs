@@ -125,6 +125,25 @@ public class ControlsScreenTests
         w.T.Host.Input.ReleaseAll();
     }
 
+    [Fact]
+    public void AGamepadButtonBoundToAStickDirectionMovesTheStickBesideTheStickItself()
+    {
+        using var w = new GameWorld(s => s.SetString("ControlMethod", "joystick"));
+        w.StartLevel(2);
+        ControlSettings.BindButton(ControlSettings.Lines[LineOf(CockpitCommand.StickBack)], GamepadButton.LeftStick);
+        Assert.Equal(GamepadAxis.LeftY, CockpitKeys.BindingOf(CockpitCommand.StickBack).Axis);
+        var input = w.T.Host.Input;
+        input.ConnectGamepad();
+        input.SetGamepadButton(GamepadButton.LeftStick, true);
+        w.Step(2);
+        Assert.True(ControlInput.DownPressed);
+        input.SetGamepadButton(GamepadButton.LeftStick, false);
+        input.SetGamepadAxis(GamepadAxis.LeftY, -1f);
+        w.Step(2);
+        Assert.True(ControlInput.DownPressed);
+        input.ReleaseAll();
+    }
+
     [Theory]
     [InlineData("K:PageUp K:Equal A:RightTrigger+", true)]
     [InlineData("B:Y", true)]
