@@ -66,6 +66,12 @@ public class DemoFlightTests
         Assert.Equal(3, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
         Assert.False(w.Settings.HasKey(LevelManager.KeyHighestUnlocked));
 
+        // Flight 2 is still locked: the sheet's next flight goes to the logbook instead.
+        w.Click(GameWorld.Button("Next flight"));
+        w.Step(5);
+        Assert.NotEqual(2, LevelManager.Instance!.BriefedLevel);
+        Assert.False(InGameMenu.Instance!.BriefShowing);
+
         // The next flight, the player's own, counts again.
         w.StartLevel(1);
         Assert.Equal(4, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
