@@ -9,12 +9,14 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Cockpit;
 
 /// <summary>
-/// The desktop's keys and gamepad buttons for the cockpit, in one table (the key overlay lists it), and the one
-/// place they are raised: each binding raises its <see cref="CockpitCommand"/> when it goes down and again when
-/// it comes up. The levers' commands work through the levers' own press and tap handlers; every other command
-/// goes to the handler set for it with <see cref="SetHandler"/>. The stick itself is read by the control input
-/// through the "Horizontal" and "Vertical" axes; with the joystick control the gamepad's left stick also moves
-/// the on-screen joystick.
+/// The desktop's keys and gamepad buttons for the cockpit, in one table that the player can rebind (the help
+/// sheet, the key list, the hints' key caps, the Controls screen and the README's table all read it), and the
+/// one place they are raised: each binding raises its <see cref="CockpitCommand"/> when it goes down and again
+/// when it comes up. Nothing is raised while a sheet over the flight has the keys (<see cref="SheetUp"/>). The
+/// levers' commands work through the levers' own press and tap handlers; every other command goes to the
+/// handler set for it with <see cref="SetHandler"/>. The stick's four directions are read by the control input
+/// through the "Horizontal" and "Vertical" axes, which take their keys from this table; with the joystick
+/// control the gamepad's left stick also moves the on-screen joystick.
 /// </summary>
 public class CockpitKeys : Behaviour
 {

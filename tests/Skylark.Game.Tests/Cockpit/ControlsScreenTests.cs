@@ -126,6 +126,25 @@ public class ControlsScreenTests
     }
 
     [Fact]
+    public void TheMouseAndGamepadSettingsAreSetOnTheScreenAndStored()
+    {
+        var (w, menu) = OpenControls();
+        using var _ = w;
+        menu.SensitivitySlider!.Value = 1f;
+        menu.MouseDeadZoneSlider!.Value = 1f / 6f;
+        menu.PadDeadZoneSlider!.Value = 1f;
+        w.Click(menu.InvertMouseButton!);
+        w.Click(menu.InvertStickButton!);
+        Assert.Equal(ControlSettings.MaxSensitivity, w.Settings.GetFloat(ControlSettings.KeyMouseSensitivity), 0.001f);
+        Assert.Equal(0.05f, w.Settings.GetFloat(ControlSettings.KeyMouseDeadZone), 0.001f);
+        Assert.Equal(ControlSettings.MaxPadDeadZone, Input.System.GamepadDeadZone, 0.001f);
+        Assert.Equal(1, w.Settings.GetInt(ControlSettings.KeyInvertMouse));
+        Assert.True(ControlSettings.InvertMouse && Input.System.InvertPitchStick && !Input.System.InvertPitchKeys);
+        Assert.Equal("Mouse: inverted", Markup.Strip(menu.InvertMouseButton!.GetComponentInChildren<UiLabel>()!.Text));
+        Assert.Equal("2.00×", menu.SensitivityLabel!.Text);
+    }
+
+    [Fact]
     public void AGamepadButtonBoundToAStickDirectionMovesTheStickBesideTheStickItself()
     {
         using var w = new GameWorld(s => s.SetString("ControlMethod", "joystick"));

@@ -171,6 +171,31 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void TheMouseTiltFollowsItsSensitivityDeadZoneAndInversion()
+    {
+        using var f = new CockpitField(ControlMethod.Tilt);
+        f.EngineAndDoor();
+        ControlSettings.SetMouseSensitivity(2f);
+        ControlSettings.SetInvertMouse(true);
+        f.Input.MovePointer(new Vector2(0f, -100f));
+        f.Input.PointerDown();
+        f.Step();
+        // Twice as sensitive: full tilt at half the usual way; inverted, a move up raises the nose.
+        f.Input.MovePointer(new Vector2(0f, -100f + 0.5f * DesktopTilt.Instance!.MouseReach * 360f));
+        f.Step(2);
+        Assert.True(ControlInput.DownPressed);
+        Assert.False(ControlInput.UpPressed);
+        Assert.Equal(1f, ControlInput.VerticalAmount, 0.01f);
+        // Inside the dead zone the mouse leaves the plane level.
+        ControlSettings.SetMouseDeadZone(0.3f);
+        f.Input.MovePointer(new Vector2(0f, -100f - 38f)); // 0.28 of full tilt: past the stick's own dead zone, inside this one
+        f.Step(2);
+        Assert.False(ControlInput.UpPressed || ControlInput.DownPressed || ControlInput.LeftPressed || ControlInput.RightPressed);
+        f.Input.PointerUp();
+        f.Step();
+    }
+
+    [Fact]
     public void TheGamepadAloneWorksTheJoystickTheThrottleTheGearAndTheTilt()
     {
         using var f = new CockpitField(ControlMethod.Joystick);
