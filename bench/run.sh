@@ -25,7 +25,7 @@ fi
 
 xvfb_pid=""
 if ! xdpyinfo -display "$display" >/dev/null 2>&1 && ! [ -e "/tmp/.X11-unix/X${display#:}" ]; then
-    Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
+    Xvfb "$display" -screen 0 1920x1080x24 >/dev/null 2>&1 &
     xvfb_pid=$!
     sleep 1
 fi
@@ -34,7 +34,7 @@ trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; [ -n "$published" ] &&
 cpu="$(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2- | sed 's/^ *//')"
 mesa="$(dpkg-query -W -f='${Version}' libgl1-mesa-dri 2>/dev/null || echo unknown)"
 llvm="$(ldd /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so 2>/dev/null | grep -o 'libLLVM[^ ]*' | head -1 || true)"
-echo "machine: $cpu, $(nproc) cores, $(free -g | awk '/Mem:/ {print $2}') GB; Mesa $mesa (llvmpipe${llvm:+, $llvm}); Xvfb $display 1280x720; $(dotnet --version | sed 's/^/.NET SDK /')"
+echo "machine: $cpu, $(nproc) cores, $(free -g | awk '/Mem:/ {print $2}') GB; Mesa $mesa (llvmpipe${llvm:+, $llvm}); Xvfb $display; $(dotnet --version | sed 's/^/.NET SDK /')"
 echo "game: $build; LP_NUM_THREADS=${LP_NUM_THREADS:-unset (llvmpipe uses one thread per core)}"
 
 dotnet bench/Skylark.Bench/bin/Release/net10.0/Skylark.Bench.dll game --game "$game" --display "$display" "$@"

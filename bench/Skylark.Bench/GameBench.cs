@@ -55,21 +55,55 @@ public sealed class GameBench
 
     // ---------- the runs ----------
 
-    /// <summary>The test pilot flying the busiest level in the window with no frame cap: what the frame time is.</summary>
+    /// <summary>
+    /// The test pilot flying the busiest level in the window with no frame cap, at 1280×720 and 1920×1080: the
+    /// frame times of the ground phase (from 2 s after the plane first moves to the take-off) and of the air phase
+    /// (the 30 s after it), and the CPU the software rasteriser's threads spend per frame in each.
+    /// </summary>
     private void WindowedFlight()
     {
-        var r = Launch($"--level {Level} --autopilot --uncapped", windowed: true, seconds: 42);
-        if (r.Stats is not { } s) return;
-        int fly = s.MarkFrame("first moving body");
-        int from = s.FrameAfter(fly, 2.0), to = s.FrameAfter(from, 30.0);
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        {
+            var r = Launch($"--level {Level} --autopilot --uncapped --size {w}x{h}", windowed: true, seconds: 80, sampleThreads: true);
+            if (r.Stats is not { } s) continue;
+            int fly = s.MarkFrame("first moving body");
+            int up = s.MarkFrame(TakeOffMark, prefix: true);
+            int groundFrom = s.FrameAfter(fly, 2.0);
+            int airTo = s.FrameAfter(up, 30.0);
+            string size = $"{w}x{h}";
+            Phase(r, s, $"{size}, ground", groundFrom, up);
+            Phase(r, s, $"{size}, air", up, airTo);
+            if (w == 1280)
+            {
+                var steady = Slice(s, groundFrom, airTo);
+                Add("bytes allocated per frame, windowed flight", "B", "0", v => v < 1, BytesPerFrame(steady));
+                Add("peak resident memory, windowed flight", "MB", "400", v => v <= 400, s.SummaryLong("peak_working_set_bytes") / 1e6);
+            }
+        }
+    }
+
+    /// <summary>The level's take-off (the plane 30 m up), as the game's log marks it.</summary>
+    private const string TakeOffMark = "log: has left ground";
+
+    private void Phase(Result r, StatsFile s, string name, int from, int to)
+    {
+        if (from < 0 || to <= from) { Console.Error.WriteLine($"  no {name} phase in the run"); return; }
         var frames = Slice(s, from, to);
         if (frames.Count == 0) return;
         var intervals = frames.Select(f => f.Interval).ToList();
-        Add($"windowed frame, level {Level} flight, median (uncapped)", "ms", "16.7", v => v <= 16.7, Percentile(intervals, 0.5));
-        Add($"windowed frame, level {Level} flight, p99 (uncapped)", "ms", "25", v => v <= 25, Percentile(intervals, 0.99));
-        Add($"windowed frames per second, level {Level} flight (uncapped)", "fps", "", null, 1000.0 / Percentile(intervals, 0.5));
-        Add("bytes allocated per frame, windowed steady flight", "B", "0", v => v < 1, BytesPerFrame(frames));
-        Add("peak resident memory, windowed flight (40 s)", "MB", "400", v => v <= 400, s.SummaryLong("peak_working_set_bytes") / 1e6);
+        bool big = name.StartsWith("1920", StringComparison.Ordinal);
+        Add($"windowed frame, level {Level}, {name}, median (uncapped)", "ms", big ? "16.7" : "", big ? v => v <= 16.7 : null, Percentile(intervals, 0.5));
+        Add($"windowed frame, level {Level}, {name}, p99 (uncapped)", "ms", big ? "25" : "16.7", big ? v => v <= 25 : v => v <= 16.7, Percentile(intervals, 0.99));
+        // The threads' CPU between the phase's first and last frame, from the samples taken while it ran.
+        double origin = s.MarkSeconds("process start");
+        if (double.IsNaN(origin)) origin = s.Frames[0].Start;
+        double t0 = frames[0].Start - origin, t1 = frames[^1].End - origin;
+        var a = r.CpuAt(t0); var b = r.CpuAt(t1);
+        if (a is { } x && b is { } y && t1 > t0)
+        {
+            Add($"rasteriser CPU per frame, {name}", "ms", "", null, (y.Raster - x.Raster) * 1000.0 / frames.Count);
+            Add($"CPU, {name} (uncapped)", "cores", "", null, (y.Total - x.Total) / (t1 - t0));
+        }
     }
 
     /// <summary>The logbook screen (the level list) in the window with no frame cap.</summary>
@@ -158,13 +192,22 @@ public sealed class GameBench
 
     // ---------- one run of the game ----------
 
-    private sealed record Result(StatsFile? Stats, double Cores, double Wall);
+    private sealed record Result(StatsFile? Stats, double Cores, double Wall, List<(double At, double Raster, double Total)> Samples)
+    {
+        /// <summary>The thread CPU sample nearest after <paramref name="seconds"/> from the launch, or null.</summary>
+        public (double Raster, double Total)? CpuAt(double seconds)
+        {
+            foreach (var (at, raster, total) in Samples)
+                if (at >= seconds) return (raster, total);
+            return null;
+        }
+    }
 
     /// <summary>
     /// Starts the game with a fresh data folder and <c>--stats</c>; after <paramref name="seconds"/> asks it to
     /// quit (SIGTERM, which saves and writes the stats); measures its CPU between two moments when asked.
     /// </summary>
-    private Result Launch(string args, bool windowed, double seconds, double cpuFrom = -1, double cpuTo = -1)
+    private Result Launch(string args, bool windowed, double seconds, double cpuFrom = -1, double cpuTo = -1, bool sampleThreads = false)
     {
         string data = Path.Combine(_work, "data-" + Guid.NewGuid().ToString("N"));
         string stats = Path.Combine(_work, "stats-" + Guid.NewGuid().ToString("N") + ".csv");
@@ -178,11 +221,13 @@ public sealed class GameBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         double cores = double.NaN, cpuStart = double.NaN;
+        var samples = new List<(double, double, double)>();
         while (!p.HasExited && clock.Elapsed.TotalSeconds < seconds)
         {
             double t = clock.Elapsed.TotalSeconds;
             if (cpuFrom >= 0 && double.IsNaN(cpuStart) && t >= cpuFrom) cpuStart = CpuSeconds(p.Id);
-            Thread.Sleep(20);
+            if (sampleThreads && ThreadCpu(p.Id) is { } cpu) samples.Add((t, cpu.Raster, cpu.Total));
+            Thread.Sleep(sampleThreads ? 50 : 20);
         }
         if (!double.IsNaN(cpuStart) && !p.HasExited)
             cores = (CpuSeconds(p.Id) - cpuStart) / (clock.Elapsed.TotalSeconds - cpuFrom);
@@ -197,7 +242,7 @@ public sealed class GameBench
         StatsFile? s = File.Exists(stats) ? StatsFile.Read(stats) : null;
         if (s == null) Console.Error.WriteLine($"  no stats written by: {args} (exit code {p.ExitCode})");
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return new Result(s, cores, wall);
+        return new Result(s, cores, wall, samples);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
@@ -218,6 +263,30 @@ public sealed class GameBench
         catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException)
         {
             return double.NaN;
+        }
+    }
+
+    /// <summary>CPU seconds of the software rasteriser's threads (llvmpipe's, by name) and of the whole process.</summary>
+    private static (double Raster, double Total)? ThreadCpu(int pid)
+    {
+        try
+        {
+            double raster = 0, total = 0;
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                string name = stat[(open + 1)..close];
+                var f = stat[(close + 2)..].Split(' ');
+                double sec = (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+                total += sec;
+                if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) raster += sec;
+            }
+            return (raster, total);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return null;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Skylark.Engine.Platform;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
 using Skylark.Game.Missions;
@@ -25,11 +26,13 @@ public sealed record CommandLine
     public bool? Fullscreen { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Stats { get; init; }
     public bool Uncapped { get; init; }
+    public bool Dev { get; init; }
 
     /// <summary>A development scene or a level started from the command line: it keeps its own data folder unless told otherwise.</summary>
-    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null;
+    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null || Dev;
 
     /// <summary>The folder (inside the player's data folder) that development runs use when no --data-dir is given.</summary>
     public const string DevelopmentFolderName = "dev";
@@ -73,7 +76,9 @@ public sealed record CommandLine
             (c, v) => c with { DataDir = Folder("--data-dir", v) }),
         new("--seed", "N", "seed every random draw, for repeatable runs",
             (c, v) => c with { Seed = int.TryParse(Text(v), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) ? seed : throw new BadArgumentException("--seed takes a whole number") }),
-        new("--scene", "NAME", $"open a development scene instead of the game: {Scenes}",
+        new("--scene", "NAME", $"open a development scene instead of the game: {Scenes}. The test pilot flies " +
+            $"{AirfieldScene.CircuitName} (and {AirfieldScene.Name} when headless) and the run ends with its verdict " +
+            "(CIRCUIT COMPLETE, CIRCUIT CRASHED reason C or CIRCUIT FAILED why); headless, the other scenes need --frames N",
             (c, v) => c with { Scene = SceneName(v) }),
         new("--telemetry", "PATH", "write every fixed step of the flight (a level, or with --scene " + AirfieldScene.Name + " the test pilot's circuit) " +
             "to PATH as CSV, as it flies (the folder must exist)",
@@ -90,6 +95,11 @@ public sealed record CommandLine
             (c, v) => c with { Stats = NewFile("--stats", v) }),
         new("--uncapped", null, "measuring: no vsync and no frame cap, so frames come as fast as the machine draws them",
             (c, _) => c with { Uncapped = true }),
+        new("--dev", null, "development tools: F9 free camera, F5 lightning flash, F6 ground detail, F7 remove test objects, " +
+            "F10 their keys with frame time, draw calls, triangles, bodies and the plane's place; the log names every widget pressed " +
+            "(a development run: it keeps the \"" + DevelopmentFolderName + "\" data folder unless --data-dir names another)",
+            (c, _) => c with { Dev = true }),
+        new("--version", null, "print the game's version and the commit it was built from", (c, _) => c with { Version = true }),
         new("--help", null, "show this text", (c, _) => c with { Help = true }) { Aliases = ["-h", "-?"] },
     ];
 
@@ -135,6 +145,9 @@ public sealed record CommandLine
             throw new BadArgumentException("--replay flies the recorded flight's own level; leave out --level, --scene and --autopilot");
         if (Telemetry != null && Scene != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
             throw new BadArgumentException($"--telemetry records a flight: use it with --level N, in the game, or with --scene {AirfieldScene.Name}");
+        // A scene that only shows something would sit headless until the safety limit, doing nothing.
+        if (Headless && Scene != null && Frames == null && !AirfieldScene.FliesTheCircuit(Scene, true, Telemetry != null))
+            throw new BadArgumentException($"--scene {Scene} never ends by itself: give the headless run a length with --frames N");
     }
 
     // ---------- values ----------
@@ -166,16 +179,19 @@ public sealed record CommandLine
         string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
         string full = FullPath(option, path);
         if (Directory.Exists(full)) throw new BadArgumentException($"{option} {path} is a folder; give a file path");
+        // A pipe or a device there would hold the run up at its first write, or take what it wrote without end.
+        if (BoundedFile.ProblemWriting(full) is { } problem) throw new BadArgumentException($"{option} {path} {problem}");
         string? folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) throw new BadArgumentException($"{option} {path}: there is no folder {folder}");
         return path;
     }
 
-    /// <summary>A file the run will read: it must be there.</summary>
+    /// <summary>A file the run will read: it must be there, a regular file and not a link to one elsewhere.</summary>
     private static string ExistingFile(string option, string? v)
     {
         string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
-        if (!File.Exists(FullPath(option, path))) throw new BadArgumentException($"{option} {path}: there is no such file");
+        if (BoundedFile.ProblemReading(FullPath(option, path), allowLinks: false) is { } problem)
+            throw new BadArgumentException($"{option} {path}: {problem}");
         return path;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Skylark.Engine.Core;
 using Skylark.Engine.Hosting;
 using Skylark.Game.Content;
@@ -14,6 +15,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The Windows release is a windowed program (no console pops up on a double-click); started from a
+        // console, what it prints (--help, --version, a headless run's verdict) goes to that console.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         // The whole command line is checked before anything touches the data folder, so a mistyped command
         // leaves the logs and progress of the last real run as they were.
         var cmd = CommandLine.Parse(args, out string? error);
@@ -21,6 +25,11 @@ public static class Program
         if (cmd.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cmd.Version)
+        {
+            Console.WriteLine(VersionLine(typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
             return 0;
         }
 
@@ -33,6 +42,24 @@ public static class Program
         };
         return cmd.Headless ? RunHeadless(options, cmd) : RunWindowed(options, cmd);
     }
+
+    /// <summary>
+    /// "Skylark 1.2.0 (commit 0123abcd…)" from the informational version the build stamps ("1.2.0+" and the commit
+    /// it was built from, when it was built from a git checkout).
+    /// </summary>
+    public static string VersionLine(string? informational)
+    {
+        string text = string.IsNullOrWhiteSpace(informational) ? "0.0.0" : informational.Trim();
+        int plus = text.IndexOf('+');
+        string version = plus < 0 ? text : text[..plus];
+        string commit = plus < 0 || plus == text.Length - 1 ? "unknown" : text[(plus + 1)..];
+        return $"Skylark {version} (commit {commit})";
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    private static extern bool AttachConsole(int processId);
 
     private static int BadArguments(string error)
     {
@@ -54,6 +81,11 @@ public static class Program
         if (cmd.IsDevelopmentRun && cmd.DataDir == null)
             Log.Info($"Development run: settings, progress and logs go to {host.DataFolder}, not the player's own (--data-dir picks another folder)");
         GameContent.Install(host.Runtime);
+        // Without its airports there is no world to fly in: say why and stop rather than build scenes without one.
+        if (Skylark.Game.World.AirportList.Fault is { } world) return Failed($"the game's world cannot be built: {world}");
+        // A level that cannot be flown ends a run that only exists to fly it at once, not at the frame limit.
+        if (cmd.Level is int asked && (cmd.Autopilot || cmd.Headless) && Skylark.Game.Content.World.LevelCatalog.FaultOf(asked) is { } fault)
+            return Failed($"level {asked} is unavailable: {fault}");
         FlightRecording? replay = null;
         if (cmd.Replay != null)
         {
@@ -65,10 +97,16 @@ public static class Program
         else if (cmd.Level != null || replay != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
+        if (cmd.Dev) DevTools.Install();
         // Every flight of the run is recorded for replays.
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();
         host.Runtime.DontDestroyOnLoad(recorder);
+        // The desktop's own comforts: F12 for a screenshot, a pointer that hides in flight when left still.
+        var desktop = new GameObject("Desktop");
+        desktop.AddComponent<Skylark.Game.Shell.ScreenshotKey>();
+        desktop.AddComponent<Skylark.Game.Shell.PointerHider>();
+        host.Runtime.DontDestroyOnLoad(desktop);
         if (replay != null)
         {
             var playback = FlightPlayback.Play(replay);
@@ -89,13 +127,25 @@ public static class Program
                 }
             }
         }
-        if (cmd.Telemetry != null)
+        if (AirfieldScene.FliesTheCircuit(cmd.Scene, cmd.Headless, cmd.Telemetry != null))
+        {
+            // The circuit ends the run with its verdict, headless at once, in a window once it has been seen.
+            float quitDelay = cmd.Headless ? 0f : 4f;
+            if (cmd.Telemetry == null) TestFlight.Fly(quitDelay);
+            else
+            {
+                try { telemetry = TestFlight.Attach(cmd.Telemetry, quitDelay).Recorder; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
+                }
+            }
+        }
+        else if (cmd.Telemetry != null)
         {
             try
             {
-                telemetry = cmd.Scene is AirfieldScene.Name or AirfieldScene.CircuitName
-                    ? TestFlight.Attach(cmd.Telemetry).Recorder
-                    : TestFlight.Record(cmd.Telemetry);
+                telemetry = TestFlight.Record(cmd.Telemetry);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -142,6 +192,10 @@ public static class Program
             Fullscreen = cmd.Fullscreen ?? false,
             Screenshot = cmd.Screenshot,
             Uncapped = cmd.Uncapped,
+            RememberPlace = true,
+            SizeGiven = cmd.Size != null,
+            FullscreenGiven = cmd.Fullscreen != null,
+            Icon = GameIcon.Draw(64),
         };
         WindowHost host;
         try { host = new WindowHost(options, window); }

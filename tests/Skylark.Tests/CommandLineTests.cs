@@ -23,6 +23,11 @@ public class CommandLineTests
         c = CommandLine.Parse(["--uncapped", "--stats", "s.csv"], out error);
         Assert.Null(error);
         Assert.Equal((true, "s.csv"), (c!.Uncapped, c.Stats));
+        // The development tools keep to the development data folder, away from the player's progress.
+        c = CommandLine.Parse(["--dev"], out error);
+        Assert.Null(error);
+        Assert.True(c!.Dev && c.IsDevelopmentRun);
+        Assert.False(CommandLine.Parse([], out _)!.IsDevelopmentRun);
         Assert.True(CommandLine.Parse(["-h"], out _)!.Help);
     }
 
@@ -49,6 +54,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene")]
     [InlineData("leave out --scene", "--level", "3", "--scene", "gallery")]
     [InlineData("--scene airfield", "--scene", "gallery", "--telemetry", "t.csv")]
+    [InlineData("--scene view-menu never ends by itself: give the headless run a length with --frames N", "--headless", "--scene", "view-menu")]
     [InlineData("no folder", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
     [InlineData("is a folder", "--scene", "airfield", "--telemetry", "{folder}")]
     public void BadArgumentsAreRefusedWithAReason(string reason, params string[] args)

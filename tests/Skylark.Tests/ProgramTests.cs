@@ -33,6 +33,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
     [InlineData("--headless", "--scene", "airfield", "--telemetry", "{work}")]
     [InlineData("--headless", "--scene", "nowhere")]
+    [InlineData("--headless", "--scene", "gallery")] // scenes that only show something need a length headless
+    [InlineData("--headless", "--scene", "storm")]
     [InlineData("--level", "21")]
     [InlineData("--autopilot")]
     [InlineData("--size", "12")]
@@ -63,6 +65,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--replay", flight, "--data-dir", Path.Combine(_work, "elsewhere")));
         Assert.StartsWith($"REPLAY MATCHES level 1 complete, rating {verdict.Groups[1].Value}%", _out.ToString());
     }
+
+    [Fact]
+    public void VersionPrintsTheVersionAndTheCommitAndLeavesTheDataFolderAlone()
+    {
+        string data = Path.Combine(_work, "data");
+        Assert.Equal(0, Run("--version", "--data-dir", data));
+        Assert.Matches(@"^Skylark \d+\.\d+\.\d+ \(commit ([0-9a-f]{40}|unknown)\)$", _out.ToString().Trim());
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("1.2.0+0123abcd", "Skylark 1.2.0 (commit 0123abcd)")]
+    [InlineData("1.2.0", "Skylark 1.2.0 (commit unknown)")]
+    [InlineData("1.2.0+", "Skylark 1.2.0 (commit unknown)")]
+    [InlineData(null, "Skylark 0.0.0 (commit unknown)")]
+    public void TheVersionLineSplitsTheBuildsStamp(string? informational, string line) => Assert.Equal(line, Program.VersionLine(informational));
 
     [Fact]
     public void AReplayFileThatIsNoRecordingEndsTheRunWithAnError()
@@ -126,10 +144,25 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void AHeadlessRunThatNothingEndsStopsAtTheSafetyLimit()
     {
-        // The widget gallery never quits by itself; without --frames the run still ends, and says it did not finish.
-        int code = Run("--headless", "--scene", "gallery", "--data-dir", Path.Combine(_work, "data"));
+        // The title waits for a player who never comes; without --frames the run still ends, and says it did not finish.
+        int code = Run("--headless", "--data-dir", Path.Combine(_work, "data"));
         Assert.Equal(Program.ExitFailed, code);
         Assert.Contains($"ran {CommandLine.HeadlessFrameLimit} frames", _out.ToString());
         Assert.Contains("nothing ended the run", _err.ToString());
+    }
+
+    [Theory]
+    [InlineData("circuit")]
+    [InlineData("airfield")] // headless there is no player: the test pilot flies it
+    public void AHeadlessCircuitFliesAndEndsTheRunWithItsVerdict(string scene)
+    {
+        Assert.Equal(0, Run("--headless", "--scene", scene, "--seed", "1", "--data-dir", Path.Combine(_work, "data")));
+        var lines = _out.ToString().Split('\n');
+        Assert.Equal("CIRCUIT COMPLETE", lines[0]);
+        Assert.Matches(@"^flight time \d+\.\d s, fuel left \d\.\d\d, hardest landing pressure \d+ N$", lines[1]);
+        var ran = System.Text.RegularExpressions.Regex.Match(lines[2], @"^ran (\d+) frames");
+        Assert.True(ran.Success, lines[2]);
+        Assert.InRange(int.Parse(ran.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 60 * 60, 60 * 900);
+        Assert.Equal("", _err.ToString());
     }
 }

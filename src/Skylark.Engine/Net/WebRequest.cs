@@ -43,6 +43,11 @@ public sealed class WebRequest : CustomYield
     public string Url { get; }
     public string Method { get; }
 
+    /// <summary>Told of every request as it begins (tools and tests watch the game's traffic with it).</summary>
+    public static event Action<WebRequest>? Started;
+
+    static WebRequest() => Runtime.RegisterStaticReset(() => Started = null);
+
     private WebRequest(string url, string method)
     {
         Url = url ?? "";
@@ -57,11 +62,14 @@ public sealed class WebRequest : CustomYield
         return r;
     }
 
-    /// <summary>GET of an image (PNG, BMP, TGA, GIF, QOI); on success <see cref="Texture"/> holds it.</summary>
-    public static WebRequest GetTexture(string url)
+    /// <summary>
+    /// GET of an image (PNG, BMP, GIF, QOI); on success <see cref="Texture"/> holds it. An image wider or
+    /// taller than <paramref name="maxSide"/> pixels (at most 4096) is refused from its header, before it is decoded.
+    /// </summary>
+    public static WebRequest GetTexture(string url, int maxSide = ImageDecoder.MaxSide)
     {
         var r = new WebRequest(url, "GET");
-        r.Begin(null, decodeImage: true);
+        r.Begin(null, decodeImage: true, maxSide);
         return r;
     }
 
@@ -125,8 +133,9 @@ public sealed class WebRequest : CustomYield
         return true;
     }
 
-    private void Begin(byte[]? formBody, bool decodeImage)
+    private void Begin(byte[]? formBody, bool decodeImage, int maxSide = ImageDecoder.MaxSide)
     {
+        Started?.Invoke(this);
         string? refusal = Refusal(Url, Method, out var uri);
         if (refusal != null)
         {
@@ -139,7 +148,7 @@ public sealed class WebRequest : CustomYield
             try
             {
                 o = uri!.IsFile ? ReadFile(uri, Url) : await SendAsync(uri, formBody).ConfigureAwait(false);
-                if (decodeImage && o.Error.Length == 0) o = o with { Error = ImageDecoder.Decode(o.Body, out var tex), Texture = tex };
+                if (decodeImage && o.Error.Length == 0) o = o with { Error = ImageDecoder.Decode(o.Body, out var tex, maxSide), Texture = tex };
             }
             catch (Exception e)
             {
@@ -163,7 +172,12 @@ public sealed class WebRequest : CustomYield
             uri = new Uri("file:///"); // marks the request as a file read; the path is taken from the address as written
             return null;
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return $"\"{url}\" is not a web address";
+        // An address of plain printable ASCII goes out exactly as written (the game escapes with lower-case hex
+        // digits, which re-escaping would turn upper-case); any other is escaped by the address parser as usual,
+        // so no space, control or non-ASCII character ever reaches the request line.
+        bool plain = url.All(c => c > 0x20 && c < 0x7F);
+        var options = new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = plain };
+        if (!Uri.TryCreate(url, options, out var u) || !u.IsAbsoluteUri) return $"\"{url}\" is not a web address";
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return $"the scheme \"{u.Scheme}\" is not allowed (only http, https and file)";
         uri = u;
         return null;

@@ -30,6 +30,8 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = -1;
+    /// <summary>Rigid bodies in the current physics world.</summary>
+    public static int BodyCount => PhysicsWorld.Current.BodyCount;
 
     /// <summary>m/s², world axes; (0, −9.81, 0) unless changed.</summary>
     public static Vector3 Gravity

@@ -320,7 +320,12 @@ internal sealed partial class PhysicsWorld
         else
         {
             float m = rb.Mass;
-            if (shapeMass > 0f) inertia = JSymmetricMatrix.Multiply(inertia, m / shapeMass);
+            if (rb.InertiaTensor is { } principal)
+            {
+                inertia = JSymmetricMatrix.Zero;
+                inertia.M11 = principal.X; inertia.M22 = principal.Y; inertia.M33 = principal.Z;
+            }
+            else if (shapeMass > 0f) inertia = JSymmetricMatrix.Multiply(inertia, m / shapeMass);
             else inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * m); // a ball of 1 m radius
             float eps = 1e-6f * m;
             inertia.M11 += eps; inertia.M22 += eps; inertia.M33 += eps;

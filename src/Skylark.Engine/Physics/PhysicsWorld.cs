@@ -67,6 +67,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal World JitterWorld => _world;
     internal IReadOnlyList<Collider> Colliders => _colliders;
     internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+    /// <summary>Rigid bodies in the world now.</summary>
+    public int BodyCount => _bodies.Count;
     internal long StepCount => _step;
 
     /// <summary>True when some body in the world can move (not frozen in place).</summary>

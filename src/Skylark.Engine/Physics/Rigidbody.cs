@@ -80,6 +80,24 @@ public sealed class Rigidbody : Component
         set { _centerOfMass = value; _autoCenterOfMass = false; ShapesDirty = true; }
     }
 
+    private Vector3? _inertia;
+
+    /// <summary>
+    /// Principal moments of inertia about the body's own axes through its centre of mass (kg·m²); until set the
+    /// inertia follows the solid colliders' shapes, scaled to the mass.
+    /// </summary>
+    public Vector3? InertiaTensor
+    {
+        get => _inertia;
+        set
+        {
+            if (value is { } v && !(v.X > 0f && v.Y > 0f && v.Z > 0f && float.IsFinite(v.X + v.Y + v.Z)))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "moments of inertia must be positive");
+            _inertia = value;
+            ShapesDirty = true;
+        }
+    }
+
     /// <summary>Lets the centre of mass follow the colliders again.</summary>
     public void ResetCenterOfMass() { _autoCenterOfMass = true; ShapesDirty = true; }
 

@@ -32,6 +32,11 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; } = 5f;
     /// <summary>The part of the window it draws into, 0–1 from the bottom-left corner.</summary>
     public Rect ViewportRect { get; set; } = Rect.Unit;
+    /// <summary>
+    /// The part of the window (0–1 from the bottom-left corner) the camera may draw into, inside its viewport;
+    /// the projection stays the viewport's. Nothing is shaded outside it: the world under an opaque panel.
+    /// </summary>
+    public Rect ScissorRect { get; set; } = Rect.Unit;
 
     /// <summary>
     /// Per layer, how far away objects of that layer are still drawn (0: up to the far clip). Always 32 entries.

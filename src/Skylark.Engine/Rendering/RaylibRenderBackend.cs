@@ -198,6 +198,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private static void SetFloat(Program p, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Float); }
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
+    /// <summary>The camera's scissor rectangle in window pixels, inside its viewport (x, y, w, h), whole pixels outward.</summary>
+    internal static (int X, int Y, int W, int H) ScissorPixels(Mathematics.Rect scissor, int x, int y, int w, int h)
+    {
+        if (scissor == Mathematics.Rect.Unit) return (x, y, w, h);
+        int width = Platform.Screen.Width, height = Platform.Screen.Height;
+        int x0 = Math.Max(x, (int)MathF.Floor(scissor.X * width)), y0 = Math.Max(y, (int)MathF.Floor(scissor.Y * height));
+        int x1 = Math.Min(x + w, (int)MathF.Ceiling(scissor.XMax * width)), y1 = Math.Min(y + h, (int)MathF.Ceiling(scissor.YMax * height));
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     public void DrawCamera(CameraPass pass, RenderWorld world)
     {
         var cam = pass.Camera;
@@ -206,7 +216,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        var (sx, sy, sw, sh) = ScissorPixels(cam.ScissorRect, x, y, w, h);
+        Rlgl.Scissor(sx, sy, sw, sh);
         switch (cam.ClearMode)
         {
             case CameraClearMode.SolidColor:

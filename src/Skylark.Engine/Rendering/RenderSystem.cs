@@ -133,14 +133,26 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
 
     public IRenderBackend Backend { get; } = backend;
 
-    /// <summary>Renderers drawn the last time the world was drawn, over all cameras.</summary>
+    /// <summary>Renderers drawn the last time the world was drawn, over all cameras (one draw call each).</summary>
     public int RenderersDrawn { get; private set; }
+    /// <summary>Triangles of the meshes drawn the last time the world was drawn, over all cameras.</summary>
+    public int TrianglesDrawn { get; private set; }
+    /// <summary>Quads the overlay (the UI) drew in the last frame.</summary>
+    public int OverlayQuadsDrawn => _overlay.Quads.Count;
 
     public void AddOverlaySource(IOverlaySource source) { if (!_overlaySources.Contains(source)) _overlaySources.Add(source); }
     public void RemoveOverlaySource(IOverlaySource source) => _overlaySources.Remove(source);
 
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshot = path;
+
+    /// <summary>
+    /// The player's screenshot: the next frame drawn is saved as a PNG and <paramref name="done"/> hears null, or why
+    /// it could not be written. Unlike the run's own screenshot, a failure here leaves <see cref="ScreenshotError"/> alone.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string?> done) => _playerShot = (path, done);
+
+    private (string Path, Action<string?> Done)? _playerShot;
 
     /// <summary>Why the last screenshot asked for could not be written (logged as an error), or null.</summary>
     public string? ScreenshotError { get; private set; }
@@ -165,7 +177,7 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         {
             bool keep = WorldRedrawInterval > 1 && Backend.KeepsWorld;
             if (!keep) { _kept = false; DrawWorld(world); }
-            else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
+            else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || _playerShot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
             {
                 Backend.BeginWorld();
                 DrawWorld(world);
@@ -176,7 +188,7 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             }
             else Backend.DrawKeptWorld();
         }
-        else RenderersDrawn = 0;
+        else RenderersDrawn = TrianglesDrawn = 0;
         _overlay.Clear();
         if (Backend.Presents)
         {
@@ -189,13 +201,20 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             ScreenshotError = Backend.SaveScreenshot(shot);
             if (ScreenshotError != null) Log.Error($"Could not write the screenshot {shot}: {ScreenshotError}");
         }
+        if (_playerShot is { } player)
+        {
+            _playerShot = null;
+            string? problem = Backend.SaveScreenshot(player.Path);
+            if (problem != null) Log.Warning($"Could not write the screenshot {player.Path}: {problem}");
+            player.Done(problem);
+        }
         Backend.EndFrame();
         world.DebugLines.Clear();
     }
 
     private void DrawWorld(RenderWorld world)
     {
-        int drawn = 0;
+        int drawn = 0, triangles = 0;
         foreach (var r in world.Renderers) r.IsVisible = false;
         var cams = world.Cameras;
         for (int i = 0; i < cams.Count; i++)
@@ -204,9 +223,12 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             if (!cam.IsActiveAndEnabled) continue;
             _pass.Build(cam, world);
             drawn += _pass.Visible.Count;
+            for (int v = 0; v < _pass.Visible.Count; v++)
+                if (_pass.Visible[v] is MeshRenderer { Mesh: { } mesh }) triangles += mesh.Triangles.Length / 3;
             Backend.DrawCamera(_pass, world);
         }
         RenderersDrawn = drawn;
+        TrianglesDrawn = triangles;
     }
 
     public override void Shutdown() => Backend.Shutdown();
@@ -219,20 +241,20 @@ internal sealed class WorldSnapshot
     {
         public Camera Camera = null!;
         public Matrix4x4 View, Projection;
-        public Rect PixelRect;
+        public Rect PixelRect, Scissor;
         public CameraClearMode ClearMode;
         public Color Background;
         public int CullingMask;
         public readonly float[] CullDistances = new float[32];
 
         public bool Matches(Camera c) =>
-            ReferenceEquals(Camera, c) && View == c.ViewMatrix && Projection == c.ProjectionMatrix && PixelRect == c.PixelRect
+            ReferenceEquals(Camera, c) && View == c.ViewMatrix && Projection == c.ProjectionMatrix && PixelRect == c.PixelRect && Scissor == c.ScissorRect
             && ClearMode == c.ClearMode && Background == c.BackgroundColor && CullingMask == c.CullingMask
             && c.LayerCullDistances.AsSpan().SequenceEqual(CullDistances);
 
         public void Take(Camera c)
         {
-            Camera = c; View = c.ViewMatrix; Projection = c.ProjectionMatrix; PixelRect = c.PixelRect;
+            Camera = c; View = c.ViewMatrix; Projection = c.ProjectionMatrix; PixelRect = c.PixelRect; Scissor = c.ScissorRect;
             ClearMode = c.ClearMode; Background = c.BackgroundColor; CullingMask = c.CullingMask;
             c.LayerCullDistances.AsSpan().CopyTo(CullDistances);
         }

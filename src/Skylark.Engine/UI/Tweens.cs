@@ -91,7 +91,9 @@ public abstract class Tweener : Behaviour
                 else if (_factor < 0f) { _factor = -_factor; _direction = -_direction; }
                 break;
             default:
-                if (_factor >= 1f || _factor <= 0f)
+                // Only the end it is heading for finishes it: a frame whose step is zero (a delay that ends exactly on
+                // the frame) leaves a tween at its start, and that is not its end.
+                if (_direction > 0f ? _factor >= 1f : _factor <= 0f)
                 {
                     _factor = Math.Clamp(_factor, 0f, 1f);
                     Apply(Eased(_factor));

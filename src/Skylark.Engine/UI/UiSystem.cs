@@ -53,6 +53,12 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
     public void AddHitSource(IUiHitSource source) { if (!_hitSources.Contains(source)) _hitSources.Add(source); }
     public void RemoveHitSource(IUiHitSource source) => _hitSources.Remove(source);
 
+    /// <summary>Every press, tap, drag start and drag end the pointer gives a widget: what happened, to which object, where (layout units).</summary>
+    public event Action<string, GameObject, Vector2>? PointerInteraction;
+
+    /// <summary>When set, only this root's widgets are drawn (the rest keep working, unseen).</summary>
+    public UiRoot? ShowOnly { get; set; }
+
     /// <summary>The object being pressed, or null.</summary>
     public GameObject? PressedObject => _pressed;
     public GameObject? HoveredObject => _hovered;
@@ -266,7 +272,11 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
             _pressed = hit;
             _pressAt = pos;
             _dragging = false;
-            if (hit != null) Send(hit, static (w, p) => w.OnPointerPress(true, p.Position), static h => (h as IPressHandler)?.OnPress(true), new UiDragEvent(default, default, pos));
+            if (hit != null)
+            {
+                PointerInteraction?.Invoke("press", hit, pos);
+                Send(hit, static (w, p) => w.OnPointerPress(true, p.Position), static h => (h as IPressHandler)?.OnPress(true), new UiDragEvent(default, default, pos));
+            }
         }
         else if (_pressed != null && !_pressed.Alive())
         {
@@ -281,6 +291,7 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
             {
                 _dragging = true;
                 _dragTarget = DragTargetFor(_pressed);
+                PointerInteraction?.Invoke("drag", _dragTarget, pos);
                 // The first drag carries everything since the press, so no movement is lost to the threshold.
                 delta = pos - _pressAt;
                 screenDelta = delta * UiLayout.Scale(Screen.Width, Screen.Height);
@@ -306,9 +317,17 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
         Send(target, static (w, p) => w.OnPointerPress(false, p.Position), static h => (h as IPressHandler)?.OnPress(false), e);
         if (_dragging)
         {
-            if (_dragTarget.Alive()) Send(_dragTarget!, static (w, _) => w.OnPointerDragEnd(), static h => (h as IDragEndHandler)?.OnDragEnd(), e);
+            if (_dragTarget.Alive())
+            {
+                PointerInteraction?.Invoke("drag end", _dragTarget!, pos);
+                Send(_dragTarget!, static (w, _) => w.OnPointerDragEnd(), static h => (h as IDragEndHandler)?.OnDragEnd(), e);
+            }
         }
-        else if (hit == target) Send(target, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), e);
+        else if (hit == target)
+        {
+            PointerInteraction?.Invoke("tap", target, pos);
+            Send(target, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), e);
+        }
         _dragging = false;
         _dragTarget = null;
     }
@@ -378,6 +397,7 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
+            if (ShowOnly != null && !ReferenceEquals(w.Transform.Root, ShowOnly.Transform)) continue;
             _ctx.Clip = ClipFor(w, list);
             float alpha = w.FinalAlpha;
             if (alpha <= 0.002f) continue;

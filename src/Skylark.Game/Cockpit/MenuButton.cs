@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skylark.Engine.Core;
 using Skylark.Engine.Platform;
 using Skylark.Engine.Rendering;
@@ -202,6 +201,6 @@ public class MenuButton : Behaviour, ITapHandler
         int level = levels?.CurrentLevel ?? 0;
         if (levels != null) levels.ShowIntro();
         else GameState.Instance?.ShowIntro();
-        AnalyticsEvents.LogEvent("Back_to_mainmenu", "Quit_from_level", level.ToString(CultureInfo.InvariantCulture));
+        AnalyticsEvents.LogEvent("Back_to_mainmenu", "Quit_from_level", (long)level);
     }
 }

@@ -54,6 +54,7 @@ public static class GameScene
         CockpitControlsBuilder.Build(root);
         var cockpit = CockpitPanelBuilder.Build(root);
         CockpitWiring.Connect(cockpit);
+        WindscreenScissor.Attach(cockpit.Root, [.. camera.GameObject.GetComponentsInChildren<Camera>(includeInactive: true).Where(c => !c.Orthographic)]);
         cockpit.DistanceLabel.GameObject.AddComponent(new DestinationTracker { SelfText = cockpit.DistanceLabel });
         new GameObject("Level Events").AddComponent<LevelEvents>();
 
@@ -100,7 +101,7 @@ public static class GameScene
     private static IEnumerable<float> BuildAtScreenSteps(string view)
     {
         foreach (float p in Build()) yield return p;
-        new GameObject("Open Screen").AddComponent(new OpenScreenOnStart { View = view });
+        Dev.TestObject.Mark(new GameObject("Open Screen")).AddComponent(new OpenScreenOnStart { View = view });
     }
 
     private sealed class OpenScreenOnStart : Behaviour

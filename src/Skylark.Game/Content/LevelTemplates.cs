@@ -131,9 +131,9 @@ public static class LevelTemplates
         int mask = Physics.DefaultRaycastLayers & ~(1 << GameLayers.Plane) & ~(1 << GameLayers.Water);
         if (Physics.Raycast(above, -Vector3.UnitY, out var hit, 200f + GroundSearch, mask) && hit.Point.Y >= airport.Centre.Y - GroundSearch) return;
         var ground = airport.Centre - Vector3.UnitY * RunwayBuilder.SurfaceHeight;
-        Keep(root, TerrainBuilder.Build("Stand-in Field " + airport.Code, ground, airport.Length + 1600f, 8, (_, _) => 0f,
-            (x, _, z) => Color.Lerp(Color.FromHex("5F8F45"), Color.FromHex("7BA356"), TerrainBuilder.Noise(x, z) * 0.5f + 0.5f)));
-        Keep(root, RunwayBuilder.Build("Stand-in Runway " + airport.Code, ground, airport.Length, airport.Width, airport.Heading));
+        Keep(root, Dev.TestObject.Mark(TerrainBuilder.Build("Stand-in Field " + airport.Code, ground, airport.Length + 1600f, 8, (_, _) => 0f,
+            (x, _, z) => Color.Lerp(Color.FromHex("5F8F45"), Color.FromHex("7BA356"), TerrainBuilder.Noise(x, z) * 0.5f + 0.5f))));
+        Keep(root, Dev.TestObject.Mark(RunwayBuilder.Build("Stand-in Runway " + airport.Code, ground, airport.Length, airport.Width, airport.Heading)));
     }
 
     /// <summary>

@@ -44,6 +44,14 @@ public static class AirfieldScene
     public const string Name = "airfield";
     public const string CircuitName = "circuit";
 
+    /// <summary>
+    /// Whether the run is the test pilot's circuit, which ends by itself with its verdict: always on "circuit";
+    /// on "airfield" when it is recorded or headless (with no window there is no player to fly it). Every other
+    /// development scene shows something until it is closed.
+    /// </summary>
+    public static bool FliesTheCircuit(string? scene, bool headless, bool telemetry) =>
+        scene == CircuitName || scene == Name && (headless || telemetry);
+
     public const float RunwayLength = 1400f, RunwayWidth = 30f;
     /// <summary>Where the runway starts (its southern threshold); it runs north (+z) from here.</summary>
     public static readonly Vector3 RunwayStart = new(0f, 0f, -RunwayLength * 0.5f);

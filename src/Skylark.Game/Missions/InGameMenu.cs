@@ -114,6 +114,9 @@ public class InGameMenu : Behaviour
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (BriefScreen is { ActiveSelf: true } && !BriefShowing && LoadingScreen.Instance != null) DisableBriefScreen();
+        // A flight in play stops under the pause screen while the player is in another window (or has minimised
+        // this one), and waits there for them; the menus just go on.
+        if (!hasFocus && GameState.Instance is { Paused: false }) RequestPause();
     }
 
     /// <summary>A brief on its way out no longer takes the keys.</summary>

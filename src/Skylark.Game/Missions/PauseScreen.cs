@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.Platform;
@@ -156,7 +155,7 @@ public class PauseScreen : Behaviour
         int level = LevelManager.Instance?.CurrentLevel ?? 0;
         if (LevelManager.Instance is { } levels) levels.ShowIntro();
         else GameState.Instance?.ShowIntro();
-        AnalyticsEvents.LogEvent("Back_to_mainmenu", "Quit_from_level", level.ToString(CultureInfo.InvariantCulture));
+        AnalyticsEvents.LogEvent("Back_to_mainmenu", "Quit_from_level", (long)level);
     }
 
     protected override void OnDestroy() => Singleton<PauseScreen>.Release(this);

@@ -4,7 +4,10 @@ using Skylark.Engine.UI;
 
 namespace Skylark.Game.Missions;
 
-/// <summary>A tap target over the quality slider: a tap reminds the player to drag the slider instead, for two seconds.</summary>
+/// <summary>
+/// A tap target over the quality slider: a tap reminds the player to drag the slider instead, for two seconds of real
+/// time (the options also open over a paused flight, where game time stands still).
+/// </summary>
 public class SliderDragReminder : Behaviour, ITapHandler
 {
     public const string ReminderText = "[FFFFFF]Drag the slider to change the quality![-]";
@@ -29,7 +32,7 @@ public class SliderDragReminder : Behaviour, ITapHandler
 
     private IEnumerator WaitToFadeOut()
     {
-        yield return new WaitForSeconds(ShowSeconds);
+        yield return new WaitForSecondsRealtime(ShowSeconds);
         if (DragMessageTween == null) yield break;
         if (_dragWaitDel != null) DragMessageTween.OnFinished.Remove(_dragWaitDel);
         DragMessageTween.PlayReverse();

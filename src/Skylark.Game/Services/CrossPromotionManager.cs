@@ -33,6 +33,8 @@ public partial class CrossPromotionManager : Behaviour
     /// <summary>The largest banner image kept: its file size and its side in pixels.</summary>
     public const int MaxImageBytes = 2 * 1024 * 1024;
     public const int MaxImageSide = 2048;
+    /// <summary>Most slots read from a document (a real one has a few dozen; the rest are left unread).</summary>
+    public const int MaxSlots = 256;
     /// <summary>Longest base name and extension a cache file takes from an image address.</summary>
     public const int MaxCacheBaseLength = 64;
     public const int MaxCacheExtensionLength = 8;
@@ -191,13 +193,13 @@ public partial class CrossPromotionManager : Behaviour
             done(null);
             yield break;
         }
-        var slots = ReadSlots(body, main, out string? problem);
+        var slots = ReadSlots(body, main, out string? problem, this);
         if (slots == null) Log.Warning("The cross-promotion document from " + url + " is not one the banners can read: " + problem, this);
         done(slots);
     }
 
     /// <summary>The document's usable slots in the order the set reads them, or null when the body is not a readable document.</summary>
-    private List<PromotionSlot>? ReadSlots(string body, bool main, out string? problem)
+    internal static List<PromotionSlot>? ReadSlots(string body, bool main, out string? problem, Component? context = null)
     {
         problem = null;
         List<JsonNode?> entries;
@@ -205,7 +207,9 @@ public partial class CrossPromotionManager : Behaviour
         {
             var root = JsonNode.Parse(body);
             var array = root is JsonObject o && o["slots"] is JsonArray a ? a : new JsonArray();
-            entries = array.ToList();
+            entries = array.Take(MaxSlots).ToList();
+            if (array.Count > MaxSlots)
+                Log.Warning($"The cross-promotion document lists {array.Count} slots; only the first {MaxSlots} are read", context);
             foreach (var e in entries) _ = (e as JsonObject)?.Count; // reads each slot now, so a malformed one fails here
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -220,12 +224,12 @@ public partial class CrossPromotionManager : Behaviour
         {
             if (PromotionSlot.Read(entry, out string? why) is not { } slot)
             {
-                Log.Warning("Skipped a cross-promotion slot: " + why, this);
+                Log.Warning("Skipped a cross-promotion slot: " + why, context);
                 continue;
             }
             if (main && slot.Screen != screen && slot.Screen != screen + 1)
             {
-                Log.Warning($"Skipped a cross-promotion slot of screen {slot.Screen}: the screens must come as 1, 2, 3 … each in one run (it follows screen {screen})", this);
+                Log.Warning($"Skipped a cross-promotion slot of screen {slot.Screen}: the screens must come as 1, 2, 3 … each in one run (it follows screen {screen})", context);
                 continue;
             }
             if (main) screen = slot.Screen;
@@ -358,11 +362,15 @@ public partial class CrossPromotionManager : Behaviour
             Analytics?.LogEvent("XBN error (Main)", "Slot empty!", "", 0);
             yield break;
         }
+        // One app is shown once: its id (or, for a link without one, the link itself) is looked up, not compared
+        // with every link collected before it.
+        var apps = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in slots)
         {
             if (s.Screen != 1 || IsOwn(s)) continue;
             if (!skipInstalledCheck && IsInstalled(s)) continue;
-            if (IsDuplicate(s.AdUrl)) continue;
+            string app = AppKey(s.AdUrl);
+            if (!apps.Add(app.Length > 0 ? "=" + app : s.AdUrl)) continue;
             BackscreenBannerUrls.Add(s.AdUrl);
             BackscreenBannerImageUrls.Add(s.ImageUrl);
         }
@@ -406,28 +414,15 @@ public partial class CrossPromotionManager : Behaviour
     }
 
     /// <summary>
-    /// Whether a back-screen link names an app already collected: the part of a collected link after its first
-    /// "=" (up to a second one) appears in it. A link without "=" (or with nothing after it) is a duplicate only
-    /// of the very same link.
+    /// The app a link names: its text after the first "=", up to the next "=" or "&amp;" (the package id of a store
+    /// link, without the parameters after it); empty when it has none.
     /// </summary>
-    private bool IsDuplicate(string link)
-    {
-        foreach (string collected in BackscreenBannerUrls)
-        {
-            string key = AppKey(collected);
-            if (key.Length == 0 ? link == collected : link.Contains(key, StringComparison.Ordinal)) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The app a link names: its text after the first "=", up to a second "="; empty when it has none.</summary>
     public static string AppKey(string link)
     {
         int eq = link.IndexOf('=');
         if (eq < 0) return "";
-        string rest = link.Substring(eq + 1);
-        int next = rest.IndexOf('=');
-        return next < 0 ? rest : rest.Substring(0, next);
+        int end = link.AsSpan(eq + 1).IndexOfAny('=', '&');
+        return end < 0 ? link.Substring(eq + 1) : link.Substring(eq + 1, end);
     }
 
     // ---------- the sets as the banners read them ----------
@@ -474,7 +469,12 @@ public partial class CrossPromotionManager : Behaviour
 
     // ---------- images and their cache files ----------
 
-    /// <summary>The cache file's name for an image address: its file name, "_", the timestamp, its extension; null when the address names no file.</summary>
+    /// <summary>
+    /// The cache file's name for an image address: its file name, "_", the timestamp, its extension. A file name
+    /// that had to be cleaned (characters dropped, shortened, its extension changed) also carries "." and a short
+    /// hash of the original name, so two different images never share one file: "b.1.png" and "b1.png", or
+    /// "a b.png" and "ab.png". A name kept as it was has no dot, so it cannot meet a cleaned one either.
+    /// </summary>
     public static string CacheFileName(string imageUrl)
     {
         SplitImageUrl(imageUrl, out string address, out long timestamp);
@@ -482,14 +482,19 @@ public partial class CrossPromotionManager : Behaviour
         int cut = last.LastIndexOfAny(['/', '\\']);
         if (cut >= 0) last = last.Substring(cut + 1);
         int dot = last.LastIndexOf('.');
-        string name = dot >= 0 ? last.Substring(0, dot) : last;
-        string ext = dot >= 0 ? last.Substring(dot + 1) : "";
-        name = SafePart(name, MaxCacheBaseLength);
-        ext = SafePart(ext, MaxCacheExtensionLength).ToLowerInvariant();
+        string originalName = dot >= 0 ? last.Substring(0, dot) : last;
+        string originalExt = dot >= 0 ? last.Substring(dot + 1) : "";
+        string name = SafePart(originalName, MaxCacheBaseLength);
+        string ext = SafePart(originalExt, MaxCacheExtensionLength).ToLowerInvariant();
         if (name.Length == 0) name = "banner";
         if (!ImageExtensions.Contains(ext)) ext = "png";
+        if (name != originalName || ext != originalExt) name += "." + ShortHash(last);
         return name + "_" + timestamp.ToString(CultureInfo.InvariantCulture) + "." + ext;
     }
+
+    /// <summary>Eight lower-case hex digits of the text's SHA-256.</summary>
+    private static string ShortHash(string text) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)), 0, 4);
 
     private static readonly HashSet<string> ImageExtensions = ["png", "jpg", "jpeg", "gif", "bmp", "tga", "qoi"];
 
@@ -562,12 +567,12 @@ public partial class CrossPromotionManager : Behaviour
         if (!download)
         {
             DebugLog(backscreen ? "A local file was found and caching is enabled!" : "A local file was found and caching is enabled! (Main)");
-            request = WebRequest.GetTexture("file:///" + path!.TrimStart('/'));
+            request = WebRequest.GetTexture("file:///" + path!.TrimStart('/'), MaxImageSide);
         }
         else
         {
             DebugLog((backscreen ? "Re-downloading banner from URL: " : "Re-downloading (main) banner from URL: ") + imageUrl);
-            request = WebRequest.GetTexture(imageUrl);
+            request = WebRequest.GetTexture(imageUrl, MaxImageSide);
         }
         yield return request;
 
@@ -645,9 +650,11 @@ public partial class CrossPromotionManager : Behaviour
 
     // ---------- completion and clean-up ----------
 
-    [GeneratedRegex(@"^.+_[0-9]+\.(png|jpg|jpeg|gif|bmp|tga|qoi)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    /// <summary>Exactly the names <see cref="CacheFileName"/> makes: cleaned base, perhaps its hash, "_", timestamp, a lower-case image extension.</summary>
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]{1,64}(\.[0-9a-f]{8})?_[0-9]{1,19}\.(png|jpg|jpeg|gif|bmp|tga|qoi)\z", RegexOptions.CultureInvariant)]
     private static partial Regex CacheFilePattern();
 
+    /// <summary>Whether a file of the data folder is one the banner cache wrote (only those are ever cleaned away).</summary>
     public static bool IsCacheFileName(string fileName) => CacheFilePattern().IsMatch(fileName);
 
     private void SetCompleted()

@@ -15,11 +15,22 @@ public readonly record struct PromotionSlot(int Screen, char SlotChar, string Ad
         problem = null;
         if (node is not JsonObject o) { problem = "it is not an object"; return null; }
         string? id = Text(o, "slotid"), ad = Text(o, "adurl"), img = Text(o, "imgurl");
-        if (id == null || ad == null || img == null) { problem = "\"slotid\", \"adurl\" or \"imgurl\" is missing or not a text"; return null; }
+        if (id == null || ad == null || img == null) { problem = "\"slotid\", \"adurl\" or \"imgurl\" is missing or not valid text"; return null; }
         if (id.Length < 2 || id[^2] is < '1' or > '9') { problem = $"its slot id \"{id}\" names no screen from 1 to 9"; return null; }
         return new PromotionSlot(id[^2] - '0', id[^1], ad, img, o.Count);
     }
 
-    private static string? Text(JsonObject o, string name) =>
-        o.TryGetPropertyValue(name, out var v) && v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : null;
+    /// <summary>The member's text; null when it is missing, not a text, or not valid text (an unpaired "\ud800" escape).</summary>
+    private static string? Text(JsonObject o, string name)
+    {
+        if (!o.TryGetPropertyValue(name, out var v) || v is not JsonValue jv) return null;
+        try
+        {
+            return jv.TryGetValue<string>(out var s) ? s : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 }

@@ -96,7 +96,7 @@ public class QuitDialog : Behaviour
         if (levels != null && levels.CurrentLevel > 0)
         {
             string level = levels.CurrentLevel.ToString(CultureInfo.InvariantCulture);
-            if (IsActive(menu?.WinScreen)) return "Win_Screen_Level_" + level;
+            if (IsActive(menu?.WinScreen) || IsActive(menu?.WinScreenLastLevel)) return "Win_Screen_Level_" + level;
             if (IsActive(menu?.FailScreen)) return "Fail_Screen_Level_ " + level;
             return "Level_" + level;
         }

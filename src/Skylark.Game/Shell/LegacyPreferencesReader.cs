@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using System.Xml;
-using System.Xml.Linq;
 using Skylark.Engine.Core;
 using Skylark.Engine.Net;
 using Skylark.Engine.Storage;
@@ -22,6 +22,8 @@ public class LegacyPreferencesReader : Behaviour
     public const string SettingDataRoot = "LegacyDataRoot";
     /// <summary>Largest document read, in characters; a real file is a few kilobytes.</summary>
     public const long MaxDocumentChars = 2 * 1024 * 1024;
+    /// <summary>Deepest nesting of elements read; a real file nests two (the map and its entries).</summary>
+    public const int MaxDepth = 32;
 
     public string PackageName = "com.Vantor.testpackage";
 
@@ -61,19 +63,19 @@ public class LegacyPreferencesReader : Behaviour
                 HasLoadedPlayerPrefs = true;
                 yield break;
             }
-            XDocument doc;
+            List<PreferenceElement> elements;
             try
             {
-                doc = ParseDocument(request.Text);
+                elements = ReadElements(request.Text);
             }
             catch (XmlException e)
             {
                 Log.Error($"The earlier version's settings file {path} could not be read: {e.Message}");
                 yield break;
             }
-            Collect(doc, "string", KeyFilters, LoadedPlayerPrefStrings, e => UnescapeString(e.Value));
-            Collect(doc, "int", KeyFilters, LoadedPlayerPrefInts, e => int.TryParse(SecondAttribute(e), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null);
-            Collect(doc, "float", KeyFilters, LoadedPlayerPrefFloats, e => float.TryParse(SecondAttribute(e), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : null);
+            Collect(elements, "string", KeyFilters, LoadedPlayerPrefStrings, e => (true, UnescapeString(e.Text.ToString())));
+            Collect(elements, "int", KeyFilters, LoadedPlayerPrefInts, e => int.TryParse(e.SecondAttribute, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? (true, v) : (false, 0));
+            Collect(elements, "float", KeyFilters, LoadedPlayerPrefFloats, e => float.TryParse(e.SecondAttribute, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? (true, v) : (false, 0f));
             if (SaveLoadedPrefs)
             {
                 foreach (var (k, v) in LoadedPlayerPrefStrings) StoredSettings.SetString(k, v);
@@ -86,8 +88,23 @@ public class LegacyPreferencesReader : Behaviour
         }
     }
 
-    /// <summary>Parses the document with DTDs refused, no external resolution and a size cap.</summary>
-    public static XDocument ParseDocument(string text)
+    /// <summary>A "string", "int" or "float" element of the document: its first attribute (the key), its second (an int's or float's value) and its text.</summary>
+    public sealed class PreferenceElement(string kind, string? key, string? secondAttribute)
+    {
+        public string Kind { get; } = kind;
+        public string? Key { get; } = key;
+        public string? SecondAttribute { get; } = secondAttribute;
+        public StringBuilder Text { get; } = new();
+    }
+
+    /// <summary>
+    /// Reads the document as a stream, never as a whole tree: every "string", "int" and "float" element, wherever
+    /// it stands, in document order, with a string's text content. DTDs are refused, nothing external is resolved,
+    /// the document is capped in size and its elements may nest at most <see cref="MaxDepth"/> deep (a real file
+    /// nests two); a string entry inside another is refused too. Any of these, or broken XML, throws an
+    /// <see cref="XmlException"/> before anything is collected.
+    /// </summary>
+    public static List<PreferenceElement> ReadElements(string text)
     {
         var settings = new XmlReaderSettings
         {
@@ -95,49 +112,68 @@ public class LegacyPreferencesReader : Behaviour
             XmlResolver = null,
             MaxCharactersInDocument = MaxDocumentChars,
             MaxCharactersFromEntities = 0,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
         };
+        var found = new List<PreferenceElement>();
+        PreferenceElement? openString = null;
+        int openDepth = -1;
         using var sr = new StringReader(text);
         using var reader = XmlReader.Create(sr, settings);
-        return XDocument.Load(reader);
+        while (reader.Read())
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Element:
+                    if (reader.Depth >= MaxDepth) throw new XmlException($"its elements nest deeper than {MaxDepth}");
+                    if (reader.NamespaceURI.Length != 0 || reader.LocalName is not ("string" or "int" or "float")) break;
+                    string kind = reader.LocalName;
+                    bool empty = reader.IsEmptyElement;
+                    string? key = null, second = null;
+                    if (reader.MoveToFirstAttribute())
+                    {
+                        key = reader.Value;
+                        if (reader.MoveToNextAttribute()) second = reader.Value;
+                        reader.MoveToElement();
+                    }
+                    var element = new PreferenceElement(kind, key, second);
+                    found.Add(element);
+                    if (kind != "string" || empty) break;
+                    if (openString != null) throw new XmlException("a \"string\" entry stands inside another");
+                    openString = element;
+                    openDepth = reader.Depth;
+                    break;
+                case XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace:
+                    openString?.Text.Append(reader.Value);
+                    break;
+                case XmlNodeType.EndElement:
+                    if (openString != null && reader.Depth == openDepth) openString = null;
+                    break;
+            }
+        }
+        return found;
     }
 
-    private static void Collect<T>(XDocument doc, string elementName, List<string> filters, Dictionary<string, T> into, Func<XElement, T?> read)
-        where T : struct
+    private static void Collect<T>(List<PreferenceElement> elements, string kind, List<string> filters, Dictionary<string, T> into, Func<PreferenceElement, (bool Ok, T Value)> read)
     {
-        foreach (var e in doc.Descendants(elementName)) Collect(e, filters, into, x => read(x) is T v ? (true, v) : (false, default));
-    }
-
-    private static void Collect(XDocument doc, string elementName, List<string> filters, Dictionary<string, string> into, Func<XElement, string> read)
-    {
-        foreach (var e in doc.Descendants(elementName)) Collect(e, filters, into, x => (true, read(x)));
-    }
-
-    private static void Collect<T>(XElement e, List<string> filters, Dictionary<string, T> into, Func<XElement, (bool Ok, T Value)> read)
-    {
-        var key = e.FirstAttribute?.Value;
-        if (key == null)
+        foreach (var e in elements)
         {
-            Log.Warning($"A \"{e.Name.LocalName}\" entry of the earlier version's settings has no key; skipped it");
-            return;
-        }
-        if (filters.Count > 0 && !IsInList(filters, key)) return;
-        var (ok, value) = read(e);
-        if (!ok)
-        {
-            Log.Warning($"The earlier version's \"{e.Name.LocalName}\" setting {key} has no readable value; skipped it");
-            return;
-        }
-        try
-        {
-            into.Add(key, value);
-        }
-        catch (ArgumentException ex)
-        {
-            Log.Info(ex.Message + " - " + key);
+            if (e.Kind != kind) continue;
+            if (e.Key == null)
+            {
+                Log.Warning($"A \"{kind}\" entry of the earlier version's settings has no key; skipped it");
+                continue;
+            }
+            if (filters.Count > 0 && !IsInList(filters, e.Key)) continue;
+            var (ok, value) = read(e);
+            if (!ok)
+            {
+                Log.Warning($"The earlier version's \"{kind}\" setting {e.Key} has no readable value; skipped it");
+                continue;
+            }
+            if (!into.TryAdd(e.Key, value)) Log.Info("An item with the same key has already been added. - " + e.Key);
         }
     }
-
-    private static string? SecondAttribute(XElement e) => e.Attributes().Skip(1).FirstOrDefault()?.Value;
 
     public static bool IsInList(List<string> List, string SearchString)
     {

@@ -13,8 +13,6 @@ public static class NrbfText
     private const byte SerializedStreamHeader = 0;
     private const byte BinaryObjectString = 6;
     private const byte MessageEnd = 11;
-    /// <summary>The writer hands text to the buffer in pieces of at most this many bytes.</summary>
-    private const int TextChunk = 256;
 
     /// <summary>The stream alone: header (root 1, header −1, version 1.0), the string record (object 1), message end.</summary>
     public static byte[] Write(string text)
@@ -49,7 +47,9 @@ public static class NrbfText
             length >>= 7;
         }
         b.WriteByte((byte)length);
-        for (int i = 0; i < utf8.Length; i += TextChunk) b.Write(utf8.AsSpan(i, Math.Min(TextChunk, utf8.Length - i)));
+        // The text goes to the buffer in one write, as the serialiser wrote it: pieces would grow the storage
+        // differently (to 512 and then 1024 where one write grows it to the exact size first).
+        b.Write(utf8);
         b.WriteByte(MessageEnd);
     }
 

@@ -169,7 +169,7 @@ public static class SaveTransfer
     }
 
     /// <summary>The "response" member of a JSON reply (empty when missing); false when the reply is not JSON.</summary>
-    private static bool TryReadResponse(string body, out string response)
+    internal static bool TryReadResponse(string body, out string response)
     {
         response = "";
         try

@@ -48,6 +48,13 @@ public sealed class TerrainDetail : Behaviour
     /// <summary>Distance up to which each level of detail shows (the last level shows beyond).</summary>
     public float[] LevelDistances = [1100f, 4000f, 9000f];
     /// <summary>
+    /// For looking at the ground's levels of detail: -1 picks by distance; 0 shows every chunk at its finest (and
+    /// every scenery object up to the fog); a coarser level shows every chunk at that level and no scenery objects.
+    /// </summary>
+    public int ForcedLevel = -1;
+    /// <summary>How many levels of detail the chunks have (the most any chunk has).</summary>
+    public int LevelCount => Patches.Count == 0 ? 0 : Patches.Max(p => p.Levels.Length);
+    /// <summary>
     /// Collision tiles are made this far all round the plane, and out to <see cref="ColliderReachAhead"/> in a
     /// sector of ± <see cref="ColliderSectorDegrees"/> about its heading: farther than its terrain-warning ray looks.
     /// </summary>
@@ -105,7 +112,8 @@ public sealed class TerrainDetail : Behaviour
             var patch = Patches[p];
             float d = Distance(patch, eye, eye.Y);
             int level = 0;
-            while (level < LevelDistances.Length && d > LevelDistances[level]) level++;
+            if (ForcedLevel >= 0) level = ForcedLevel;
+            else while (level < LevelDistances.Length && d > LevelDistances[level]) level++;
             level = Math.Min(level, patch.Levels.Length - 1);
             if (patch.Levels[level] == null && !Refined(patch)) level++;
             if (level != patch.Level)
@@ -118,7 +126,7 @@ public sealed class TerrainDetail : Behaviour
             if (patch.Ground.Enabled != shown) patch.Ground.Enabled = shown;
             foreach (var (r, limit) in patch.Scenery)
             {
-                bool near = d < limit;
+                bool near = ForcedLevel switch { < 0 => d < limit, 0 => shown, _ => false };
                 if (r.Enabled != near) r.Enabled = near;
             }
         }

@@ -44,6 +44,11 @@ public class WeatherManager : Behaviour
     public bool IsRaining { get; private set; }
     /// <summary>Strikes started so far (a second may start while one runs).</summary>
     public int StrikesStarted { get; private set; }
+    /// <summary>
+    /// The level's own scenery brightness, from the last weather set; every strike falls back to it (none set yet:
+    /// the brightness the scenery had as the strike began).
+    /// </summary>
+    public float? LevelLightLevel { get; private set; }
 
     private Vector3 _lastCameraPosition;
     private bool _haveCameraPosition;
@@ -80,6 +85,8 @@ public class WeatherManager : Behaviour
         }
 
         float lighting = percentDay * 0.8f + 0.2f;
+        LevelLightLevel = lighting;
+        EndStrikes();
         if (SceneryLighting.Instance is { } scenery)
         {
             scenery.CollectSceneryMaterials();
@@ -175,15 +182,27 @@ public class WeatherManager : Behaviour
         StartCoroutine(DoLightningStrike(upSpeed, downSpeed));
     }
 
+    /// <summary>A new level's weather: a flash still running from the last one stops where it is.</summary>
+    private void EndStrikes()
+    {
+        StopAllCoroutines();
+        LightningStage = 0f;
+        LightningUpwards = true;
+        NumCompleted = 0;
+        if (Lightning != null) Lightning.EmissionEnabled = false;
+        CurrentSky?.SetFloat("_Flash", 0f);
+    }
+
     /// <summary>
     /// A strike: the scenery rises to full brightness at <paramref name="upSpeed"/> per second and falls back at
-    /// <paramref name="downSpeed"/>, twice, ending at the brightness it started from.
+    /// <paramref name="downSpeed"/>, twice, ending at the level's own brightness. A strike that starts while another
+    /// still flashes starts from there too, not from the flash, or a stormy night would be left lit for good.
     /// </summary>
     public IEnumerator DoLightningStrike(float upSpeed, float downSpeed)
     {
         StrikesStarted++;
         var scenery = SceneryLighting.Instance;
-        LightLevelStartOfThunder = scenery?.CurLightLevel ?? 1f;
+        LightLevelStartOfThunder = LevelLightLevel ?? scenery?.CurLightLevel ?? 1f;
         while (true)
         {
             float rate = LightningUpwards ? upSpeed : -downSpeed;

@@ -70,6 +70,21 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void AGetAddressGoesOutExactlyAsEscaped()
+    {
+        // The game's escaping (lower-case hex, "+" for a space) reaches the server untouched, non-ASCII included.
+        using var server = new LoopbackServer();
+        string query = "/collect?v=1&ea=" + UrlEscape.Escape("32000×32000, é+ü & ok") + "&el=";
+        Assert.Equal("", Done(WebRequest.Get(server.BaseUrl + query)).Error);
+        Assert.Equal("/collect?v=1&ea=32000%c3%9732000%2c+%c3%a9%2b%c3%bc+%26+ok&el=", Assert.Single(server.Requests).Path);
+        // An address with a space or a non-ASCII letter in it is escaped on the way, never sent raw.
+        Assert.Equal("", Done(WebRequest.Get(server.BaseUrl + "/img/a b/é.png?1")).Error);
+        Assert.Equal("/img/a%20b/%C3%A9.png?1", server.Requests.Last().Path);
+        Done(WebRequest.Get(server.BaseUrl + "/x\r\nHost: evil"));
+        Assert.All(server.Requests, r => Assert.False(r.Path.Contains('\n') || r.Path.Contains(' '), r.Path));
+    }
+
+    [Fact]
     public void AnHttpErrorStatusIsAnErrorThatKeepsTheBody()
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Reply.Text("<html>down</html>", 503, "text/html"));

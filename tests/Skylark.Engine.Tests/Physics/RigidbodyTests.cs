@@ -33,35 +33,33 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 1f, 10f)]        // 10 N on 1 kg for 1 s
-    [InlineData(ForceMode.Force, 5f, 2f)]         // 10 N on 5 kg
-    [InlineData(ForceMode.Acceleration, 1f, 10f)] // 10 m/s² whatever the mass
+    [InlineData(ForceMode.Force, 1f, 10f)]           // 10 N on 1 kg, every step for 1 s
+    [InlineData(ForceMode.Force, 5f, 2f)]            // 10 N on 5 kg
+    [InlineData(ForceMode.Acceleration, 1f, 10f)]    // 10 m/s² whatever the mass
     [InlineData(ForceMode.Acceleration, 50f, 10f)]
+    [InlineData(ForceMode.Impulse, 4f, 2.5f)]        // 10 N·s on 4 kg, once
+    [InlineData(ForceMode.VelocityChange, 4f, 10f)]  // whatever the mass
     public void ForceModesChangeVelocityAsTheirUnitsSay(ForceMode mode, float mass, float expectedSpeed)
     {
         using var s = new PhysicsScene();
         var box = s.Box("box", Vector3.Zero, Vector3.One, mass: mass);
         var rb = box.GetComponent<Rigidbody>()!;
         rb.UseGravity = false;
-        var pusher = box.AddComponent<Pusher>();
-        pusher.Push = rb => rb.AddForce(new Vector3(10, 0, 0), mode);
-        s.Steps(40);
-        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
-    }
-
-    [Theory]
-    [InlineData(ForceMode.Impulse, 4f, 2.5f)]        // 10 N·s on 4 kg
-    [InlineData(ForceMode.VelocityChange, 4f, 10f)]  // whatever the mass
-    public void InstantModesChangeVelocityOnce(ForceMode mode, float mass, float expectedSpeed)
-    {
-        using var s = new PhysicsScene();
-        var box = s.Box("box", Vector3.Zero, Vector3.One, mass: mass);
-        var rb = box.GetComponent<Rigidbody>()!;
-        rb.UseGravity = false;
-        s.Steps(1);
-        rb.AddForce(new Vector3(10, 0, 0), mode);
-        s.Steps(10);
-        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            // A force and an acceleration act over time: pushed every fixed step for a second.
+            box.AddComponent<Pusher>().Push = rb => rb.AddForce(new Vector3(10, 0, 0), mode);
+            s.Steps(40);
+            Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+        }
+        else
+        {
+            // An impulse and a velocity change act at once, and only once.
+            s.Steps(1);
+            rb.AddForce(new Vector3(10, 0, 0), mode);
+            s.Steps(10);
+            Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+        }
     }
 
     [Fact]

@@ -48,6 +48,37 @@ public class TriggerTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)] // a moving trigger volume through a still one
+    public void ABodyThatLeavesATriggerAndComesBackEntersAgainEachTime(bool kinematic, bool trigger)
+    {
+        using var s = new PhysicsScene();
+        var (_, volumeLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var (mover, moverLog) = Mover(s, kinematic, trigger);
+        void Go(float speed)
+        {
+            if (kinematic) mover.GetComponent<Slider>()!.Speed = speed;
+            else mover.GetComponent<Rigidbody>()!.Velocity = new Vector3(speed, 0, 0);
+        }
+
+        s.Steps(120); // through to x = 7
+        Go(-4f);
+        s.Steps(120); // back through to x = −5
+        Go(4f);
+        s.Steps(60); // and into it a third time, to x = 1
+
+        foreach (var (log, other) in new[] { (volumeLog, "mover"), (moverLog, "zone") })
+        {
+            var changes = log.Events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal)).ToList();
+            Assert.Equal(["enter " + other, "exit " + other, "enter " + other, "exit " + other, "enter " + other], changes);
+            // Every step inside is a stay, on each visit: three full crossings' worth less the last one's remainder.
+            Assert.InRange(log.Count("stay " + other), 27 + 27 + 22, 31 + 31 + 26);
+            Assert.Equal("stay " + other, log.Events[^1]);
+        }
+    }
+
     [Fact]
     public void TwoTriggerVolumesMeetWhenOneOfThemMoves()
     {
@@ -192,6 +223,7 @@ public class TriggerTests
     /// <summary>Moves a kinematic body by its transform at 4 m/s along x.</summary>
     public sealed class Slider : Behaviour
     {
-        protected internal override void FixedUpdate() => Transform.Position += new Vector3(4f * Time.DeltaTime, 0, 0);
+        public float Speed = 4f;
+        protected internal override void FixedUpdate() => Transform.Position += new Vector3(Speed * Time.DeltaTime, 0, 0);
     }
 }

@@ -56,6 +56,73 @@ public class TweenTests : IDisposable
         Assert.InRange(tw.Transform.LocalPosition.X, 45f, 55f);
     }
 
+    /// <summary>
+    /// A delay that ends exactly on a frame boundary leaves a zero step on that frame; the tween must still run its
+    /// whole length toward the end of its direction (the pause menu's buttons wait 0.04 × their row on closing).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.04f * 5, 1.0 / 60.0)]
+    [InlineData(false, 0.25f, 1.0 / 64.0)]
+    [InlineData(false, 0.05f, 0.025)]
+    [InlineData(true, 0.04f * 5, 1.0 / 60.0)]
+    [InlineData(true, 0.25f, 1.0 / 64.0)]
+    [InlineData(true, 0.05f, 0.025)]
+    public void ADelayEndingOnAFrameRunsTheWholeTweenInEitherDirection(bool forward, float delay, double frame)
+    {
+        _t.Host.FrameDelta = frame;
+        var tw = Make(0.22f);
+        tw.Delay = delay;
+        tw.Enabled = false;
+        tw.Sample(forward ? 0f : 1f);
+        int calls = 0;
+        tw.OnFinished.Add(() => calls++);
+        tw.Play(forward);
+
+        int frames = 0;
+        var seen = new List<float>();
+        while (tw.Enabled && frames < 200)
+        {
+            _t.Step();
+            frames++;
+            seen.Add(tw.Factor);
+        }
+        Assert.False(tw.Enabled);
+        Assert.Equal(1, calls);
+        Assert.Equal(forward ? 1f : 0f, tw.Factor);
+        Assert.Equal(forward ? 100f : 0f, tw.Transform.LocalPosition.X, 3);
+        // It waited its delay and then moved for its duration (give or take the frame it starts on).
+        int expected = (int)Math.Round((delay + 0.22) / frame);
+        Assert.InRange(frames, expected - 1, expected + 2);
+        Assert.Contains(seen, f => f > 0.3f && f < 0.7f);
+    }
+
+    [Fact]
+    public void PingPongKeepsTurningAtBothEndsCycleAfterCycle()
+    {
+        // The launch screen's plane bobs like this for as long as the game takes to load.
+        var tw = Make(0.5f);
+        tw.Style = TweenStyle.PingPong;
+        int turnsAtEnd = 0, turnsAtStart = 0;
+        bool forward = tw.PlayingForward;
+        for (int i = 0; i < 60 * 6; i++) // six seconds: six full cycles
+        {
+            _t.Step();
+            if (tw.PlayingForward != forward)
+            {
+                if (forward) turnsAtEnd++; else turnsAtStart++;
+                forward = tw.PlayingForward;
+            }
+            Assert.InRange(tw.Factor, 0f, 1f);
+        }
+        Assert.True(tw.Enabled);
+        Assert.InRange(turnsAtEnd, 5, 6);
+        Assert.InRange(turnsAtStart, 5, 6);
+        // Still moving at the end, not parked at either end.
+        float before = tw.Transform.LocalPosition.X;
+        _t.Step(6);
+        Assert.NotEqual(before, tw.Transform.LocalPosition.X);
+    }
+
     [Fact]
     public void ResetToBeginningShowsTheStartOfTheCurrentDirection()
     {

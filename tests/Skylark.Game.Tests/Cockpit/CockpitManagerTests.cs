@@ -29,29 +29,27 @@ public class CockpitManagerTests
         return (first, read(Cockpit));
     }
 
-    [Theory]
-    [InlineData(1.2f, 290f, 8.7f)]
-    [InlineData(0.99f, 287.1f, 8.7f)]
-    [InlineData(0.5f, 145f, 0f)]
-    public void TheSpeedNeedleShowsEnginePowerAndShakesAtTheStop(float engine, float centre, float shake)
-    {
-        using var a = new Airfield();
-        var (first, second) = TwoFrames(a, p => p.EngineOutput = engine, c => c.Speed);
-        Assert.Equal(centre, (first + second) / 2f, 0.01f);
-        Assert.Equal(2f * shake, MathF.Abs(first - second), 0.01f);
-    }
+    public enum Gauge { Speed, Altimeter }
 
     [Theory]
-    [InlineData(3000f, 3600f, 28.8f)]
-    [InlineData(2500f, 3600f, 28.8f)]
-    [InlineData(250f, 360f, 0f)]
-    [InlineData(-5f, 0f, 0f)]
-    public void TheAltimeterTurnsOnceAThousandFeetAndShakesAtItsTop(float altitude, float centre, float shake)
+    // The speed needle shows engine power, 290° at full, and shakes at its stop.
+    [InlineData(Gauge.Speed, 1.2f, 290f, 8.7f)]
+    [InlineData(Gauge.Speed, 0.99f, 287.1f, 8.7f)]
+    [InlineData(Gauge.Speed, 0.5f, 145f, 0f)]
+    // The altimeter turns once a thousand feet and shakes at its top.
+    [InlineData(Gauge.Altimeter, 3000f, 3600f, 28.8f)]
+    [InlineData(Gauge.Altimeter, 2500f, 3600f, 28.8f)]
+    [InlineData(Gauge.Altimeter, 250f, 360f, 0f)]
+    [InlineData(Gauge.Altimeter, -5f, 0f, 0f)]
+    public void TheSpeedNeedleAndTheAltimeterShakeAtTheirStops(Gauge gauge, float value, float centre, float shake)
     {
         using var a = new Airfield();
-        var (first, second) = TwoFrames(a, p => p.Altitude = altitude, c => c.Altitude);
-        Assert.Equal(centre, (first + second) / 2f, 0.05f);
-        Assert.Equal(2f * shake, MathF.Abs(first - second), 0.05f);
+        var (first, second) = gauge == Gauge.Speed
+            ? TwoFrames(a, p => p.EngineOutput = value, c => c.Speed)
+            : TwoFrames(a, p => p.Altitude = value, c => c.Altitude);
+        float within = gauge == Gauge.Speed ? 0.01f : 0.05f;
+        Assert.Equal(centre, (first + second) / 2f, within);
+        Assert.Equal(2f * shake, MathF.Abs(first - second), within);
     }
 
     [Fact]

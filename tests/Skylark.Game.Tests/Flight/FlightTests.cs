@@ -171,19 +171,6 @@ public class FlightTests
     }
 
     [Fact]
-    public void FlyingIntoTheLakeCrashesWithTheWaterSound()
-    {
-        using var a = new Airfield();
-        a.Ready(0.7f);
-        a.Airborne(AirfieldScene.LakeCentre + new Vector3(0f, 6f, -100f), 0.5f, 0.7f);
-        Airfield.Stick(push: true);
-        Assert.True(a.Until(() => a.Plane.Crashed, 10));
-        Assert.Equal(CrashReason.Collision, a.State.LastCrashReason);
-        Assert.True(Airfield.Playing(Airfield.Sounds.CrashWaterClip));
-        Assert.False(Airfield.Playing(Airfield.Sounds.CrashClip));
-    }
-
-    [Fact]
     public void AWheelDippingIntoWaterCrashesThePlane()
     {
         using var a = new Airfield();
@@ -196,17 +183,27 @@ public class FlightTests
         Assert.DoesNotContain(log.Entries, e => e.Message == "Entered :" + BodyTrigger.TagWater);
     }
 
-    [Fact]
-    public void FlyingIntoTheHangarCrashesAndNamesIt()
+    public enum Obstacle { Lake, Hangar }
+
+    [Theory]
+    // what, how high above it and how far before it, speed ratio, engine and throttle, nose pushed down, seconds, the log line naming it
+    [InlineData(Obstacle.Lake, 6f, -100f, 0.5f, 0.7f, true, 10, "Lake  Layer:")]
+    [InlineData(Obstacle.Hangar, 8f, -150f, 0.6f, 1f, false, 15, "Hit object: Hangar")]
+    public void FlyingIntoTheLakeOrTheHangarCrashesWithItsOwnSound(Obstacle into, float above, float before, float speedRatio, float engine,
+        bool noseDown, double within, string logged)
     {
         using var a = new Airfield();
         using var log = Log.Capture();
-        a.Ready(1f);
-        a.Airborne(AirfieldScene.HangarPosition + new Vector3(0f, 8f, -150f), 0.6f, 1f);
-        Assert.True(a.Until(() => a.Plane.Crashed, 15));
+        a.Ready(engine);
+        var target = into == Obstacle.Lake ? AirfieldScene.LakeCentre : AirfieldScene.HangarPosition;
+        a.Airborne(target + new Vector3(0f, above, before), speedRatio, engine);
+        Airfield.Stick(push: noseDown);
+        Assert.True(a.Until(() => a.Plane.Crashed, within));
         Assert.Equal(CrashReason.Collision, a.State.LastCrashReason);
-        Assert.Contains(log.Entries, e => e.Message == "Hit object: Hangar");
-        Assert.True(Airfield.Playing(Airfield.Sounds.CrashClip));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith(logged, StringComparison.Ordinal));
+        // The splash for the water, the crash for anything solid.
+        Assert.Equal(into == Obstacle.Lake, Airfield.Playing(Airfield.Sounds.CrashWaterClip));
+        Assert.Equal(into == Obstacle.Hangar, Airfield.Playing(Airfield.Sounds.CrashClip));
     }
 
     [Theory]

@@ -51,6 +51,32 @@ public class PauseScreenTests
         Assert.Equal(0, screen.TotalComplete);
     }
 
+    [Fact]
+    public void ClosingShrinksTheLastButtonAfterItsWaitBeforeTheFlightGoesOn()
+    {
+        using var w = Flying();
+        var screen = PauseScreen.Instance!;
+        var state = GameState.Instance!;
+        screen.TogglePauseScreen(false, false);
+        Assert.True(w.T.Host.StepUntil(() => screen.MenuButtons.All(t => !t.Enabled), 120));
+
+        // "Main menu", the last row, waits longest (0.04 s a row) and shrinks last; the flight waits for it.
+        var last = screen.MenuButtons[^1];
+        var scales = new List<float>();
+        screen.TogglePauseScreen(false, false);
+        int frames = 0;
+        while (state.Paused && frames++ < 120)
+        {
+            w.Step();
+            scales.Add(last.Transform.LocalScale.X);
+        }
+        Assert.False(state.Paused);
+        float seconds = frames * (float)w.T.Host.FrameDelta;
+        Assert.True(seconds >= last.Delay + last.Duration - 0.02f, $"the flight went on after {seconds:0.000} s");
+        Assert.Contains(scales, s => s > 0.3f && s < 0.8f);
+        Assert.Equal(0f, last.Factor);
+    }
+
     [Theory]
     [InlineData(false, false, false, true)] // a toggle opens a hidden screen
     [InlineData(true, false, false, false)] // and closes a shown one
@@ -107,7 +133,7 @@ public class PauseScreenTests
         Assert.False(GameState.Instance.Paused);
         Assert.True(GameState.Instance.IntroMenu!.ActiveSelf);
         Assert.False(m.Playing);
-        Assert.Contains(AnalyticsEvents.Logged, e => e is { Name: "Back_to_mainmenu", Parameter: "Quit_from_level" } && Equals(e.Value, "1"));
+        Assert.Contains(AnalyticsEvents.Logged, e => e is { Name: "Back_to_mainmenu", Parameter: "Quit_from_level" } && Equals(e.Value, 1L));
     }
 
     [Fact]

@@ -50,6 +50,35 @@ public class ScreenTests
         Assert.False(w.Settings.HasKey("PilotRating_3")); // the restart screen rates nothing
     }
 
+    [Fact]
+    public void AFlightThatLeavesThePlayAreaEndsOnTheRestartSheetWithItsExplanation()
+    {
+        using var w = Flying(3);
+        var plane = PlaneController.Instance!;
+        var levels = LevelManager.Instance!;
+        var menu = InGameMenu.Instance!;
+        plane.HasLeftGround = true;
+        // Cruising east, high, into the band beyond the map's edge, and on without turning back.
+        var at = new Vector3(Skylark.Game.World.WorldMap.PlayAreaHalfSize + 800f, 2500f, 0f);
+        plane.Transform.Position = at;
+        plane.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0f, 90f, 0f);
+        plane.Body!.Velocity = plane.Transform.Forward * 60f;
+        plane.Body.AngularVelocity = Vector3.Zero;
+        plane.OnGround = false;
+        w.Step(3);
+        Assert.True(plane.IsPlayerInNoFlyZone);
+        w.T.Host.StepSeconds(9);
+        Assert.True(levels.Playing);
+        Assert.False(menu.FailScreen!.ActiveSelf);
+
+        Assert.True(w.T.Host.StepUntil(() => plane.Crashed, 120));
+        Assert.Equal(CrashReason.OutOfBounds, GameState.Instance!.LastCrashReason);
+        Assert.False(levels.Playing);
+        Assert.True(menu.FailScreen.ActiveSelf);
+        Assert.StartsWith("[000000]- You left the map boundaries!", menu.FailText!.Text);
+        Assert.False(w.Settings.HasKey("PilotRating_3"));
+    }
+
     [Theory]
     [InlineData(CrashReason.None, "Crashed!")]
     [InlineData(CrashReason.RoughLanding, "the green zone!")]
@@ -409,11 +438,22 @@ public class ScreenTests
         Assert.Equal(1, w.Settings.GetInt("SoundEnabled"));
     }
 
-    [Fact]
-    public void ATapOnTheQualitySliderRemindsThePlayerToDragForTheTweenPlusTwoSeconds()
+    [Theory]
+    [InlineData(false)] // the options from the title
+    [InlineData(true)] // the options opened from the pause screen, over a stopped flight
+    public void ATapOnTheQualitySliderRemindsThePlayerToDragForTheTweenPlusTwoSeconds(bool overAPausedFlight)
     {
         using var w = new GameWorld();
-        MainMenu.Instance!.ShowOptionsScreen();
+        if (overAPausedFlight)
+        {
+            w.StartLevel(1);
+            IntroOverlay.Instance?.OnTap();
+            PauseScreen.Instance!.TogglePauseScreen(false, false);
+            w.Step(30);
+            PauseScreen.Instance.OnOptions();
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        else MainMenu.Instance!.ShowOptionsScreen();
         var reminder = Runtime.Current.FindComponents<SliderDragReminder>().Single();
         reminder.OnTap();
         Assert.Equal(SliderDragReminder.ReminderText, reminder.DragMessageLabel!.Text);
@@ -422,6 +462,7 @@ public class ScreenTests
         do { w.Step(); frames++; } while (!(t.Factor == 0f && !t.Enabled) && frames < 600);
         float seconds = frames / 60f;
         Assert.InRange(seconds, 2f + 2 * t.Duration - 0.1f, 2f + 2 * t.Duration + 0.15f);
+        if (overAPausedFlight) Assert.True(GameState.Instance!.Paused);
     }
 
     // ---------- the first flight's intro overlay ----------
@@ -461,11 +502,13 @@ public class ScreenTests
         Assert.True(main.OptionsShowing);
         w.Step(20);
         var quality = Runtime.Current.FindComponents<SettingsSlider>().Single(s => s.Setting == SliderSetting.Quality);
-        Key(Engine.Input.Key.Up); // from Done up to the quality slider
+        Key(Engine.Input.Key.Up); // from Done up to the text size slider …
+        Key(Engine.Input.Key.Up); // … and on to the quality slider
         Assert.True(quality.Slider!.HasFocus);
         Key(Engine.Input.Key.Left); // high to medium
         Assert.Equal("[2571D9]Medium[-]", quality.StateLabel!.Text);
         Assert.True(w.T.Host.StepUntil(() => w.Settings.GetString("QualityLevel") == "MID", 60));
+        Key(Engine.Input.Key.Down); // the text size slider
         Key(Engine.Input.Key.Down); // Done
         Key(Engine.Input.Key.Enter);
         Assert.False(main.OptionsShowing);

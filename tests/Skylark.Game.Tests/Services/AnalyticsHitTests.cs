@@ -129,4 +129,37 @@ public class AnalyticsHitTests
         body.Velocity = new Vector3(0, 0, 10);
         return body;
     }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "german")]
+    [InlineData("pt_BR", "portuguese")]
+    [InlineData("sr_RS@latin", "serbocroatian")]
+    [InlineData("nb_NO.UTF-8", "norwegian")]
+    [InlineData("en-US", "english")]
+    [InlineData("zh", "chinese")]
+    [InlineData("zh_TW.UTF-8", "chinesetraditional")]
+    [InlineData("zh-Hant-HK", "chinesetraditional")]
+    [InlineData("zh_CN.GB2312", "chinesesimplified")]
+    [InlineData("zh-Hans", "chinesesimplified")]
+    [InlineData("C", "unknown")]
+    [InlineData("POSIX", "unknown")]
+    [InlineData("C.UTF-8", "unknown")]
+    [InlineData("tlh_QO", "unknown")]
+    [InlineData("", "unknown")]
+    public void TheLanguageTagOfTheSystemGivesItsName(string tag, string name)
+    {
+        Assert.Equal(name, DeviceLanguage.NameOfTag(tag));
+    }
+
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "en_GB.UTF-8", "french")]   // LC_ALL wins over the others
+    [InlineData(null, "de_DE.UTF-8", "en_GB.UTF-8", "german")]           // then the messages' own setting
+    [InlineData("", " ", "ja_JP.UTF-8", "japanese")]                      // empty ones do not count
+    [InlineData(null, null, null, "unknown")]
+    public void OnUnixTheLanguageComesFromTheLocaleVariablesInTheirOrder(string? all, string? messages, string? lang, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return; // Windows asks the system instead, and macOS falls back to it
+        var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(name, DeviceLanguage.NameOfTag(SystemLanguage.Tag(v => variables.GetValueOrDefault(v))));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Skylark.Engine.Core;
+using Skylark.Engine.Net;
 using Skylark.Engine.Storage;
 using Skylark.Game.Services;
 using Skylark.Game.Shell;
@@ -154,15 +155,28 @@ public class CrossPromotionTests
     [InlineData("http://h/img/b.png?1234", "b_1234.png")]
     [InlineData("http://h/img/b.png", "b_0.png")]
     [InlineData("http://h/img/b.png?soon", "b_0.png")]
-    [InlineData("http://h/../../etc/passwd", "passwd_0.png")]
+    [InlineData("http://h/../../etc/passwd", "passwd.0d6be69b_0.png")]
     [InlineData("http://h/img/..\\..\\evil.gif?7", "evil_7.gif")]
-    [InlineData("http://h/img/..png", "banner_0.png")]
-    [InlineData("http://h/run.exe", "run_0.png")]
+    [InlineData("http://h/img/..png", "banner.36cc71f3_0.png")]
+    [InlineData("http://h/run.exe", "run.50885e0a_0.png")]
+    [InlineData("http://h/b.1.png", "b1.970e3367_0.png")]
+    [InlineData("http://h/a b.png?3", "ab.47c1591e_3.png")]
+    [InlineData("http://h/b.PNG", "b.a3165bfd_0.png")]
     public void CacheFilesAreNamedFromTheImageAndNeverLeaveTheDataFolder(string url, string name)
     {
         Assert.Equal(name, CrossPromotionManager.CacheFileName(url));
-        string longName = CrossPromotionManager.CacheFileName("http://h/" + new string('a', 500) + ".png");
-        Assert.Equal(CrossPromotionManager.MaxCacheBaseLength + "_0.png".Length, longName.Length);
+        Assert.True(CrossPromotionManager.IsCacheFileName(name), name + " is not recognised as the cache's own");
+    }
+
+    [Fact]
+    public void CleanedCacheNamesStayDistinctAndShort()
+    {
+        string[] names = ["b.1.png", "b1.png", "a b.png", "ab.png", "b.PNG", "b.png", "b.png.png", "bpng", "b-1.png", "b_1.png",
+            new string('a', 500) + ".png", new string('a', 501) + ".png", "ä.png", "ö.png", "x.exe", "x.EXE", "x"];
+        var files = names.Select(n => CrossPromotionManager.CacheFileName("http://h/img/" + n + "?5")).ToList();
+        Assert.Equal(names.Length, files.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.All(files, f => Assert.True(CrossPromotionManager.IsCacheFileName(f), f));
+        Assert.All(files, f => Assert.True(f.Length <= CrossPromotionManager.MaxCacheBaseLength + ".12345678_5.jpeg".Length, f));
     }
 
     [Fact]
@@ -172,11 +186,61 @@ public class CrossPromotionTests
             new("11", Market("com.x.a"), "/1.png"), new("12", Market("com.x.a") + "&referrer=y", "/2.png"),
             new("13", "https://games.example/skyhop", "/3.png"), new("14", "https://games.example/skyhop", "/4.png"),
             new("15", "https://games.example/glider", "/5.png"), new("16", Market("com.Vantor.Skylark"), "/6.png"),
+            new("17", Market("com.x.ab"), "/8.png"), new("18", Market("com.x.a&hl=de"), "/9.png"),
             new("21", Market("com.x.z"), "/7.png")));
         p.Until(() => p.M.BackscreenReady, "the back screen never became ready");
-        Assert.Equal(new[] { "https://games.example/glider", "https://games.example/skyhop", Market("com.x.a") }, p.M.BackscreenBannerUrls.Order(StringComparer.Ordinal));
+        // com.x.ab is another game, though its id begins with com.x.a.
+        Assert.Equal(new[] { "https://games.example/glider", "https://games.example/skyhop", Market("com.x.a"), Market("com.x.ab") }, p.M.BackscreenBannerUrls.Order(StringComparer.Ordinal));
         Assert.Equal(3, p.M.BackscreenBannerTextures.Count);
         Assert.All(p.M.BackscreenBannerTextures, t => Assert.Equal(4, t.Width));
+    }
+
+    [Fact]
+    public void AHugeDocumentIsReadOnlyAsFarAsItsFirstSlots()
+    {
+        // 20 000 different games (2.4 MB): the back screen takes the first slots only, each looked up once.
+        string doc = Document(Enumerable.Range(0, 20_000).Select(i => new Slot("1" + (char)('a' + i % 26), Market("com.x.p" + i), "/p.png")).ToArray());
+        using var p = new Promo(doc);
+        p.Until(() => p.M.BackscreenReady && p.M.MainReady, "the sets never became ready");
+        Assert.Equal(CrossPromotionManager.MaxSlots, p.M.BackscreenBannerUrls.Count);
+        Assert.Equal(CrossPromotionManager.MaxSlots, p.M.BackscreenSlots!.Count);
+        Assert.All(p.M.BackscreenBannerUrls, u => Assert.True(int.Parse(u[Market("com.x.p").Length..]) < CrossPromotionManager.MaxSlots, u));
+        Assert.Equal(2, p.Log.Entries.Count(e => e.Message.Contains($"lists 20000 slots; only the first {CrossPromotionManager.MaxSlots} are read", StringComparison.Ordinal)));
+    }
+
+    /// <summary>The start of a PNG that declares its size: signature and header chunk, nothing to decode behind them.</summary>
+    private static byte[] PngHeader(int w, int h)
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
+        b[24] = 8; b[25] = 6;
+        return b;
+    }
+
+    [Theory]
+    [InlineData(32000, 32000)]
+    [InlineData(2049, 16)]
+    public void ABannerLargerThanTheGameKeepsIsRefusedFromItsHeader(int w, int h)
+    {
+        using var p = new Promo(Document(new Slot("11", Market("com.x.a"), "/big.png")));
+        p.Image = path => path == "/big.png" ? new Reply(200, "image/png", PngHeader(w, h)) : null;
+        p.MainReady();
+        Assert.Equal(10, p.M.MainBannerTextures[0].Width); // the blank banner
+        p.Until(() => p.Hits("ec=XBN+Image+Download+error+(Main)").Count > 0, "no image error hit");
+        string hit = p.Hits("ec=XBN+Image+Download+error+(Main)").Single();
+        Assert.True(hit.Contains($"ea=the+image+is+{w}%c3%97{h}%2c+larger+than+2048%c3%972048", StringComparison.Ordinal), hit);
+    }
+
+    [Fact]
+    public void ASlotWithAnUnpairedSurrogateIsSkippedNotFatal()
+    {
+        using var log = Log.Capture();
+        var slots = CrossPromotionManager.ReadSlots("{\"slots\":[{\"slotid\":\"x11\",\"adurl\":\"market://details?id=a\\ud800\",\"imgurl\":\"\"},"
+            + "{\"slotid\":\"x12\",\"adurl\":\"market://details?id=b\",\"imgurl\":\"\"}]}", main: false, out _);
+        Assert.Equal(["market://details?id=b"], slots!.Select(s => s.AdUrl));
+        Assert.True(log.Has(LogLevel.Warning, "Skipped a cross-promotion slot: \"slotid\", \"adurl\" or \"imgurl\" is missing or not valid text"));
     }
 
     [Fact]
@@ -269,7 +333,9 @@ public class CrossPromotionTests
             dataFolder: f =>
             {
                 folder = f;
-                foreach (var (name, when) in new[] { ("gone_3.png", old), ("kept_3.png", DateTime.UtcNow.AddDays(-29)), ("notes_3.txt", old), ("a_5.png", old) })
+                string[] others = ["notes_3.txt", "photo.png", "Screenshot 2026-12-01_3.png", "save_1.png.bak", "shot_2.PNG", "x_3.png.png", "replay_3.skr", ".png", "_3.png"];
+                foreach (var (name, when) in new[] { ("gone_3.png", old), ("gone.0d6be69b_4.jpg", old), ("kept_3.png", DateTime.UtcNow.AddDays(-29)), ("a_5.png", old) }
+                    .Concat(others.Select(o => (o, old))))
                 {
                     File.WriteAllBytes(Path.Combine(f, name), name == "a_5.png" ? Bitmap() : [1]);
                     File.SetLastWriteTimeUtc(Path.Combine(f, name), when);
@@ -279,7 +345,10 @@ public class CrossPromotionTests
         Assert.True(p.M.CacheCleanedThisSession);
         Assert.False(File.Exists(Path.Combine(folder, "gone_3.png")));
         Assert.True(File.Exists(Path.Combine(folder, "kept_3.png")));
-        Assert.True(File.Exists(Path.Combine(folder, "notes_3.txt")));
+        Assert.False(File.Exists(Path.Combine(folder, "gone.0d6be69b_4.jpg")));
+        // Only files the cache wrote ever go: the player's own pictures and other files of the folder stay, however old.
+        foreach (string other in new[] { "notes_3.txt", "photo.png", "Screenshot 2026-12-01_3.png", "save_1.png.bak", "shot_2.PNG", "x_3.png.png", "replay_3.skr", ".png", "_3.png" })
+            Assert.True(File.Exists(Path.Combine(folder, other)), other + " was removed");
         // Loaded from its file in this run, so renewed and kept; it was never downloaded.
         Assert.True(File.Exists(Path.Combine(folder, "a_5.png")));
         Assert.Equal(0, p.Requests("/img/a.png?5"));
@@ -301,8 +370,14 @@ public class CrossPromotionTests
         p.W.Step(30);
         Assert.False(p.M.MainReady);
         Assert.False(p.M.BackscreenReady);
-        p.M.ResetMainBanners(); // a set that never became ready is not fetched again
-        for (int i = 0; i < 20; i++) { p.W.Step(); Thread.Sleep(2); }
+        // A set that never became ready is not fetched again: every request the reset and the frames after it
+        // begin is waited for, so the server has seen each before the count is read.
+        var begun = new List<WebRequest>();
+        WebRequest.Started += begun.Add;
+        p.M.ResetMainBanners();
+        p.W.Step(5);
+        p.Until(() => begun.All(r => r.IsDone), "a request never finished");
+        Assert.DoesNotContain(begun, r => r.Url.EndsWith(CrossPromotionManager.DocumentPath, StringComparison.Ordinal));
         Assert.Equal(2, p.Requests(CrossPromotionManager.DocumentPath));
     }
 

@@ -55,20 +55,26 @@ public class QuitDialogTests
         Assert.Empty(Backscreen("Opened_backscreen"));
     }
 
-    [Fact]
-    public void TheBackKeyOnTheFailScreenOfLevelThreeSaysSoAndPausesUnderTheDialog()
+    [Theory]
+    [InlineData(3, false, "Fail_Screen_Level_ 3")]
+    [InlineData(5, true, "Win_Screen_Level_5")]
+    [InlineData(20, true, "Win_Screen_Level_20")] // the last level's own passed sheet
+    public void TheBackKeyOverAFlightsSheetNamesItAndPausesUnderTheDialog(int level, bool passed, string openedFrom)
     {
-        using var w = Flying(3);
-        LevelManager.Instance!.LevelCrash();
+        using var w = Flying(level);
+        if (passed) LevelManager.Instance!.LevelComplete();
+        else LevelManager.Instance!.LevelCrash();
         w.Step();
-        Assert.True(InGameMenu.Instance!.FailScreen!.ActiveSelf);
+        var menu = InGameMenu.Instance!;
+        var sheet = passed ? (level == LevelManager.LastLevel ? menu.WinScreenLastLevel : menu.WinScreen) : menu.FailScreen;
+        Assert.True(sheet!.ActiveSelf);
         Back(w);
         var dialog = QuitDialog.Instance!;
         Assert.True(dialog.WindowState);
         Assert.True(dialog.BackScreen!.ActiveSelf);
-        Assert.Equal(["Fail_Screen_Level_ 3"], Backscreen("Opened_backscreen"));
-        // The fail screen is still there under the dialog, and the keys are the dialog's.
-        Assert.True(InGameMenu.Instance.FailScreen.ActiveSelf);
+        Assert.Equal([openedFrom], Backscreen("Opened_backscreen"));
+        // The sheet is still there under the dialog, and the keys are the dialog's.
+        Assert.True(sheet.ActiveSelf);
         Assert.Same(dialog.BackScreen.GetComponent<UiPanel>(), Ui.FocusScope);
     }
 

@@ -46,6 +46,7 @@ public static class LegacyPayloads
         else for (int i = 0; i < records.Count; i++) { w.Write((byte)9); w.Write(4 + i); } // MemberReference
         int nulls = length - records.Count;
         if (nulls == 1) w.Write((byte)10);                                             // ObjectNull
+        else if (nulls > 255) { w.Write((byte)14); w.Write(nulls); }                   // ObjectNullMultiple
         else if (nulls > 1) { w.Write((byte)13); w.Write((byte)nulls); }               // ObjectNullMultiple256
         if (!inline) for (int i = 0; i < records.Count; i++) WriteRecord(w, records[i], nextId++, recordType);
         w.Write((byte)11);                                                             // MessageEnd

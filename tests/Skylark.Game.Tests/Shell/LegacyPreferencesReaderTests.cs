@@ -89,17 +89,75 @@ public class LegacyPreferencesReaderTests
         Assert.Equal(0, d.T.Runtime.Settings.Count);
     }
 
+    private static string Nested(int depth, string inner) => string.Concat(Enumerable.Repeat("<a>", depth)) + inner + string.Concat(Enumerable.Repeat("</a>", depth));
+
+    public static TheoryData<string, string> RefusedDocuments() => new()
+    {
+        { "a DTD", "<?xml version='1.0'?>\n<!DOCTYPE map [<!ENTITY x \"SavedData\">]>\n<map><string name=\"SavedData_Plane\">&x;</string></map>" },
+        { "broken XML", "<map><string name=\"SavedData_Plane\">unclosed</map>" },
+        // 40 000 deep (280 KB): read as a stream and refused at the depth limit, never built as a tree.
+        { "nested 40 000 deep", "<map>" + Nested(40_000, "<string name=\"SavedData_Plane\">x</string>") + "</map>" },
+        { "nested just past the limit", Nested(LegacyPreferencesReader.MaxDepth, "<string name=\"SavedData_Plane\">x</string>") },
+        { "a string entry inside another", "<map><string name=\"SavedData_Plane\">a<string name=\"SavedData_Level\">b</string></string></map>" },
+    };
+
     [Theory]
-    [InlineData("<?xml version='1.0'?>\n<!DOCTYPE map [<!ENTITY x \"SavedData\">]>\n<map><string name=\"SavedData_Plane\">&x;</string></map>")]
-    [InlineData("<map><string name=\"SavedData_Plane\">unclosed</map>")]
-    public void ADocumentWithADtdOrBrokenXmlIsRefused(string xml)
+    [MemberData(nameof(RefusedDocuments))]
+    public void ADocumentWithADtdOrBrokenXmlIsRefused(string what, string xml)
     {
         using var d = new Device(xml);
         using var log = Log.Capture();
         d.Parse(TransferFilter, save: true, () => log.Has(LogLevel.Error, "could not be read"));
-        Assert.True(log.Has(LogLevel.Error, "could not be read"));
+        Assert.True(log.Has(LogLevel.Error, "could not be read"), what);
         Assert.False(d.Reader.HasLoadedPlayerPrefs);
         Assert.Empty(d.Reader.LoadedPlayerPrefStrings);
         Assert.Equal(0, d.T.Runtime.Settings.Count);
+    }
+
+    [Fact]
+    public void EntriesAreFoundAtAnyDepthWithinTheLimitAndTheirWholeText()
+    {
+        string xml = "<?xml version='1.0' encoding='utf-8' standalone='yes' ?>\n<map>"
+            + Nested(LegacyPreferencesReader.MaxDepth - 2, "<string name=\"SavedData_Plane\">deep</string>")
+            + "<string name=\"SavedData_Level\"><!-- note -->a%2B<![CDATA[b]]>&amp;c <i>d</i></string>"
+            + "<string name=\"SavedData_Coins\"/><int name=\"DeviceID\" value=\"12\" /><x:string xmlns:x=\"urn:other\" name=\"SavedData_Settings\">no</x:string></map>";
+        using var d = new Device(xml);
+        d.Parse([], save: false);
+        Assert.True(d.Reader.HasLoadedPlayerPrefs);
+        var strings = d.Reader.LoadedPlayerPrefStrings;
+        Assert.Equal("deep", strings["SavedData_Plane"]);
+        Assert.Equal("a+b&c d", strings["SavedData_Level"]);
+        Assert.Equal("", strings["SavedData_Coins"]);
+        Assert.False(strings.ContainsKey("SavedData_Settings")); // another namespace's element is not an entry
+        Assert.Equal(12, d.Reader.LoadedPlayerPrefInts["DeviceID"]);
+    }
+
+    [Fact]
+    public void EveryMutatedFileIsEitherReadOrRefusedWithOneLogLine()
+    {
+        // The whole read, file and all, for mutants of a real file: read (and only then marked), or the one
+        // error line with nothing collected or stored. The reader's own function is fuzzed at length elsewhere.
+        var mutator = new ByteMutator(21, "<string name=\"SavedData_Plane\">", "</string>", "<a>", "</a>", "<!DOCTYPE m []>", "&amp;", "%", "+");
+        byte[] sample = System.Text.Encoding.UTF8.GetBytes(Sample);
+        int read = 0, n = Math.Max(150, ByteMutator.Iterations(150) / 10);
+        for (int i = 0; i < n; i++)
+        {
+            byte[] file = mutator.Mutate(sample);
+            using var d = new Device(System.Text.Encoding.UTF8.GetString(file));
+            using var log = Log.Capture();
+            d.Parse(TransferFilter, save: true, () => d.Reader.HasLoadedPlayerPrefs || log.Has(LogLevel.Error, "could not be read"));
+            if (d.Reader.HasLoadedPlayerPrefs)
+            {
+                read++;
+                // An empty file counts as none: looked at again at the next start.
+                Assert.Equal(file.Length > 0 ? 1 : 0, d.T.Runtime.Settings.GetInt(LegacyPreferencesReader.KeyHasParsedRawPrefs));
+            }
+            else
+            {
+                Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read", StringComparison.Ordinal));
+                Assert.Equal(0, d.T.Runtime.Settings.Count);
+            }
+        }
+        Assert.InRange(read, 1, n - 1);
     }
 }

@@ -47,6 +47,59 @@ public class SaveEncodingTests
         Assert.Equal(Convert.ToBase64String(all).Length, UrlEscape.Unescape(SaveTransfer.EncodeForTransfer(text, Key)).Length);
     }
 
+    /// <summary>
+    /// The platform's own way: its binary writer over a growable memory stream, whose whole storage is what was
+    /// sent. The header and each record's fields are separate writes; the text is one.
+    /// </summary>
+    private static byte[] PlatformStorage(string text)
+    {
+        var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true))
+        {
+            w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+            w.Write((byte)6); w.Write(1);
+            w.Write(text);
+            w.Write((byte)11);
+        }
+        return ms.GetBuffer();
+    }
+
+    public static TheoryData<string, string> Texts() => new()
+    {
+        { "empty", "" },
+        { "42 ASCII", new string('w', 42) },
+        { "43 ASCII", new string('w', 43) },
+        { "231 ASCII (the stream ends at byte 256)", new string('w', 231) },
+        { "232 ASCII", new string('w', 232) },
+        { "480 ASCII", new string('w', 480) },
+        { "510 ASCII", new string('w', 510) },
+        { "511 ASCII", new string('w', 511) },
+        { "1000 ASCII", new string('w', 1000) },
+        { "4093 ASCII", new string('w', 4093) },
+        { "20000 ASCII", new string('w', 20000) },
+        { "300 two-byte", new string('é', 300) },
+        { "171 three-byte", new string('✈', 171) },
+        { "130 four-byte pairs", string.Concat(Enumerable.Repeat("🛩", 130)) },
+        { "mixed", string.Concat(Enumerable.Range(0, 400).Select(i => (i % 4) switch { 0 => "a", 1 => "é", 2 => "✈", _ => "🛩" })) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void TheEncodedBufferMatchesThePlatformsSerialiserByteForByte(string what, string text)
+    {
+        byte[] expected = PlatformStorage(text);
+        byte[] actual = NrbfText.WriteWithStorage(text);
+        Assert.True(expected.AsSpan().SequenceEqual(actual), $"{what}: {actual.Length} bytes where the platform has {expected.Length}");
+        Assert.Equal(expected.Length, actual.Length);
+    }
+
+    [Fact]
+    public void A510ByteTextGrowsTheStorageToTheExactSizeBeforeDoubling()
+    {
+        // 24 bytes before the text, 510 of text: one write needs 534 (more than twice 256 is not), the end byte doubles it.
+        Assert.Equal(1068, NrbfText.WriteWithStorage(new string('w', 510)).Length);
+    }
+
     [Theory]
     [InlineData(344, 1)]
     [InlineData(500, 1)]
@@ -104,6 +157,26 @@ public class SaveEncodingTests
             { "a count past the items", Encode(List(levels, size: 21)) },
             { "a negative count", Encode(List(levels, size: -1)) },
         };
+    }
+
+    [Theory]
+    [InlineData(40_000_000)]
+    [InlineData(int.MaxValue)]
+    public void AListDeclaringTensOfMillionsOfItemsIsRefusedWhileAllocatingLittle(int declared)
+    {
+        // Twenty records and one "that many nulls" record: about a kilobyte that would ask for hundreds of MB.
+        byte[] stream = List(Levels(0, 1), capacity: declared);
+        Assert.True(stream.Length < 2048, stream.Length + " bytes");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<LegacyDataException>(() => NrbfLevelList.Read(stream));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4 * 1024 * 1024, $"{allocated} bytes allocated to refuse a {stream.Length}-byte list");
+
+        using var t = new TestHost();
+        using var log = Log.Capture();
+        SaveTransfer.ImportLevelProgress(Encode(stream), Key);
+        Assert.True(log.Has(LogLevel.Error, "Load data serialization failed! Reason: "));
+        Assert.Equal(0, t.Runtime.Settings.Count);
     }
 
     [Theory]

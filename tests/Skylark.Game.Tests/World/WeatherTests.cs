@@ -94,6 +94,56 @@ public class WeatherTests : IDisposable
         Assert.False(_weather.Lightning.EmissionEnabled);
     }
 
+    [Fact]
+    public void AStrikeStartedMidFlashStillEndsAtTheLevelsOwnBrightness()
+    {
+        _weather.SetWeather(0.2f, true, 0f); // a night level: 0.36
+        _weather.StartStrike(20f, 1f);
+        _host.Step(20); // past the first peak, falling slowly
+        Assert.InRange(Lighting, 0.6f, 0.99f);
+        _weather.StartStrike(20f, 4f);
+        _host.Step(600);
+        Assert.False(_weather.Lightning!.EmissionEnabled);
+        Assert.Equal(0.36f, Lighting, 4);
+        Assert.Equal(0.36f, _scenery.GetFloat("_Lighting"), 4);
+
+        // A new level's weather set mid-flash (a restart into daylight) ends the flash at the new level's brightness.
+        _weather.StartStrike(20f, 1f);
+        _host.Step(20);
+        _weather.SetWeather(1f, false, 0f);
+        _host.Step(300);
+        Assert.False(_weather.Lightning.EmissionEnabled);
+        Assert.Equal(1f, Lighting, 4);
+        _weather.SetWeather(0.2f, false, 0f);
+        _host.Step(300);
+        Assert.Equal(0.36f, Lighting, 4);
+    }
+
+    [Fact]
+    public void ALongNightStormAlwaysReturnsToTheNightsBrightness()
+    {
+        // Ten minutes of the heaviest storm on a night level: many strikes, some starting while another still flashes.
+        _weather.SetWeather(0.2f, true, 1f);
+        const float night = 0.36f;
+        int midFlashStarts = 0, litBetweenStrikes = 0;
+        for (int i = 0; i < 60 * 600; i++)
+        {
+            int before = _weather.StrikesStarted;
+            float lit = Lighting;
+            _host.Step();
+            if (_weather.StrikesStarted > before && lit > night + 0.05f) midFlashStarts++;
+            if (!_weather.Lightning!.EmissionEnabled && MathF.Abs(Lighting - night) > 1e-4f) litBetweenStrikes++;
+        }
+        Assert.InRange(_weather.StrikesStarted, 60, 200);
+        Assert.True(midFlashStarts > 0, "no strike started during another's flash");
+        Assert.Equal(0, litBetweenStrikes);
+
+        _weather.CurRainStrength = 0f; // the storm passes; the last strike finishes
+        _host.Step(60 * 10);
+        Assert.Equal(night, Lighting, 4);
+        Assert.Equal(night, _scenery.GetFloat("_Lighting"), 4);
+    }
+
     [Theory]
     [InlineData(18, 2000)] // 2100, capped
     [InlineData(5, 800)]

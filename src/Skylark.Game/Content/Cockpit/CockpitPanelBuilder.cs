@@ -242,16 +242,24 @@ public static class CockpitPanelBuilder
             return Light(name, off, lit);
         }
 
-        /// <summary>A warning tile with its words: lit in its colour, dark grey while off.</summary>
+        /// <summary>The red of the warnings (fire); the others are amber cautions.</summary>
+        public static readonly Color WarningRed = Color.FromHex("FF4030");
+
+        /// <summary>
+        /// A warning tile with its words: lit in its colour, dark grey while off. A lit red warning also says so in its
+        /// words ("! FIRE !"), so that it stands apart from the amber cautions without telling red from amber.
+        /// </summary>
         private IndicatorLight Tile(Component parent, string name, Vector2 position, string text, Color color)
         {
             var lit = Art(parent, "tile", position, Base, color, name: "Tile " + name + " Lit");
             Ui.Sprite(lit, "glow", Vector2.Zero, new Vector2(150f, 64f), color.WithAlpha(0.45f), Inset);
-            Label(lit, "[b]" + text + "[/b]", Vector2.Zero, 12f, Color.FromHex("241608"), Moving);
+            Label(lit, "[b]" + LitTileText(text, color) + "[/b]", Vector2.Zero, 12f, Color.FromHex("241608"), Moving);
             var off = Art(parent, "tile", position, Moving, Color.FromHex("2A2E33"), name: "Tile " + name);
             Label(off, "[b]" + text + "[/b]", Vector2.Zero, 12f, Color.FromHex("80868C"), Cover);
             return Light(name, off, lit);
         }
+
+        public static string LitTileText(string text, Color color) => color == WarningRed ? "! " + text + " !" : text;
 
         private IndicatorLight Light(string name, UiWidget off, UiWidget lit)
         {
@@ -417,8 +425,8 @@ public static class CockpitPanelBuilder
             [
                 ("lowalt", "LOW ALT", Color.FromHex("FFB020")),
                 ("highalt", "CABIN PRESS", Color.FromHex("FFB020")),
-                ("firewarn", "FIRE", Color.FromHex("FF4030")),
-                ("engfire", "ENG FIRE", Color.FromHex("FF4030")),
+                ("firewarn", "FIRE", WarningRed),
+                ("engfire", "ENG FIRE", WarningRed),
                 ("batttemp", "BATT TEMP", Color.FromHex("FFB020")),
             ];
             for (int i = 0; i < warnings.Length; i++)

@@ -79,8 +79,14 @@ public static class FlightScreen
         bar.Anchor = edge;
         bar.AnchorOffset = inset;
         bar.Alpha = 0f;
-        Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, height), face, depth: 50, UiSpriteType.Sliced);
+        var background = Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, height), face, depth: 50, UiSpriteType.Sliced);
         var label = Paragraph(bar, "", Vector2.Zero, new Vector2(width - 40, height - 8), 22f, type, depth: 51);
+        // The player's text size: the bar grows away from its edge to hold the larger type.
+        label.GameObject.AddComponent(new TextSizeFit
+        {
+            Label = label, BaseSize = 22f, BaseHeight = height - 8, MaxHeight = (height - 8) * 1.7f,
+            Grow = [bar, background], Holder = bar, KeepEdge = edge == UiAnchor.Top ? 1 : -1,
+        });
         label.GameObject.SetActive(false);
         var fade = bar.GameObject.AddComponent<TweenAlpha>();
         fade.From = 0f;
