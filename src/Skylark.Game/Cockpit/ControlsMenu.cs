@@ -116,7 +116,10 @@ public class ControlsMenu : Behaviour
         {
             PendingSwap = (key, button, other);
             string name = key is { } kk ? InputNames.Of(kk) : InputNames.Of(button!.Value);
-            if (SwapLabel != null) SwapLabel.Text = "[b]" + name + "[/b] is already " + other.Name + ".\n\nSwap the two?";
+            bool hasOne = c.Pad ? c.Line.Buttons.Length > 0 : c.Line.Keys.Length > 0;
+            if (SwapLabel != null)
+                SwapLabel.Text = "[b]" + name + "[/b] is already " + other.Name + ".\n\n"
+                    + (hasOne ? "Swap the two?" : "Move it here? " + other.Name + " is left without " + (c.Pad ? "a button." : "a key."));
             if (Prompt != null) { Prompt.FocusScope = false; Prompt.GameObject.SetActive(false); }
             SwapQuestion?.GameObject.SetActive(true);
             if (SwapQuestion != null) SwapQuestion.FocusScope = true;
@@ -140,12 +143,14 @@ public class ControlsMenu : Behaviour
                 if (input.GetGamepadButtonDown((GamepadButton)b)) { Offer(null, (GamepadButton)b); return; }
             return;
         }
-        // Escape is the way out of the prompt (its Back); every other key can be bound.
+        // Escape is the way out of the prompt (its Back), F11 and F12 belong to the window (fullscreen, a
+        // screenshot); every other key can be bound.
         foreach (var k in Keys)
-            if (k != Key.Escape && input.GetKeyDown(k)) { Offer(k, null); return; }
+            if (input.GetKeyDown(k)) { Offer(k, null); return; }
     }
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    /// <summary>The keys a binding can take.</summary>
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.F11 or Key.F12)).ToArray();
 
     private void ShowGamepad()
     {

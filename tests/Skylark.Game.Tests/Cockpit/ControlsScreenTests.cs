@@ -112,6 +112,14 @@ public class ControlsScreenTests
         Assert.Equal(0.3f, Input.System.GamepadDeadZone);
         Assert.True(Input.System.InvertPitchKeys);
 
+        // The menus answer their rebound keys: S moves the title's highlight down.
+        w.Step(30);
+        var ui = w.Runtime.GetSystem<UiSystem>()!;
+        var first = ui.FocusedWidget;
+        Assert.NotNull(first);
+        Press(w, Key.S);
+        Assert.NotEqual(first, ui.FocusedWidget);
+
         // The rebound keys fly: I starts the engine, and with the pitch keys inverted Up raises the nose.
         w.Settings.SetString("ControlMethod", "joystick");
         GameState.Instance!.SetControlMethod("joystick");
