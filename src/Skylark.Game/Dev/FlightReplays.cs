@@ -71,9 +71,11 @@ public static class FlightReplays
     /// <summary>
     /// Stores a finished flight as the newest of the last flights (dropping the oldest beyond
     /// <see cref="KeepLast"/>) and, when it passed its level at least as well as the stored best, as that
-    /// level's best. Returns where it went, or null when it could not be written (logged; the game goes on).
+    /// level's best (unless <paramref name="mayBeBest"/> is false: a flight that is not the player's own, such as
+    /// the test pilot's demo, never takes the place of the player's best). Returns where it went, or null when it
+    /// could not be written (logged; the game goes on).
     /// </summary>
-    public static string? Save(FlightRecording recording)
+    public static string? Save(FlightRecording recording, bool mayBeBest = true)
     {
         try
         {
@@ -86,7 +88,7 @@ public static class FlightReplays
             WriteWhole(path, recording);
             last.Add(path);
             for (int i = 0; i < last.Count - KeepLast; i++) File.Delete(last[i]);
-            if (recording.End == FlightEnd.Complete && recording.Level > 0)
+            if (mayBeBest && recording.End == FlightEnd.Complete && recording.Level > 0)
             {
                 string best = BestPath(recording.Level);
                 var old = File.Exists(best) ? TryLoad(best) : null;

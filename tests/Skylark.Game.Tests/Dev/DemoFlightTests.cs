@@ -57,6 +57,7 @@ public class DemoFlightTests
             s.SetInt(LevelManager.RatingKey(1), 78);
             s.SetInt(LevelManager.AttemptsKey(1), 3);
         });
+        var recorder = new GameObject("Flight Recorder").AddComponent<FlightRecorder>();
         var pilot = DemoFlights.Start(1)!.Pilot!;
         Assert.True(w.T.Host.StepUntil(() => pilot.Result != TestPilot.Verdict.Flying, 60 * 60 * 10));
         Assert.Equal(TestPilot.Verdict.Complete, pilot.Result);
@@ -65,6 +66,9 @@ public class DemoFlightTests
         Assert.Equal(78, w.Settings.GetInt(LevelManager.RatingKey(1), -1));
         Assert.Equal(3, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
         Assert.False(w.Settings.HasKey(LevelManager.KeyHighestUnlocked));
+        // Its recording is among the last flights, but never kept as the level's best.
+        Assert.NotNull(recorder.LastSaved);
+        Assert.False(File.Exists(FlightReplays.BestPath(1)));
 
         // Flight 2 is still locked: the sheet's next flight goes to the logbook instead.
         w.Click(GameWorld.Button("Next flight"));
