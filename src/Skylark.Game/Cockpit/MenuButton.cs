@@ -131,7 +131,8 @@ public class MenuButton : Behaviour, ITapHandler
         if (NextButton && levels != null)
         {
             FollowCamera.Instance?.SetMenuMode(true);
-            if (levels.CurrentLevel >= LevelManager.LastLevel) levels.ShowLogbook();
+            // After a flight that unlocked nothing (the test pilot's demo) the next flight may still be locked.
+            if (levels.CurrentLevel >= LevelManager.LastLevel || levels.CurrentLevel + 1 > LevelManager.StoredHighestUnlocked()) levels.ShowLogbook();
             else levels.LoadLevel(levels.CurrentLevel + 1, true, true);
         }
         if (MoreGamesButton) StoreLinks.OpenLink(StoreLinks.MoreGamesUrl);

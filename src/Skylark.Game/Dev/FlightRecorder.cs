@@ -132,7 +132,7 @@ public class FlightRecorder : Behaviour
         if (end == FlightEnd.Complete) r.Rating = FlightReview.Instance?.Rating ?? 0;
         if (end == FlightEnd.Crashed) r.CrashReason = (int)(GameState.Instance?.LastCrashReason ?? CrashReason.None);
         if (r.Frames.Count < 2) return;
-        LastSaved = FlightReplays.Save(r);
+        LastSaved = FlightReplays.Save(r, mayBeBest: Missions.LevelManager.FlightCounts);
     }
 
     protected override void OnApplicationQuit()

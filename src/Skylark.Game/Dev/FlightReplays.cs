@@ -95,10 +95,12 @@ public static class FlightReplays
     /// <summary>
     /// Stores a finished flight as the newest of the last flights (dropping the oldest beyond
     /// <see cref="KeepLast"/>) and, when it passed its level at least as well as the stored best, as that
-    /// level's best. Each file is replaced whole (<see cref="PlainFiles.WriteWhole"/>), never written through a
-    /// link. Returns where it went, or null when it is no level's flight or could not be written (logged; the game goes on).
+    /// level's best (unless <paramref name="mayBeBest"/> is false: a flight that is not the player's own, such as
+    /// the test pilot's demo, never takes the place of the player's best). Each file is replaced whole
+    /// (<see cref="PlainFiles.WriteWhole"/>), never written through a link. Returns where it went, or null when it
+    /// is no level's flight or could not be written (logged; the game goes on).
     /// </summary>
-    public static string? Save(FlightRecording recording)
+    public static string? Save(FlightRecording recording, bool mayBeBest = true)
     {
         // Only a level's flight can be played back (a development scene's plane flies none).
         if (recording.Level < 1 || recording.Level > Missions.LevelManager.LastLevel) return null;
@@ -114,7 +116,7 @@ public static class FlightReplays
             PlainFiles.WriteWhole(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
             last.Add(path);
             for (int i = 0; i < last.Count - KeepLast; i++) File.Delete(last[i]);
-            if (recording.End == FlightEnd.Complete)
+            if (mayBeBest && recording.End == FlightEnd.Complete)
             {
                 string best = BestPath(recording.Level);
                 var old = Path.Exists(best) ? TryLoad(best, followLinks: false) : null;

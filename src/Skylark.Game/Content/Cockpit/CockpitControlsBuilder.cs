@@ -197,21 +197,25 @@ public static class CockpitControlsBuilder
         {
             var b = bindings[i];
             float y = top - 100f - i * rowHeight;
+            var command = b.Command;
             Cell(panel, b.Action, columns[0], y, 17f, Color.White);
-            Cell(panel, b.KeysText, columns[1], y, 17f, Marking);
-            Cell(panel, b.GamepadText, columns[2], y, 17f, Marking);
+            // The keys follow the bindings as the player changes them.
+            Cell(panel, b.KeysText, columns[1], y, 17f, Marking, () => CockpitKeys.BindingOf(command).KeysText);
+            Cell(panel, b.GamepadText, columns[2], y, 17f, Marking, () => CockpitKeys.BindingOf(command).GamepadText);
         }
-        Ui.Label(panel, "F1 closes this list", new Vector2(0f, -top + 20f), 14f, CaptionColour, KeyOverlayDepth + 1);
+        var closes = Ui.Label(panel, CockpitKeys.KeysOf(CockpitCommand.KeyOverlay) + " closes this list", new Vector2(0f, -top + 20f), 14f, CaptionColour, KeyOverlayDepth + 1);
+        closes.GameObject.AddComponent(new BindingsLabel { Label = closes, Text = () => CockpitKeys.KeysOf(CockpitCommand.KeyOverlay) + " closes this list" });
         panel.Visible = false;
         var overlay = new KeyOverlay { Panel = panel };
         panel.GameObject.AddComponent(overlay);
         return overlay;
     }
 
-    private static void Cell(Component parent, string text, float x, float y, float size, Color colour)
+    private static void Cell(Component parent, string text, float x, float y, float size, Color colour, Func<string>? follow = null)
     {
-        if (text.Length == 0) return;
+        if (text.Length == 0 && follow == null) return;
         var l = Ui.Label(parent, text, new Vector2(x, y), size, colour, KeyOverlayDepth + 1, TextAlignment.Left);
         l.Pivot = new Vector2(0f, 0.5f);
+        if (follow != null) l.GameObject.AddComponent(new BindingsLabel { Label = l, Text = follow });
     }
 }

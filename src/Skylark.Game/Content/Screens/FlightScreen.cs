@@ -59,6 +59,8 @@ public static class FlightScreen
             display.HintAnimations.Add(entry);
         }
         screen.GameObject.AddComponent(display);
+        // The hands and the hint line carry the key cap of the control they name.
+        HintKeyCaps.Attach(display);
 
         // The level's caption under the GPS arrow, with its shadow; shown only when asked for.
         var captionHolder = Ui.Panel(screen, "Level Caption", new Vector2(0, CaptionHeight), new Vector2(600, 60), depth: 56);

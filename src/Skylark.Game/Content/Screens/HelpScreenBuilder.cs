@@ -87,7 +87,11 @@ public static class HelpScreenBuilder
         var title = Text(contents, "[b]Captain's notes[/b]", new Vector2(0, y), 40f * scale, Ink, depth);
         title.GameObject.AddComponent<TextShadow>();
         y -= 50f * scale;
-        y = Section(contents, "The controls", Controls(), x, y, width, depth, scale);
+        string controls = Controls();
+        y = Section(contents, "The controls", controls, x, y, width, depth, scale);
+        // The key list follows the bindings as the player changes them on the Controls screen.
+        foreach (var label in contents.GameObject.GetComponentsInChildren<UiLabel>())
+            if (label.Text == controls) label.GameObject.AddComponent(new BindingsLabel { Label = label, Text = Controls });
         y = Section(contents, "Saving fuel", "The fuel gauge sits on the panel; the tank is filled for the route and a little over. "
             + "[b]Fly straight to the destination[/b]: follow the GPS arrow over the windscreen and watch the distance at the top. "
             + "Climb once, cruise, and ease the throttle back when you are fast enough. On a long glide you can even switch the "

@@ -72,6 +72,10 @@ public static class OptionsScreen
         tapTarget.AcceptsInput = true;
         tapTarget.GameObject.AddComponent(new SliderDragReminder { DragMessageTween = reminderBanner.Tween, DragMessageLabel = reminderBanner.Label });
 
+        // Every key and button, and the mouse and gamepad settings, on their own screen over this one.
+        var controls = ControlsScreenBuilder.Build(root);
+        Button(sheet, "[b]Controls[/b]", new Vector2(size.X / 2f - 110, top - 46), new Vector2(170, 44), Sky, controls.Show, front, 20f);
+
         var done = Button(sheet, "[b]Done[/b]", new Vector2(0, -top + 50), new Vector2(240, 56), Go, new MenuButton { CloseOptions = true }, front);
         screen.DefaultFocus = done;
         screen.Back += () => MainMenu.Instance?.HideOptionsScreen();
