@@ -4,6 +4,7 @@ using Skylark.Engine.Platform;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
 using Skylark.Game.Missions;
+using Skylark.Game.Replays;
 
 namespace Skylark;
 

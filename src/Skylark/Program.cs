@@ -5,6 +5,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Hosting;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
+using Skylark.Game.Replays;
 
 namespace Skylark;
 

@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Dev;
+using Skylark.Game.Replays;
 
 namespace Skylark.Tests;
 

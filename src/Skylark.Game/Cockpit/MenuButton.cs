@@ -172,7 +172,7 @@ public class MenuButton : Behaviour, ITapHandler
         if (SkipMessagePopup) MessagePopup.Instance?.Close();
         if (TransferSave && GameState.Instance is { } state) StartCoroutine(SaveTransfer.SendSaveData(state, forcePopup: true));
 
-        if (WatchReplayButton && InGameMenu.ReplayLevel >= 1) Dev.FlightReplays.Watch(InGameMenu.ReplayLevel);
+        if (WatchReplayButton && InGameMenu.ReplayLevel >= 1) Replays.FlightReplays.Watch(InGameMenu.ReplayLevel);
         if (DemoFlightButton && levels != null)
         {
             // The highest level the player has unlocked (the demo opens it from the menus itself).

@@ -192,7 +192,7 @@ public class InGameMenu : Behaviour
         if (level == _replayLevel && Time.FrameCount < _nextReplayCheck) return;
         _replayLevel = level;
         _nextReplayCheck = Time.FrameCount + 30;
-        bool has = level >= 1 && Dev.FlightReplays.HasReplay(level);
+        bool has = level >= 1 && Replays.FlightReplays.HasReplay(level);
         foreach (var b in ReplayButtons)
             if (b.Alive() && b.ActiveSelf != has) b.SetActive(has);
     }

@@ -5,6 +5,7 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Replays;
 
 namespace Skylark.Game.Tests.Dev;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Skylark.Engine.Core;
 using Skylark.Engine.Platform;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Replays;
 
 /// <summary>
 /// Recorded flights in the data folder's "replays" folder: the last <see cref="KeepLast"/> flights

@@ -1,8 +1,9 @@
 using System.IO.Compression;
 using Skylark.Engine.Core;
 using Skylark.Game.Dev;
+using Skylark.Game.Replays;
 
-namespace Skylark.Game.Tests.Dev;
+namespace Skylark.Game.Tests.Replays;
 
 /// <summary>What a stored recording may hold, and how the replays folder is written.</summary>
 public class FlightReplayFileTests

@@ -6,7 +6,7 @@ using Skylark.Game.Content;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Replays;
 
 /// <summary>How a recorded flight ended.</summary>
 public enum FlightEnd : byte { Left, Complete, Crashed }

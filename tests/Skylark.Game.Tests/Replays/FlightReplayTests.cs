@@ -3,8 +3,9 @@ using Skylark.Engine.Core;
 using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Replays;
 
-namespace Skylark.Game.Tests.Dev;
+namespace Skylark.Game.Tests.Replays;
 
 public class FlightReplayTests
 {

@@ -1,8 +1,9 @@
 using Skylark.Engine.Core;
 using Skylark.Engine.Tests.Storage;
 using Skylark.Game.Dev;
+using Skylark.Game.Replays;
 
-namespace Skylark.Game.Tests.Dev;
+namespace Skylark.Game.Tests.Replays;
 
 /// <summary>
 /// Mutated flight recordings, a few thousand per run with fixed seeds (set SKYLARK_FUZZ_ITERATIONS for a longer

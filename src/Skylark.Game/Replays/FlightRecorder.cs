@@ -5,7 +5,7 @@ using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Replays;
 
 /// <summary>
 /// Records every flight, whoever flies it, where the player's actions enter the game: the control values as
