@@ -1,0 +1,85 @@
+using Skylark.Engine.Core;
+using Skylark.Engine.Mathematics;
+using Skylark.Engine.UI;
+using Skylark.Game.Cockpit;
+using Skylark.Game.Missions;
+using Skylark.Game.Shell;
+
+namespace Skylark.Game.Tests.Missions;
+
+/// <summary>What stays on screen over the sheets, and what must not: the flight's controls, toasts over buttons.</summary>
+public class SheetClearanceTests
+{
+    private static GameWorld Flying(int level = 3)
+    {
+        var w = new GameWorld(s => { s.SetString("ControlMethod", "joystick"); s.SetInt("HighestUnlockedLevel", 20); });
+        w.StartLevel(level);
+        return w;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLeversTheJoystickAndTheHintHandsGoWithTheFlightUnderTheSheetThatEndsIt(bool crash)
+    {
+        using var w = Flying();
+        w.Step(10);
+        var display = Runtime.Current.FindComponents<CockpitControlsDisplay>().Single();
+        Assert.True(display.Levers!.IsShown);
+        Assert.True(display.JoystickOverlay!.ActiveInHierarchy);
+        var messages = MessageDisplay.Instance!;
+        messages.StartHintAnimation(13, true);
+        w.Step(2);
+        Assert.Contains(HintSprites(messages), s => s.IsShown);
+
+        // A crash as the plane meets the ground: the plane's own crash, then the level's.
+        if (crash) Skylark.Game.Flight.BodyTrigger.Instance!.Crash(null);
+        else LevelManager.Instance!.LevelComplete();
+        w.Step(5);
+
+        Assert.True((crash ? InGameMenu.Instance!.FailScreen : InGameMenu.Instance!.WinScreen)!.ActiveSelf);
+        Assert.False(display.Levers.IsShown);
+        Assert.False(display.JoystickOverlay.ActiveInHierarchy);
+        Assert.DoesNotContain(HintSprites(messages), s => s.IsShown);
+    }
+
+    private static IEnumerable<UiSprite> HintSprites(MessageDisplay messages) =>
+        messages.HintAnimations.SelectMany(a => a.AnimUITweeners).Select(t => t!.GetComponent<UiSprite>()!);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    public void TheRateToastOverTheLogbookCoversNoneOfItsButtonsAndStaysInTheWindow(int width, int height)
+    {
+        using var w = new GameWorld();
+        w.T.Host.Display.SetSize(width, height);
+        w.Step(5);
+        w.Click(GameWorld.Button("Fly"));
+        w.Step(30);
+
+        var toast = ToastView.Current!;
+        Assert.Equal(MenuButton.RateToast, toast.Label!.Text);
+        var rect = ToastView.LayoutBounds(toast.Panel!);
+        var buttons = Runtime.Current.FindComponents<UiButton>().Where(b => b.IsShown).ToList();
+        Assert.Contains(buttons, b => Markup.Strip(b.GetComponentInChildren<UiLabel>()!.Text) == "Open brief");
+        foreach (var b in buttons) Assert.False(Overlap(rect, ToastView.LayoutBounds(b)), $"the toast covers \"{b.GetComponentInChildren<UiLabel>()?.Text}\"");
+        var half = UiLayout.VisibleHalfSize(width, height);
+        Assert.InRange(rect.Y, -half.Y, half.Y);
+        Assert.InRange(rect.YMax, -half.Y, half.Y);
+    }
+
+    [Fact]
+    public void AToastWithNothingUnderItKeepsItsPlaceAndOneWithNoClearPlaceDoesToo()
+    {
+        var size = new System.Numerics.Vector2(400f, ToastView.Height);
+        Assert.Equal(-270f, ToastView.ClearPlace(size, -270f, [], -360f, 360f));
+        // A row of buttons across the whole window from top to bottom leaves nowhere: the toast stays.
+        Assert.Equal(-270f, ToastView.ClearPlace(size, -270f, [new Rect(-640f, -360f, 1280f, 720f)], -360f, 360f));
+        // A button right under it sends it just above (nearer than below, which would leave the window).
+        float y = ToastView.ClearPlace(size, -270f, [new Rect(100f, -300f, 200f, 50f)], -360f, 360f);
+        Assert.Equal(-250f + ToastView.Gap + ToastView.Height / 2f, y, 0.1f);
+    }
+}
