@@ -82,4 +82,54 @@ public class SheetClearanceTests
         float y = ToastView.ClearPlace(size, -270f, [new Rect(100f, -300f, 200f, 50f)], -360f, 360f);
         Assert.Equal(-250f + ToastView.Gap + ToastView.Height / 2f, y, 0.1f);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void TheStatusLineKeepsClearOfTheJoystickBoxAndTheLeverConsoleAtEveryWindowShape(int width, int height)
+    {
+        using var w = Flying();
+        w.T.Host.Display.SetSize(width, height);
+        MessageDisplay.Instance!.ShowStatus("Engine needs to be started", 0f, 0);
+        w.Step(30);
+        var bar = MessageDisplay.Instance.StatusBackground!.GetComponent<UiWidget>()!;
+        Assert.True(bar.IsShown);
+        Assert.Equal(1f, bar.Alpha, 0.01f);
+        var display = Runtime.Current.FindComponents<CockpitControlsDisplay>().Single();
+        var line = ToastView.LayoutBounds(bar);
+        Assert.False(Overlap(line, ToastView.LayoutBounds(display.Levers!)));
+        Assert.False(Overlap(line, ToastView.LayoutBounds(display.JoystickOverlay!.GetComponent<UiWidget>()!)));
+        var half = UiLayout.VisibleHalfSize(width, height);
+        Assert.InRange(line.X, -half.X, half.X);
+        Assert.InRange(line.XMax, -half.X, half.X);
+    }
+
+    [Fact]
+    public void EveryLineOfTheCaptainsNotesSitsOnARuleAndTheMarginRunsLeftOfTheText()
+    {
+        using var w = Flying();
+        HelpScreen.Instance!.ToggleHelpScreen();
+        w.Step(40);
+        var contents = Runtime.Current.FindObjects(o => o.Name == "Help Contents").Single().GetComponent<UiWidget>()!;
+        var paper = Runtime.Current.FindObjects(o => o.Name == "Paper").Single().GetComponent<UiTexture>()!;
+        var margin = Runtime.Current.FindObjects(o => o.Name == "Margin").Single().GetComponent<UiWidget>()!;
+        var bodies = contents.GameObject.GetComponentsInChildren<UiLabel>().Where(l => !l.AutoSize).ToList();
+        Assert.True(bodies.Count >= 4);
+        float row = Skylark.Game.Content.Screens.HelpScreenBuilder.Row;
+        foreach (var body in bodies)
+        {
+            var r = ToastView.LayoutBounds(body);
+            int lines = (int)MathF.Round((r.Height - Skylark.Game.Content.Screens.HelpScreenBuilder.BodySize) / row) + 1;
+            for (int k = 0; k < lines; k++)
+            {
+                // The paper's texel rows are layout units down from the sheet's top (scrolled by the paper's offset).
+                float lineTop = r.YMax - k * row;
+                int fromTop = (int)MathF.Round(ToastView.LayoutBounds(paper).YMax - lineTop + Skylark.Game.Content.Screens.HelpScreenBuilder.RuleBelowLineTop - paper.UvRect.Y * Skylark.Game.Content.Screens.HelpScreenBuilder.PaperRepeat);
+                Assert.True(Skylark.Game.Content.Screens.HelpScreenBuilder.IsRuleRow(fromTop), $"line {k} of \"{body.Text[..20]}\" has no rule under it ({fromTop})");
+            }
+            Assert.True(ToastView.LayoutBounds(margin).XMax < r.X - 6f);
+        }
+    }
 }

@@ -19,6 +19,23 @@ public static class FlightScreen
     /// <summary>How far each bar's centre sits inside its edge of the window, layout units.</summary>
     public const float HintInset = 118f, StatusInset = 262f;
 
+    /// <summary>Room between the status line and the controls beside it, layout units.</summary>
+    public const float StatusMargin = 14f;
+
+    /// <summary>
+    /// The status line's centre across the window and its width: from the joystick box's right edge to the lever
+    /// console's left edge (both keep to the bottom corners, and a window is at least 1280 layout units wide).
+    /// </summary>
+    public static (float CentreX, float Width) StatusSpan
+    {
+        get
+        {
+            float left = -UiLayout.Width / 2f + Cockpit.CockpitControlsBuilder.JoystickCentre.X + Cockpit.CockpitControlsBuilder.JoystickSize.X / 2f + StatusMargin;
+            float right = UiLayout.Width / 2f - Cockpit.CockpitControlsBuilder.LeversSize.X - StatusMargin;
+            return ((left + right) / 2f, right - left);
+        }
+    }
+
     /// <summary>Where the level caption sits, layout units above the centre.</summary>
     public const float CaptionHeight = 90f;
 
@@ -30,7 +47,10 @@ public static class FlightScreen
         // The hint line is paper with dark type (its texts are written in black with red for what to do); the
         // status line is dark glass with light type.
         (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 860, HintBarHeight, Paper.WithAlpha(0.94f), Ink);
-        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(0, StatusInset), 900, BarHeight, Night.WithAlpha(0.78f), Engine.Rendering.Color.White);
+        // The status line sits between the joystick's box and the lever console, on glass dark enough that its
+        // type reads over the runway's stripes.
+        var (statusX, statusWidth) = StatusSpan;
+        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(statusX, StatusInset), statusWidth, BarHeight, Night.WithAlpha(0.95f), Engine.Rendering.Color.White);
 
         for (int id = 0; id < HintTargets.Length; id++)
         {
@@ -78,6 +98,7 @@ public static class FlightScreen
         bar.AnchorOffset = inset;
         bar.Alpha = 0f;
         Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, height), face, depth: 50, UiSpriteType.Sliced);
+        if (type.R > 0.5f) Ui.Sprite(bar, "frame", Vector2.Zero, new Vector2(width, height), type.WithAlpha(0.35f), depth: 50, UiSpriteType.Sliced);
         var label = Paragraph(bar, "", Vector2.Zero, new Vector2(width - 40, height - 8), 22f, type, depth: 51);
         label.GameObject.SetActive(false);
         var fade = bar.GameObject.AddComponent<TweenAlpha>();
