@@ -76,8 +76,6 @@ public class InGameMenu : Behaviour
         else if (BriefScreen is { ActiveSelf: true }) DisableBriefScreen();
         ControlsOverlay?.SetActive(false);
         MessageDisplay.Instance?.StopAll();
-        // A hint's pointing hand belongs to the flight: it would point at nothing over a sheet.
-        MessageDisplay.Instance?.ForceStopAllAnim();
         if (CockpitSwitchManager.Instance is { } switches && PlaneController.Instance != null)
         {
             switches.SetSwitch("coms", false, false);

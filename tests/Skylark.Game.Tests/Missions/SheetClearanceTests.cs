@@ -132,4 +132,74 @@ public class SheetClearanceTests
             Assert.True(ToastView.LayoutBounds(margin).XMax < r.X - 6f);
         }
     }
+
+    [Fact]
+    public void ThePauseHandFollowsTheFocusAndTheOptionsSheetHasThePauseScreenToItself()
+    {
+        using var w = Flying();
+        InGameMenu.Instance!.PauseFlight();
+        w.Step(40);
+        var pause = PauseScreen.Instance!;
+        Assert.Equal(pause.Buttons[0].Transform.LocalPosition.Y, pause.Hand!.Transform.LocalPosition.Y, 0.5f);
+        Ui.Focus(pause.Buttons[2]);
+        w.Step(30);
+        Assert.Equal(pause.Buttons[2].Transform.LocalPosition.Y, pause.Hand.Transform.LocalPosition.Y, 0.5f);
+        Assert.Same(pause.Buttons[2], pause.PointedButton());
+
+        Assert.True(pause.Title!.IsShown);
+        w.Click(GameWorld.Button("Options"));
+        w.Step(30);
+        Assert.True(MainMenu.Instance!.OptionsShowing);
+        Assert.False(pause.Title.IsShown);
+        Assert.False(pause.ResumeHint!.IsShown);
+        Assert.False(pause.Hand.IsShown);
+    }
+
+    [Fact]
+    public void TheFlightsLinesAndHandsStepAsideUnderThePauseScreenAndTheNotesAndComeBackAfter()
+    {
+        using var w = Flying();
+        var messages = MessageDisplay.Instance!;
+        messages.ShowHint("A hint");
+        messages.StartHintAnimation(13, true);
+        w.Step(10);
+        var hint = messages.HintBackground!.GetComponent<UiWidget>()!;
+        Assert.True(hint.IsShown);
+        InGameMenu.Instance!.PauseFlight();
+        w.Step(2);
+        Assert.False(hint.IsShown);
+        Assert.DoesNotContain(HintSprites(messages), s => s.IsShown);
+        PauseScreen.Instance!.OnResume();
+        w.Step(60);
+        Assert.True(hint.IsShown);
+        HelpScreen.Instance!.ToggleHelpScreen();
+        w.Step(2);
+        Assert.False(hint.IsShown);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    public void TheCameraButtonsHintPointsAtThemWithoutCoveringTheLogbookButton(int width, int height)
+    {
+        using var w = Flying();
+        w.T.Host.Display.SetSize(width, height);
+        InGameMenu.Instance!.ShowControls();
+        w.Step(2);
+        MessageDisplay.Instance!.StartHintAnimation(13, true);
+        var logbook = ToastView.LayoutBounds(GameWorld.Button("Logbook"));
+        var camera1 = ToastView.LayoutBounds(Runtime.Current.FindObjects(o => o.Name == "Button SwitchCam1").Single().GetComponent<UiWidget>()!);
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step();
+            foreach (var hand in MessageDisplay.Instance.HintAnimations[13].AnimUITweeners.Select(t => t!.GetComponent<UiSprite>()!).Where(s => s.IsShown))
+            {
+                var r = ToastView.LayoutBounds(hand);
+                Assert.False(Overlap(r, logbook));
+                Assert.InRange(camera1.Center.Y, r.Y, r.YMax); // on the buttons' row, pointing at the first
+                Assert.True(r.XMax < camera1.Center.X - 10f); // its tip at the button, not over its caption
+            }
+        }
+    }
 }

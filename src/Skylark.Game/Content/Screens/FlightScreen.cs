@@ -131,7 +131,7 @@ public static class FlightScreen
         (new(501, -312), new(1, 0), UiAnchor.BottomRight),   // 10 driving gear stick refused
         (new(299, -260), new(0, -1), UiAnchor.Bottom),       // 11 fuel gauge
         (new(-536, -218), new(0, -1), UiAnchor.BottomLeft),  // 12 seatbelt sign switch
-        (new(540, 338), new(0, 1), UiAnchor.TopRight),       // 13 camera view buttons
+        (new(462, 336), new(1, 0), UiAnchor.TopRight),       // 13 camera view buttons, from their left (the Logbook button is below them)
         (new(501, -312), new(-1, 0), UiAnchor.BottomRight),  // 14 driving gear stick, forward
         (new(-311, -260), new(-1, 0), UiAnchor.Bottom),      // 15 speed indicator
         (new(-67, -260), new(0, -1), UiAnchor.Bottom),       // 16 altimeter
