@@ -49,19 +49,25 @@ public class SheetClearanceTests
         messages.HintAnimations.SelectMany(a => a.AnimUITweeners).Select(t => t!.GetComponent<UiSprite>()!);
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1280, 800)]
-    [InlineData(800, 600)]
-    public void TheRateToastOverTheLogbookCoversNoneOfItsButtonsAndStaysInTheWindow(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 800, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 800, true)]
+    public void TheRateToastOverTheLogbookCoversNoneOfItsButtonsAndStaysInTheWindow(int width, int height, bool wide)
     {
         using var w = new GameWorld();
         w.T.Host.Display.SetSize(width, height);
         w.Step(5);
         w.Click(GameWorld.Button("Fly"));
         w.Step(30);
+        // A toast as wide as the sheet cannot slip between its buttons: it has to move off their row.
+        string text = wide ? "Flight 3 is unavailable: its file could not be read, so the logbook stays where it was" : MenuButton.RateToast;
+        if (wide) NativeBridge.DoToast(text);
+        w.Step(30);
 
         var toast = ToastView.Current!;
-        Assert.Equal(MenuButton.RateToast, toast.Label!.Text);
+        Assert.Equal(text, toast.Label!.Text);
         var rect = ToastView.LayoutBounds(toast.Panel!);
         var buttons = Runtime.Current.FindComponents<UiButton>().Where(b => b.IsShown).ToList();
         Assert.Contains(buttons, b => Markup.Strip(b.GetComponentInChildren<UiLabel>()!.Text) == "Open brief");
