@@ -42,7 +42,8 @@ public static class FlightEnvelope
     /// Flies one row. The airfield scene must be loaded with its plane under control; <paramref name="step"/>
     /// advances the game by one frame of <paramref name="frame"/> seconds.
     /// </summary>
-    public static Row Fly(float throttle, Action step, float frame = 1f / 60f)
+    /// <remarks>With <paramref name="flyOn"/> the pull goes on until that many seconds after the first touch, for a plot of the climb.</remarks>
+    public static Row Fly(float throttle, Action step, float frame = 1f / 60f, float flyOn = 0f)
     {
         var p = PlaneController.Instance ?? throw new InvalidOperationException("no plane to fly");
         var lever = ThrottleLever.Instance ?? throw new InvalidOperationException("no throttle lever");
@@ -96,16 +97,17 @@ public static class FlightEnvelope
             if (!Tick(step, p)) break;
             t += frame;
             float y = p.Transform.Position.Y;
-            lowestY = MathF.Min(lowestY, y);
-            lowest = MathF.Min(lowest, p.Altitude);
+            if (float.IsPositiveInfinity(recovered))
+            {
+                lowestY = MathF.Min(lowestY, y);
+                lowest = MathF.Min(lowest, p.Altitude);
+            }
             heights.Enqueue(y);
             if (heights.Count > window + 1) heights.Dequeue();
             // Climbing: the height gained over the last moment, at the climb rate or better.
-            if (heights.Count == window + 1 && (y - heights.Peek()) / (window * frame) >= ClimbingRate)
-            {
+            if (float.IsPositiveInfinity(recovered) && heights.Count == window + 1 && (y - heights.Peek()) / (window * frame) >= ClimbingRate)
                 recovered = t;
-                break;
-            }
+            if (float.IsFinite(recovered) && t >= flyOn) break;
         }
         Release();
         return new Row(throttle, e, s, pitchSum / MathF.Max(samples, 1), climbSum / MathF.Max(samples, 1), start - settledY, recovered, settledY - lowestY, lowest, p.Crashed);

@@ -82,7 +82,7 @@ public partial class PlaneController : Behaviour
 
     /// <summary>
     /// Degrees below the horizon to which a slow plane's nose settles on its own while it is still in the approach
-    /// band (<see cref="ApproachFloorRatio"/> up to half speed): a steady, gentle descent of about 1.2 m/s that
+    /// band (<see cref="ApproachFloorRatio"/> up to half speed): a steady, gentle descent of about 1.3 to 1.6 m/s that
     /// touches down softly without a flare. Slower than that the nose drops further, to <see cref="DeepStallDiveLimit"/>
     /// at <see cref="DeepStallRatio"/> and below: a sink of up to 6 m/s, never a dive (the old 25 degrees sank at
     /// 9.5 m/s and the pull could not lift the nose). Full throttle and a held pull climb from every state within
@@ -96,7 +96,7 @@ public partial class PlaneController : Behaviour
 
     /// <summary>
     /// The approach band in engine output, as the speedometer shows it (its green arc): hands off the plane settles
-    /// into a steady descent of 1.2 to 1.7 m/s with the nose 3 degrees down, and touches down softly. Above it the
+    /// into a steady descent of 1.3 to 1.6 m/s with the nose 3 degrees down, and touches down softly. Above it the
     /// plane holds its height; below it the sink grows to 5 m/s and the stall horn sounds.
     /// </summary>
     public const float ApproachOutputLow = 0.60f, ApproachOutputHigh = 0.72f;
