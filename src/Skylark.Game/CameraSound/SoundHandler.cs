@@ -44,6 +44,8 @@ public class SoundHandler : Behaviour
     public AudioClip? TerrainClip;
     public AudioClip? WindShearClip;
     public AudioClip? TooFastClip;
+    /// <summary>The stall horn: a steady buzz looped while the plane is too slow.</summary>
+    public AudioClip? StallHornClip;
     public AudioClip? LandingSoonClip;
     public AudioClip? TouchMetalClip;
     public AudioClip? ScrapeGroundClip;
@@ -90,6 +92,7 @@ public class SoundHandler : Behaviour
         AddSource(TerrainClip, 0.8f);
         AddSource(WindShearClip, 0.8f);
         AddSource(TooFastClip, 0.6f);
+        AddSource(StallHornClip, 0.5f);
         AddSource(LandingSoonClip, 1f);
         AddSource(ScrapeGroundClip, 1f);
         AddSource(PilotPassedLongIslandClip, 1f);

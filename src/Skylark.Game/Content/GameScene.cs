@@ -258,6 +258,7 @@ public static class GameScene
             TerrainClip = GameSounds.Effect("terrain"),
             WindShearClip = GameSounds.Effect("wind_shear"),
             TooFastClip = GameSounds.Effect("too_fast"),
+            StallHornClip = GameSounds.Effect("stall_horn"),
             LandingSoonClip = GameSounds.Effect("landing_soon"),
             TouchMetalClip = GameSounds.Effect("touch_metal"),
             ScrapeGroundClip = GameSounds.Effect("scrape"),

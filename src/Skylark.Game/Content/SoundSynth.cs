@@ -31,6 +31,7 @@ public static class SoundSynth
         ["wind_shear"] = () => Callout(new[] { (900f, 0.3f), (450f, 0.3f) }, 0.4f),
         ["too_fast"] = () => Callout(new[] { (1000f, 0.1f), (0f, 0.05f), (1000f, 0.1f), (0f, 0.05f), (1000f, 0.1f) }, 0.6f),
         ["landing_soon"] = LandingSoon,
+        ["stall_horn"] = StallHorn,
         ["scrape"] = ScrapeLoop,
         ["switch"] = () => Click(1700, 0.045f, 1f),
         ["button_click"] = () => Click(3200, 0.025f, 0.9f),
@@ -218,6 +219,23 @@ public static class SoundSynth
             s[i] = edge * Square(f, t) * 0.6f;
         }
         return Normalize(s, 0.6f);
+    }
+
+    /// <summary>
+    /// The stall horn: a reedy buzz (two close tones, rich in overtones) that swells and fades twice a second,
+    /// one second that loops without a seam.
+    /// </summary>
+    public static float[] StallHorn()
+    {
+        var s = Silence(1f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float buzz = 0.6f * Square(420f, t) + 0.4f * Square(424f, t);
+            float swell = 0.55f + 0.45f * MathF.Sin(2 * MathF.PI * 2f * t);
+            s[i] = buzz * swell;
+        }
+        return Normalize(s, 0.5f);
     }
 
     public static float[] FireBell()

@@ -43,7 +43,7 @@ public class TestPilot : Behaviour
     /// <summary>Length of the straight-in final, metres, and its glide slope, degrees.</summary>
     public float FinalLength = 4000f, GlideSlope = 5.5f;
     /// <summary>Throttle on the approach: enough for the lift to carry the plane, so the descent is flown with the nose.</summary>
-    public float ApproachThrottle = 0.72f;
+    public float ApproachThrottle = 0.71f;
     /// <summary>Throttle in level cruise: slower than full, but more metres flown for the fuel.</summary>
     public float CruiseThrottle = 0.75f;
     /// <summary>Height over the runway at which the pilot leaves the glide path and eases down at <see cref="FlareSink"/> (m/s).</summary>
@@ -556,6 +556,8 @@ public class TestPilot : Behaviour
             // Down to the gate by the height over the destination runway, but never low over the ground.
             float over = HeightOver(p, _landing);
             float target = MathF.Max(MathF.Max(wanted, over - p.Altitude + 150f), floor - _landing.Centre.Y);
+            // Well above the way down: back to the approach throttle, and the plane comes down on its own, as a player's does in the green.
+            if (over > target + 30f) Throttle(ApproachThrottle);
             HoldHeight(p, over, target);
             return;
         }

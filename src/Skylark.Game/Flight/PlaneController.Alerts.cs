@@ -26,6 +26,39 @@ public partial class PlaneController
     /// <summary>Suspension travel of the lowered gear, metres; a raised gear has none. The plane's template sets its own.</summary>
     public float SuspensionTravel = 0.025f;
 
+    // ---------- stall warning ----------
+
+    /// <summary>
+    /// Speed ratio below which the stall horn sounds and the STALL lamp lights (in the air, once clear of the
+    /// take-off): at the bottom of the approach band, before the nose drops further on its own, and all the way
+    /// down. It stops again above <see cref="StallClearRatio"/>, so a plane hovering at the edge does not chatter.
+    /// </summary>
+    public const float StallWarningRatio = ApproachFloorRatio + 0.01f, StallClearRatio = ApproachFloorRatio + 0.03f;
+    public const string StallLamp = "stall";
+
+    /// <summary>The stall horn and lamp are on.</summary>
+    public bool StallWarningOn { get; private set; }
+
+    /// <summary>Each physics step: the stall cue on below <see cref="StallWarningRatio"/>, off above <see cref="StallClearRatio"/> or on the ground.</summary>
+    public void StallCheck()
+    {
+        float s = SpeedRatio;
+        bool on = StallWarningOn
+            ? !OnGround && HasLeftGround && s < StallClearRatio
+            : !OnGround && HasLeftGround && s < StallWarningRatio;
+        SetStallWarning(on);
+    }
+
+    private void SetStallWarning(bool on)
+    {
+        if (on == StallWarningOn) return;
+        StallWarningOn = on;
+        CockpitLightManager.Instance?.SetLight(StallLamp, on);
+        var horn = SoundHandler.Instance?.StallHornClip;
+        if (on) SoundHandler.Play(horn, true, 1f);
+        else SoundHandler.Stop(horn);
+    }
+
     // ---------- ground contact ----------
 
     public bool CheckPlaneGrounded()
@@ -58,8 +91,12 @@ public partial class PlaneController
         return Hit.Distance - w.SuspensionDistance - w.Radius;
     }
 
+    /// <summary>The engine output (the speedometer's reading) at the last touchdown after the take-off; NaN before one.</summary>
+    public float TouchdownOutput { get; set; } = float.NaN;
+
     public void OnGroundTouchdown()
     {
+        if (HasLeftGround) TouchdownOutput = EngineOutput;
         var sounds = SoundHandler.Instance;
         if (IsLandingGearDown)
         {

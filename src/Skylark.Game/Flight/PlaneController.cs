@@ -69,10 +69,10 @@ public partial class PlaneController : Behaviour
     public Camera? PlaneCamera;
 
     // Engine response by throttle band, direction and ground contact.
-    public float AccelSpeedUpMaxGrounded = 1f, AccelSpeedUpMax = 1f, AccelSlowDownMaxGrounded = 3f, AccelSlowDownMax = 0.5f;
-    public float AccelSpeedUpMidHighGrounded = 0.8f, AccelSpeedUpMidHigh = 1f, AccelSlowDownMidHighGrounded = 4f, AccelSlowDownMidHigh = 1f;
-    public float AccelSpeedUpMidLowGrounded = 0.8f, AccelSpeedUpMidLow = 1f, AccelSlowDownMidLowGrounded = 5f, AccelSlowDownMidLow = 2f;
-    public float AccelSpeedUpMinGrounded = 0.8f, AccelSpeedUpMin = 1f, AccelSlowDownMinGrounded = 6.5f, AccelSlowDownMin = 2.5f;
+    public float AccelSpeedUpMaxGrounded = 1f, AccelSpeedUpMax = 3f, AccelSlowDownMaxGrounded = 3f, AccelSlowDownMax = 30f;
+    public float AccelSpeedUpMidHighGrounded = 0.8f, AccelSpeedUpMidHigh = 3f, AccelSlowDownMidHighGrounded = 4f, AccelSlowDownMidHigh = 5f;
+    public float AccelSpeedUpMidLowGrounded = 0.8f, AccelSpeedUpMidLow = 3f, AccelSlowDownMidLowGrounded = 5f, AccelSlowDownMidLow = 18f;
+    public float AccelSpeedUpMinGrounded = 0.8f, AccelSpeedUpMin = 3f, AccelSlowDownMinGrounded = 6.5f, AccelSlowDownMin = 12f;
     public float AccelSpeedUpReverseGrounded = 4f, AccelSlowDownReverseGrounded = 50f;
 
     public float LowAltitudeDuration, TerrainWarningDuration;
@@ -81,12 +81,29 @@ public partial class PlaneController : Behaviour
 
 
     /// <summary>
-    /// Degrees below the horizon to which a slow plane's nose drops on its own. A stall tips the plane into a
-    /// dive it can be flown out of; past this the usual levelling takes over, so it never goes over onto its back.
-    /// Flown from a throttle cut at 600: 25 degrees sinks 6 to 8 m/s hands off, and full throttle with the
-    /// stick pulled has it level again within 17 s and 110 m.
+    /// Degrees below the horizon to which a slow plane's nose settles on its own while it is still in the approach
+    /// band (<see cref="ApproachFloorRatio"/> up to half speed): a steady, gentle descent of about 1.3 to 1.6 m/s that
+    /// touches down softly without a flare. Slower than that the nose drops further, to <see cref="DeepStallDiveLimit"/>
+    /// at <see cref="DeepStallRatio"/> and below: a sink of up to 6 m/s, never a dive (the old 25 degrees sank at
+    /// 9.5 m/s and the pull could not lift the nose). Full throttle and a held pull climb from every state within
+    /// 10 s and 30 m (docs/flight-envelope.md).
     /// </summary>
-    public const float StallDiveLimit = 25f;
+    public const float StallDiveLimit = 3f, DeepStallDiveLimit = 10f;
+    /// <summary>Speed ratios: the bottom of the approach band, and where the nose has dropped as far as it goes.</summary>
+    public const float ApproachFloorRatio = 0.42f, DeepStallRatio = 0.22f;
+    /// <summary>Speed ratio at and below which the nose drops on its own in the air.</summary>
+    public const float StallRatio = 0.5f;
+
+    /// <summary>
+    /// The approach band in engine output, as the speedometer shows it (its green arc): hands off the plane settles
+    /// into a steady descent of 1.3 to 1.6 m/s with the nose 3 degrees down, and touches down softly. Above it the
+    /// plane holds its height; below it the sink grows to 5 m/s and the stall horn sounds.
+    /// </summary>
+    public const float ApproachOutputLow = 0.60f, ApproachOutputHigh = 0.72f;
+
+    /// <summary>How far below the horizon the nose drops on its own at speed ratio <paramref name="s"/>.</summary>
+    public static float NoseDownLimit(float s) =>
+        GameMath.Lerp(StallDiveLimit, DeepStallDiveLimit, GameMath.Clamp01((ApproachFloorRatio - s) / (ApproachFloorRatio - DeepStallRatio)));
 
     /// <summary>Speed ratio: forward speed over the top speed.</summary>
     private float SpeedRatio => ForwardSpeed / MaxSpeed;
@@ -173,6 +190,7 @@ public partial class PlaneController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (StallWarningOn) SoundHandler.Stop(SoundHandler.Instance?.StallHornClip);
         Singleton<PlaneController>.Release(this);
     }
 
@@ -304,6 +322,7 @@ public partial class PlaneController : Behaviour
         if (Paused) return;
         if (!IsControllable || BodyTrigger.LevelFinished || Crashed)
         {
+            SetStallWarning(false);
             ApplyDamping();
             return;
         }
@@ -319,6 +338,7 @@ public partial class PlaneController : Behaviour
         CalculateAltitude();
         ApplyLift();
         AltitudeAlertCheck();
+        StallCheck();
     }
 
     public void UpdateWindVolume()
@@ -535,10 +555,10 @@ public partial class PlaneController : Behaviour
         if (!pitched)
         {
             // Below half speed in the air the nose drops on its own, towards a dive but never past it.
-            bool sinking = s <= 0.5f && !OnGround && pitch < StallDiveLimit;
+            bool sinking = s <= StallRatio && !OnGround && pitch < NoseDownLimit(s);
             if (pitch < -2f || pitch > 2f || sinking)
             {
-                float d = sinking ? 0.5f - s : (pitch > 0f ? -0.1f : 0.1f);
+                float d = sinking ? StallRatio - s : (pitch > 0f ? -0.1f : 0.1f);
                 spinAdd += R * (0.1f * d);
             }
         }

@@ -238,6 +238,19 @@ public class InGameMenu : Behaviour
     public const string GearUpText = "If you had lowered your landing gear before landing then you could have landed safely, remember to lower the landing gear before landing next time!";
     public const string NoTakeOffText = "\n\n[FF0000]You didn't take off! Make sure you raise the thottle to max and tilt your device back to lift off the ground![-]";
 
+    public const string TooFastAdvice = "\n- Reduce speed as much as possible, it's dangerous to attempt a landing if your speedometer is not in the green zone!";
+    public const string TooSlowAdvice = "\n- Keep your speed high during flight, if you lose too much speed you'll start losing altitude!";
+
+    /// <summary>
+    /// The speed line of a hard landing, by the speedometer at the touchdown: above the green arc, slow down into
+    /// it; below it the plane was sinking for want of speed, so keep the speed up; in the green, speed was not
+    /// the cause (the line about the angle is). Without a touchdown seen, the slow-down line.
+    /// </summary>
+    public static string LandingSpeedAdvice(float touchdownOutput) =>
+        touchdownOutput < PlaneController.ApproachOutputLow ? TooSlowAdvice
+        : touchdownOutput <= PlaneController.ApproachOutputHigh ? ""
+        : TooFastAdvice;
+
     /// <summary>Why the flight ended, with what to do better, by the crash reason, the gear and the fuel left.</summary>
     public static string CrashExplanation()
     {
@@ -250,7 +263,7 @@ public class InGameMenu : Behaviour
                 text = RoughLandingText
                     + (plane is { IsLandingGearDown: false } ? GearUpText : "")
                     + "\n\n- Try level out the plane when landing, you should never be landing at an angle less than 10 on the Primary Flight Display"
-                    + "\n- Reduce speed as much as possible, it's dangerous to attempt a landing if your speedometer is not in the green zone!";
+                    + LandingSpeedAdvice(plane?.TouchdownOutput ?? float.NaN);
                 break;
             case CrashReason.Collision when (CockpitManager.Instance?.FuelLevel ?? 1f) <= 0f:
                 text = "[FF0000]You ran out of fuel and crashed![-]"
@@ -260,7 +273,7 @@ public class InGameMenu : Behaviour
             case CrashReason.Collision:
                 text = "You crashed! Be cautious of objects and terrain!"
                     + "\n\n- Listen for the terrain collision warning and tilt your device away from danger!"
-                    + "\n- Keep your speed high during flight, if you lose too much speed you'll start losing altitude!"
+                    + TooSlowAdvice
                     + "\n- Watch out for mountains and tall buildings! Keep your altitude high to make them easier to avoid"
                     + "\n- If you're crashing on the ground then make sure you keep the device level to avoid accidentally steering into buildings!";
                 break;

@@ -38,6 +38,14 @@ public class ScoreJudgement : Behaviour
     public float PlaneDamage { get; set; } = 1f;
     public List<string> PassengerFeedback { get; } = [];
     public float TimeInLevel { get; set; }
+    /// <summary>
+    /// The speedometer's reading (engine output) at the last touchdown, NaN before one. A landing above the green
+    /// arc is not a smooth one, however soft: the plane came in too fast for the runway.
+    /// </summary>
+    public float TouchdownOutput { get; set; } = float.NaN;
+
+    /// <summary>Whether the last touchdown came in above the green arc.</summary>
+    public bool TouchedDownFast => TouchdownOutput > PlaneController.ApproachOutputHigh;
 
     /// <summary>The plane judged: the one this judge rides on, else the live one.</summary>
     public PlaneController? Plane;
@@ -50,26 +58,51 @@ public class ScoreJudgement : Behaviour
 
     protected override void OnDestroy() => Singleton<ScoreJudgement>.Release(this);
 
+    /// <summary>
+    /// The damage rates were set per frame of a 60 Hz display: contact is now judged once per physics step and
+    /// weighted by the step's length against that frame, so the same flight costs the same at any frame rate.
+    /// </summary>
+    public const float DamageReferenceFrame = 1f / 60f;
+
+    private PlaneController? Judged => Plane.Alive() ? Plane : PlaneController.Instance;
+
     protected override void Update()
     {
-        var p = Plane.Alive() ? Plane : PlaneController.Instance;
+        var p = Judged;
         // Nothing is judged without a plane, nor while the game is paused.
         if (p == null || GameState.Instance is { Paused: true }) return;
         Measure(p, Time.DeltaTime);
     }
 
-    /// <summary>One frame's measurements of <paramref name="p"/> over <paramref name="dt"/> seconds.</summary>
+    protected override void FixedUpdate()
+    {
+        var p = Judged;
+        if (p == null || GameState.Instance is { Paused: true }) return;
+        MeasureContact(p, Time.FixedDeltaTime);
+    }
+
+    /// <summary>
+    /// One physics step's wheel and belly contact over <paramref name="dt"/> seconds: hard contact and scraping
+    /// on folded wheels damage the plane (the wheel forces change once per step, so they are read once per step).
+    /// </summary>
+    public void MeasureContact(PlaneController p, float dt)
+    {
+        float weight = dt / DamageReferenceFrame;
+        float force = p.LandingPressure;
+        if (force >= HardContactForce && TimeInLevel >= HardContactGrace)
+            PlaneDamage -= 0.03f * force / p.MaxLandingPressure * weight;
+        if (!p.IsLandingGearDown && p.OnGround)
+        {
+            PlaneDamage -= 0.005f * p.ForwardSpeed / p.MaxSpeed * weight;
+            if (BodyTrigger.InLandingArea) DidHitGroundNoWheels = true;
+        }
+    }
+
+    /// <summary>One frame's measurements of <paramref name="p"/> over <paramref name="dt"/> seconds (all of them times).</summary>
     public void Measure(PlaneController p, float dt)
     {
         TimeInLevel += dt;
-        float force = p.LandingPressure;
-        if (force >= HardContactForce && TimeInLevel >= HardContactGrace)
-            PlaneDamage -= 0.03f * force / p.MaxLandingPressure;
-        if (!p.IsLandingGearDown && p.OnGround)
-        {
-            PlaneDamage -= 0.005f * p.ForwardSpeed / p.MaxSpeed;
-            if (BodyTrigger.InLandingArea) DidHitGroundNoWheels = true;
-        }
+        TouchdownOutput = p.TouchdownOutput;
         float roll = p.GetRollDegrees(), pitch = p.GetPitchDegrees();
         if (p.IsSeatbeltOn)
         {
@@ -129,6 +162,8 @@ public class ScoreJudgement : Behaviour
 
         float d = PlaneDamage;
         int damageRow = d >= 0.9f ? 0 : d >= 0.7f ? 1 : d >= 0.5f ? 2 : d >= 0.25f ? 3 : 4;
+        // The praise for a smooth landing is for one flown in the green.
+        if (damageRow == 0 && TouchedDownFast) damageRow = 1;
         feedback.Add(PassengerComments.Damage[damageRow]);
         r += damageRow switch { 0 => 0f, 1 => -0.03f, 2 => -0.05f, 3 => -0.08f, _ => -0.10f };
 
@@ -144,6 +179,7 @@ public class ScoreJudgement : Behaviour
         PlaneDamage = 1f;
         PassengerFeedback.Clear();
         TimeInLevel = 0f;
+        TouchdownOutput = float.NaN;
     }
 
     private static string OneOf(string[] comments) => comments[Runtime.Current.Random.Range(0, comments.Length)];

@@ -146,7 +146,8 @@ public static class TutorialSteps
         Silent(v => v.Near, _ => true),
         Step(v => v.T >= 1f,
             "[000000][FF0000]Approaching landing zone![-]\n\nSlow the plane to the [289A4A]green[-] zone on the speedometer![-]", 5,
-            v => v.Throttle < 0.4f || v.LandedInZone),
+            // Done once the lever is back to the top of the green arc: the needle follows it there, and the plane descends.
+            v => v.Throttle <= Flight.PlaneController.ApproachOutputHigh || v.LandedInZone),
         Step(v => v.T >= 0.5f,
             "[000000][FF0000]Lower the landing gear[-] in preperation for landing![-]", 6,
             v => v.LandingGearDown || v.LandedInZone),

@@ -49,12 +49,12 @@ public class SoundHandlerTests
         using var t = new TestHost();
         var h = Mixer(t);
         var order = SoundHandler.Sources!.Select(s => s!.Clip).ToList();
-        Assert.Equal(28, order.Count);
+        Assert.Equal(29, order.Count);
         Assert.Equal(new System.Numerics.Vector3(3, 4, 5), h.Transform.Position); // it sits at the listener
         Assert.Equal(order.IndexOf(h.TouchClip) + 1, order.IndexOf(h.TouchMetalClip));
         Assert.Equal(0.8f, SourceOf(h.PullUpClip!).Volume);
         h.AddClips();
-        Assert.Equal(28, SoundHandler.Sources!.Count);
+        Assert.Equal(29, SoundHandler.Sources!.Count);
         // No chatter clips: no chatter list, and asking for chatter does nothing.
         Assert.Null(SoundHandler.ChatterSources);
         SoundHandler.PlayChatter();

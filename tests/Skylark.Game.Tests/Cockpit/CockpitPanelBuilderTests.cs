@@ -13,7 +13,7 @@ public class CockpitPanelBuilderTests
         using var rig = new CockpitRig();
         string[] switches = ["door", "seatbelts", "chatterToggle", "coms", "firewarn", "engfire", "lowalt", "highalt", "batttemp"];
         string[] buttons = ["SwitchCam1", "SwitchCam2", "SwitchCam3", "Pause", "Help", "EngineToggle", "coms"];
-        string[] lights = ["door", "seatbelts", "coms", "lowalt", "highalt", "firewarn", "engfire", "batttemp"];
+        string[] lights = ["door", "seatbelts", "coms", "lowalt", "highalt", "firewarn", "engfire", "batttemp", "stall"];
         Assert.Equal(switches.Order(), rig.Panel.SwitchNames.Order());
         Assert.Equal(buttons.Order(), rig.Panel.ButtonNames.Order());
         Assert.Equal(lights.Order(), rig.Panel.LightNames.Order());

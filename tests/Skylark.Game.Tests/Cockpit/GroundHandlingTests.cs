@@ -37,7 +37,7 @@ public class GroundHandlingTests
 
     [Theory]
     [InlineData(8f, false)] // a hop off the runway
-    [InlineData(25f, false)]
+    [InlineData(18f, false)] // let go at 18 m, it still climbs on a little, but not to 30 m
     [InlineData(45f, true)] // a climb past 30 m is a take-off
     public void OnlyAClimbPastThirtyMetresCountsAsLeavingTheGround(float height, bool tookOff)
     {
@@ -48,9 +48,11 @@ public class GroundHandlingTests
         f.Input.Press(Key.PageUp);
         f.Input.Press(Key.Down);
         bool countedLow = false;
+        float highest = 0f;
         Assert.True(f.T.Host.StepUntil(() =>
         {
-            countedLow |= p.HasLeftGround && p.Altitude < 29f;
+            highest = MathF.Max(highest, p.Altitude);
+            countedLow |= p.HasLeftGround && highest < 29f;
             return p.Altitude >= height || p.Crashed;
         }, 60 * 60), $"only {p.Altitude:0} m");
         Assert.False(p.Crashed);
@@ -61,11 +63,13 @@ public class GroundHandlingTests
         f.Input.Press(Key.Up);
         f.T.Host.StepUntil(() =>
         {
-            countedLow |= p.HasLeftGround && p.Altitude < 29f && !tookOff;
+            highest = MathF.Max(highest, p.Altitude);
+            countedLow |= p.HasLeftGround && highest < 29f;
             return p.OnGround || p.Crashed;
         }, 60 * 60);
         Assert.True(p.OnGround || p.Crashed);
         Assert.False(countedLow, "counted as airborne below 30 m");
+        Assert.True(tookOff == highest >= 30f, $"the flight's highest point was {highest:0.0} m");
         Assert.Equal(tookOff, p.HasLeftGround);
     }
 }

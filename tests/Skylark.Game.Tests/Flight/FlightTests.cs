@@ -104,7 +104,7 @@ public class FlightTests
             lowestUp = MathF.Min(lowestUp, p.Transform.Up.Y);
         }
         Assert.False(p.Crashed);
-        Assert.InRange(steepest, PlaneController.StallDiveLimit - 2f, PlaneController.StallDiveLimit + 2f);
+        Assert.InRange(steepest, PlaneController.DeepStallDiveLimit - 2f, PlaneController.DeepStallDiveLimit + 2f);
         Assert.True(lowestUp > 0.85f, $"up vector y fell to {lowestUp}");
     }
 

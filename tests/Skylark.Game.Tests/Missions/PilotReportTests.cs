@@ -28,6 +28,29 @@ public class PilotReportTests
     private static int Percent(float rating) => GameMath.RoundToInt(rating * 100f);
 
     [Theory]
+    [InlineData(float.NaN, 0, 100)]   // no touchdown seen: judged by the damage alone
+    [InlineData(0.65f, 0, 100)]       // in the green: the smooth-landing praise
+    [InlineData(0.72f, 0, 100)]       // the top of the green
+    [InlineData(0.86f, 1, 97)]        // 250 on the dial: soft, but too fast for the praise
+    public void TheSmoothLandingPraiseIsForATouchdownInTheGreen(float touchdownOutput, int damageRow, int rating)
+    {
+        using var t = new TestHost();
+        var judge = Judge();
+        judge.TouchdownOutput = touchdownOutput;
+        var (feedback, r) = judge.Judge();
+        Assert.Contains(C.Damage[damageRow], feedback);
+        Assert.Equal(rating, Percent(r));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, InGameMenu.TooFastAdvice)]
+    [InlineData(0.86f, InGameMenu.TooFastAdvice)]
+    [InlineData(0.66f, "")]
+    [InlineData(0.4f, InGameMenu.TooSlowAdvice)]
+    public void AHardLandingsSpeedAdviceReadsTheNeedleAtTheTouchdown(float touchdownOutput, string advice) =>
+        Assert.Equal(advice, InGameMenu.LandingSpeedAdvice(touchdownOutput));
+
+    [Theory]
     [InlineData(0f, 0f, 6f, 1f, 0f, 0f, 100)]      // a smooth flight with the radio used
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 93)]       // the same without a word to the cabin
     [InlineData(10f, 0f, 6f, 1f, 0f, 0f, 100)]     // ten seconds of turns without the sign is still fine

@@ -61,11 +61,13 @@ public class TutorialTests
         // Step 10 shows nothing and waits for the destination to come near.
         Assert.Equal(10, f.Events.HintState);
         Assert.False(f.HintUp);
+        // Cruising fast as the destination comes near: the approach hint asks for the green, and slowing into it is enough.
+        TutorialFlight.Throttle(1f);
         f.Tracker.NearLevelEnd = true;
         f.Step();
         Assert.Equal(11, f.Events.HintState);
         Expect(f, l1, 11, within: 1.5);
-        TutorialFlight.Throttle(0.3f);
+        TutorialFlight.Throttle(0.68f);
         Expect(f, l1, 12, within: 1);
         f.GearUp(false);
         f.Seconds(3);

@@ -456,6 +456,12 @@ public static class CockpitPanelBuilder
             }
 
             var speed = Gauge(row, "Speed Gauge", -2.5f, "dial_speed");
+            // The stall lamp sits in the speed dial, under the needle, where the eye already is when slowing down.
+            var stallLit = Art(speed, "tile", new Vector2(0f, -37f), Moving, Color.FromHex("FF4030"), scale: 0.36f, name: "Tile stall Lit");
+            Label(stallLit, "[b]STALL[/b]", Vector2.Zero, 7f, Color.FromHex("241608"), Moving);
+            var stallOff = Art(speed, "tile", new Vector2(0f, -37f), Moving, Color.FromHex("2A2E33"), scale: 0.36f, name: "Tile stall");
+            Label(stallOff, "[b]STALL[/b]", Vector2.Zero, 7f, Color.FromHex("80868C"), Cover);
+            Light("stall", stallOff, stallLit);
             SpeedNeedle = Needle(Dial(speed, GaugeArt.SpeedZero), "needle_long");
             HubCap(speed);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Skylark.Engine.Mathematics;
 using Skylark.Engine.Rendering;
+using Skylark.Game.Flight;
 using static Skylark.Engine.Rendering.PaintedShapes;
 
 namespace Skylark.Game.Content.Cockpit;
@@ -244,7 +245,9 @@ public sealed class GaugeArt
     private static Color SpeedDial(Vector2 q)
     {
         var c = Face(q);
-        c = Over(Ink(Color.FromHex("35B24C"), Arc(q, SpeedZero + 40f, SpeedZero + 115f, 44.5f, 51f)), c);
+        // The green arc is the approach band: where the needle sits for the steady descent to a runway.
+        float sweep = Skylark.Game.Cockpit.CockpitManager.SpeedNeedleSweep;
+        c = Over(Ink(Color.FromHex("35B24C"), Arc(q, SpeedZero + sweep * PlaneController.ApproachOutputLow, SpeedZero + sweep * PlaneController.ApproachOutputHigh, 44.5f, 51f)), c);
         c = Over(Ink(Marking, Ticks(q, SpeedZero, 10f, 31, 45.5f, 51f, 1.1f)), c);
         c = Over(Ink(Marking, Ticks(q, SpeedZero, 50f, 7, 39f, 51f, 2.2f)), c);
         c = Over(Ink(Color.FromHex("E5392B"), Ticks(q, SpeedZero + 290f, 10f, 1, 39f, 51f, 2.4f)), c);
