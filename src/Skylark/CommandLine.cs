@@ -65,7 +65,7 @@ public sealed record CommandLine
         new("--level", "N", $"skip the menus: open level N's brief and start it at once (1-{LevelManager.LastLevel})",
             (c, v) => c with { Level = Whole(v, 1, LevelManager.LastLevel, $"--level takes a level number from 1 to {LevelManager.LastLevel}") }),
         new("--free-flight", "AIRPORT", "skip the menus: start a free flight (the aerodynamic model) at the airport with that code " +
-            $"({Airports}, any case), standing at runway end A in clear daylight; headless it needs --autopilot or --frames N",
+            $"({Airports}, any case), standing at runway end A in clear daylight; headless it needs the circuit pilot (--autopilot) or --frames N",
             (c, v) => c with { FreeFlight = AirportCode(v) }),
         new("--autopilot", null, "with --level N: a test pilot flies the level through the player's own controls, in the window " +
             "(under an AUTOPILOT badge; any key hands it the plane back) or headless, and when the flight " +

@@ -22,7 +22,7 @@ public class FreeFlightCircuitPilot : Behaviour
     /// <summary>Circuit height above the runway (m); the circuit's legs (m): upwind past the far end, out to the side, final length.</summary>
     public float CircuitHeight = 300f, UpwindBeyond = 1300f, Width = 1400f, FinalLength = 3200f;
     /// <summary>Speeds (m/s): rotate, climb, circuit, approach.</summary>
-    public float RotateSpeed = 36f, ClimbSpeed = 46f, CircuitSpeed = 54f, ApproachSpeed = 51f;
+    public float RotateSpeed = 37f, ClimbSpeed = 46f, CircuitSpeed = 54f, ApproachSpeed = 51f;
     /// <summary>
     /// The flap notch for the approach. The first notch: with full flap the model's flapped wing sections reach
     /// their critical angle some 12° of body angle sooner and stall near 48 m/s, above the clean wing's stall.
@@ -130,7 +130,8 @@ public class FreeFlightCircuitPilot : Behaviour
                 _hands.LeftBrake = _hands.RightBrake = 0f;
                 SteerOnGround(r, at);
                 _hands.Roll = Wings(r, 0f);
-                _hands.Pitch = r.Airspeed >= RotateSpeed ? Attitude(r, 9f, dt) : -0.1f;
+                // A gentle rotation: past about 6° the tail would touch the runway.
+                _hands.Pitch = r.Airspeed >= RotateSpeed ? Attitude(r, 5f, dt) : -0.1f;
                 if (height > 4f) CurrentPhase = Phase.Climb;
                 break;
             case Phase.Climb:
