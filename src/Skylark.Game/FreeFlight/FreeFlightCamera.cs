@@ -2,6 +2,7 @@ using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.Rendering;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.FreeFlight;
 
@@ -84,6 +85,8 @@ public class FreeFlightCamera : Behaviour
         var plane = Plane.Root.Transform;
         var t = Transform;
         var cam = _camera;
+        // From the seat the airframe's own skin would fill the view: it is left out there.
+        if (cam != null) cam.CullingMask = View == FreeFlightView.Cockpit ? ~(Layers.Mask("UI") | 1 << GameLayers.Plane) : ~Layers.Mask("UI");
         switch (View)
         {
             case FreeFlightView.Cockpit:
