@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skylark.Engine.Core;
+using Skylark.Engine.Input;
 using Skylark.Game.World;
 
 namespace Skylark.Game.FreeFlight;
@@ -29,7 +30,7 @@ public class FreeFlightSession : Behaviour
     public event Action<bool>? PauseChanged;
 
     private float _offGround;
-    private int _frames;
+    private int _frames, _resumedFrame = -1;
     private AirframeContact? _contact;
 
     protected override void Awake() => Singleton<FreeFlightSession>.Claim(this);
@@ -47,13 +48,17 @@ public class FreeFlightSession : Behaviour
     {
         // The weather once every part of it has woken (as the missions set theirs).
         if (++_frames == 2) WeatherManager.Instance?.SetWeather(Setup.Daylight, Setup.Raining, Setup.RainStrength);
-        if (FreeFlightKeys.Pressed(FreeFlightCommand.Pause)) SetPaused(!Paused);
+        // Escape or P (or Start) pauses; while paused the menu's own back key (Escape, B) resumes, and P does too.
+        if (Time.FrameCount == _resumedFrame) return; // the key that resumed is not a new pause
+        if (!Paused && (FreeFlightKeys.Pressed(FreeFlightCommand.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start))) SetPaused(true);
+        else if (Paused && (Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start))) SetPaused(false);
     }
 
     public void SetPaused(bool paused)
     {
         if (paused == Paused) return;
         Paused = paused;
+        if (!paused) _resumedFrame = Time.FrameCount;
         Time.TimeScale = paused ? 0f : 1f;
         PauseChanged?.Invoke(paused);
     }
