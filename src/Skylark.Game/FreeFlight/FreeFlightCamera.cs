@@ -106,7 +106,7 @@ public class FreeFlightCamera : Behaviour
             case FreeFlightView.Tower:
             {
                 CurrentTower = NearestTower(plane.Position);
-                var eye = CurrentTower != null ? CurrentTower.Position + new Vector3(0f, 1.5f, 0f) : plane.Position + new Vector3(60f, 20f, 60f);
+                var eye = CurrentTower != null ? TowerEye(CurrentTower.Position, plane.Position) : plane.Position + new Vector3(60f, 20f, 60f);
                 t.Position = eye;
                 t.LookAt(plane.Position);
                 if (cam != null) cam.FieldOfView = TowerFieldOfView(Vector3.Distance(eye, plane.Position));
@@ -127,6 +127,14 @@ public class FreeFlightCamera : Behaviour
     /// <summary>The tower view's field of view at a distance: about <see cref="TowerFrame"/> metres across, within its limits.</summary>
     public float TowerFieldOfView(float distance) =>
         Math.Clamp(2f * MathF.Atan(TowerFrame * 0.5f / MathF.Max(distance, 1f)) * (180f / MathF.PI), TowerMinFieldOfView, TowerMaxFieldOfView);
+
+    /// <summary>Just outside the cab's glass on the side facing the aircraft, where a controller's binoculars would be.</summary>
+    public Vector3 TowerEye(Vector3 cab, Vector3 aircraft)
+    {
+        var flat = (aircraft - cab) with { Y = 0f };
+        var dir = flat.LengthSquared() > 1f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        return cab + dir * (Content.World.AirportBuilder.TowerCabRadius + 1.2f) + new Vector3(0f, 1f, 0f);
+    }
 
     public Transform? NearestTower(Vector3 at)
     {

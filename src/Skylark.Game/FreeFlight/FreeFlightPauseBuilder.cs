@@ -31,7 +31,7 @@ public static class FreeFlightPauseBuilder
             var b = Button(screen, caption, new Vector2(0f, 90f - i * 70f), new Vector2(300f, 58f), face, click, Depth + 2, fontSize: 26f);
             if (i == 0) menu.ResumeButton = b;
         }
-        Ui.Label(screen, "Esc, P or B carries on flying", new Vector2(0f, -230f), 20f, Paper.WithAlpha(0.8f), Depth + 1);
+        Ui.Label(screen, "Esc, P or B carries on flying", new Vector2(0f, -180f), 20f, Paper.WithAlpha(0.8f), Depth + 1);
         screen.DefaultFocus = menu.ResumeButton;
         screen.Back += menu.Resume;
         screen.GameObject.AddComponent(menu);
