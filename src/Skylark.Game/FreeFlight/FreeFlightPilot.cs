@@ -9,7 +9,7 @@ namespace Skylark.Game.FreeFlight;
 /// The pilot's hands and feet in free flight: the yoke (pitch and roll), the pedals (rudder and nose wheel), the
 /// throttles, the toe brakes, the trim wheel and the flap lever, fed from the keyboard (<see cref="FreeFlightKeys"/>),
 /// the mouse (a yoke while the left button is held on the view, from where it was pressed) and a gamepad (left
-/// stick yoke, right stick rudder, triggers throttle, shoulders brakes, A flaps). Each fixed step it hands them to
+/// stick yoke, right stick or D-pad rudder, triggers throttle, shoulders brakes, A flaps). Each fixed step it hands them to
 /// the control surfaces, the engines and the gear. With <see cref="ReadsDevices"/> off (the circuit pilot) nothing is
 /// read and whoever flies sets the same controls.
 /// </summary>
@@ -17,6 +17,8 @@ public class FreeFlightPilot : Behaviour
 {
     public FreeFlightPlane.Parts Plane = null!;
     public bool ReadsDevices = true;
+    /// <summary>The cameras: while the orbit view has the right stick, the rudder is on the D-pad alone.</summary>
+    public FreeFlightCamera? View;
 
     /// <summary>How fast a held key moves the yoke and pedals (full travel per second) and lets them back when released.</summary>
     public float KeyRate = 2.5f, ReturnRate = 4f;
@@ -67,7 +69,8 @@ public class FreeFlightPilot : Behaviour
         if (!Input.GetPointer()) MouseYoke = false;
 
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), Input.GetGamepadAxis(GamepadAxis.LeftY));
-        float rudderStick = Input.GetGamepadAxis(GamepadAxis.RightX);
+        float rudderStick = View is { UsesRightStick: true } ? 0f : Input.GetGamepadAxis(GamepadAxis.RightX);
+        float rudderPad = (Input.GetGamepadButton(GamepadButton.DPadRight) ? 1f : 0f) - (Input.GetGamepadButton(GamepadButton.DPadLeft) ? 1f : 0f);
         stick = new Vector2(DeadZone(stick.X), DeadZone(stick.Y));
         rudderStick = DeadZone(rudderStick);
 
@@ -89,7 +92,7 @@ public class FreeFlightPilot : Behaviour
             Pitch = Move(Pitch, pitchKeys, dt);
             Roll = Move(Roll, rollKeys, dt);
         }
-        Yaw = rudderStick != 0f ? rudderStick : Move(Yaw, yawKeys, dt);
+        Yaw = rudderStick != 0f ? rudderStick : Move(Yaw, yawKeys != 0f ? yawKeys : rudderPad, dt);
 
         float throttle = FreeFlightKeys.Axis(FreeFlightCommand.ThrottleDown, FreeFlightCommand.ThrottleUp)
             + Input.GetGamepadAxis(GamepadAxis.RightTrigger) - Input.GetGamepadAxis(GamepadAxis.LeftTrigger);

@@ -63,6 +63,7 @@ public static class FreeFlightScene
         new GameObject("Free Flight").AddComponent(session);
         var view = new FreeFlightCamera { Plane = plane, Towers = [.. world.Airports.Select(a => a.TowerCab.Transform)], Pilot = pilot };
         cameraObject.AddComponent(view);
+        pilot.View = view;
 
         var root = Ui.Root("UI Root");
         FreeFlightPanelBuilder.Build(root, plane, pilot, session, view);

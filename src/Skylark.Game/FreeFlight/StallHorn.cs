@@ -54,6 +54,14 @@ public class StallHorn : Behaviour
         if (Warner != null) Warner.Changed -= OnChanged;
     }
 
+    /// <summary>The horn holds its breath while the flight is paused.</summary>
+    protected override void Update()
+    {
+        if (Source == null) return;
+        if (Time.TimeScale <= 0f && Source.IsPlaying) Source.Pause();
+        else if (Time.TimeScale > 0f && Source.IsPaused) Source.UnPause();
+    }
+
     private void OnChanged(bool warning)
     {
         if (Source == null) return;

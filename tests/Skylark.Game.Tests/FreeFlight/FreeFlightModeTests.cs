@@ -178,4 +178,51 @@ public class FreeFlightModeTests
         Assert.Equal(1f, pilot.Pitch);
         Assert.Equal(0f, pilot.Throttle);
     }
+
+    [Fact]
+    public void PullingIntoTheStallLightsTheLampAndSoundsTheHornUntilTheNoseComesDown()
+    {
+        using var f = new FreeFlightField(Sky with { Start = FreeFlightStart.Air });
+        var input = f.T.Host.Input;
+        var horn = f.Plane.Root.GetComponent<StallHorn>()!;
+        var panel = f.T.Runtime.FindComponents<FreeFlightInstruments>().Single();
+        f.T.Step(30);
+        Assert.False(horn.Sounding);
+        input.Press(Key.PageDown);
+        input.Press(Key.Down);
+        Assert.True(f.T.Host.StepUntil(() => f.Plane.Stall.Warning, 60 * 30));
+        f.T.Step(1);
+        Assert.True(horn.Sounding);
+        Assert.True(panel.StallLit);
+        // The airspeed needle has followed the speed down, smoothly.
+        Assert.InRange(panel.ShownSpeed, FlightReadings.Of(f.Plane).AirspeedKnots - 3f, FlightReadings.Of(f.Plane).AirspeedKnots + 3f);
+        input.ReleaseAll();
+        input.Press(Key.Up);
+        Assert.True(f.T.Host.StepUntil(() => !f.Plane.Stall.Warning, 60 * 10));
+        f.T.Step(1);
+        Assert.False(horn.Sounding);
+        Assert.False(panel.StallLit);
+    }
+
+    [Fact]
+    public void TheMouseYokeWorksFromWhereTheButtonWentDownOnTheView()
+    {
+        using var f = new FreeFlightField(Sky);
+        var input = f.T.Host.Input;
+        var pilot = f.Session.Pilot!;
+        input.MovePointer(new Vector2(0f, 150f));
+        f.T.Step(2);
+        input.PointerDown();
+        f.T.Step(2);
+        Assert.True(pilot.MouseYoke);
+        // Down and to the right of where it was pressed: back on the yoke and right roll, half of each.
+        input.MovePointer(new Vector2(pilot.MouseTravel * 0.5f, 150f - pilot.MouseTravel * 0.5f));
+        f.T.Step(2);
+        Assert.Equal(0.5f, pilot.Pitch, 2);
+        Assert.Equal(0.5f, pilot.Roll, 2);
+        input.PointerUp();
+        f.T.Step(30);
+        Assert.False(pilot.MouseYoke);
+        Assert.Equal((0f, 0f), (pilot.Pitch, pilot.Roll));
+    }
 }
