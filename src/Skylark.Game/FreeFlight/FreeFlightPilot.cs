@@ -38,12 +38,15 @@ public class FreeFlightPilot : Behaviour
 
     private bool _flapsPad;
 
-    /// <summary>An air start: the throttles at cruise and the trim set for the approach, so the aircraft flies on from the first step.</summary>
+    /// <summary>An air start's throttle and trim: hands off, the aircraft sinks about 3 m/s at 60 m/s, close to the 3° glide path.</summary>
+    public const float AirStartThrottle = 0.45f, AirStartTrim = -0.45f;
+
+    /// <summary>An air start: the throttles and the trim set for the approach (flaps up), so the aircraft flies on down the glide path from the first step.</summary>
     public void StartInFlight()
     {
-        Throttle = 0.45f;
-        Trim = 0.35f;
-        FlapSetting = 1;
+        Throttle = AirStartThrottle;
+        Trim = AirStartTrim;
+        FlapSetting = 0;
     }
 
     /// <summary>The flap lever one notch on, back to up after the last (0°, 15°, 35°).</summary>
