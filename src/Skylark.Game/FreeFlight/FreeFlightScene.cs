@@ -58,6 +58,7 @@ public static class FreeFlightScene
         plane.Root.AddComponent(pilot);
         if (setup.Start == FreeFlightStart.Air) pilot.StartInFlight();
         plane.Root.AddComponent(new StallHorn { Warner = plane.Stall });
+        new GameObject("Engine Sound", plane.Root.Transform).AddComponent(new FreeFlightEngineSound { Engines = plane.Engines });
 
         var session = new FreeFlightSession { Plane = plane, Setup = setup, Pilot = pilot };
         new GameObject("Free Flight").AddComponent(session);
