@@ -52,4 +52,21 @@ public class CircuitPilotTests
         Assert.All(rows, r => Assert.InRange(Column(r, "stall_warning"), 0, 1));
         Assert.Equal(0, Column(rows[^1], "throttle"));
     }
+
+    [Fact]
+    public void FlyingIntoTheGroundIsACrashAndTheVerdictSaysSo()
+    {
+        using var f = new FreeFlightField(new FreeFlightSetup("SKY", FreeFlightStart.Air, FreeFlightTime.Day, FreeFlightWeather.Clear));
+        var pilot = new FreeFlightCircuitPilot();
+        new Skylark.Engine.Core.GameObject("Pilot").AddComponent(pilot);
+        f.T.Step(2);
+        // Straight down at 25 m/s: no pilot gets out of that.
+        f.Plane.Aircraft.Body.Velocity = new System.Numerics.Vector3(0f, -25f, 20f);
+        Assert.True(f.T.Host.StepUntil(() => pilot.Result != FreeFlightCircuitPilot.Verdict.Flying, 60 * 10));
+        Assert.Equal(FreeFlightCircuitPilot.Verdict.Crashed, pilot.Result);
+        Assert.True(f.Session.Crashed);
+        Assert.Equal(0, f.Session.Landings);
+        Assert.StartsWith("FREE FLIGHT SKY CRASHED: the airframe hit ", pilot.VerdictLine);
+        Assert.Equal(3, FreeFlightCircuitPilot.ExitCode(pilot.Result));
+    }
 }
