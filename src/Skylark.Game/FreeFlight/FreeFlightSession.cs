@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
+using Skylark.Engine.Rendering;
 using Skylark.Game.World;
 
 namespace Skylark.Game.FreeFlight;
@@ -19,6 +20,8 @@ public class FreeFlightSession : Behaviour
     public FreeFlightPilot? Pilot;
     /// <summary>Seconds with no wheel on the ground before the aircraft counts as airborne.</summary>
     public float AirborneAfter = 1f;
+    /// <summary>While paused the still world is drawn every this many frames (the pause menu over it is drawn every frame).</summary>
+    public int PausedRedrawInterval = 8;
 
     public float FlightTime { get; private set; }
     public float Distance { get; private set; }
@@ -48,6 +51,8 @@ public class FreeFlightSession : Behaviour
     {
         // The weather once every part of it has woken (as the missions set theirs).
         if (++_frames == 2) WeatherManager.Instance?.SetWeather(Setup.Daylight, Setup.Raining, Setup.RainStrength);
+        // The title draws its backdrop only now and then; a flight every frame, a paused one now and then again.
+        if (Runtime.Current.GetSystem<RenderSystem>() is { } render) render.WorldRedrawInterval = Paused ? PausedRedrawInterval : 1;
         // Escape or P (or Start) pauses; while paused the menu's own back key (Escape, B) resumes, and P does too.
         if (Time.FrameCount == _resumedFrame) return; // the key that resumed is not a new pause
         if (!Paused && (FreeFlightKeys.Pressed(FreeFlightCommand.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start))) SetPaused(true);

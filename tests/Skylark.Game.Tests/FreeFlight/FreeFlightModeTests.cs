@@ -37,6 +37,8 @@ public class FreeFlightModeTests
         Assert.True(Vector3.Dot(plane.Forward, -gul.Along) > 0.999f);
         Assert.True(session.Plane.Gear.OnGround);
         Assert.Null(LevelManager.Instance);
+        // The title drew its backdrop now and then; the flight is drawn every frame.
+        Assert.Equal(1, Runtime.Current.GetSystem<Skylark.Engine.Rendering.RenderSystem>()!.WorldRedrawInterval);
         Assert.True(WeatherManager.Instance!.IsRaining);
         Assert.Equal(0.55f, WeatherManager.Instance.CurRainStrength);
         // Escape pauses the free flight; the title's quit dialog leaves it alone, as it does a mission.
@@ -224,5 +226,42 @@ public class FreeFlightModeTests
         f.T.Step(30);
         Assert.False(pilot.MouseYoke);
         Assert.Equal((0f, 0f), (pilot.Pitch, pilot.Roll));
+    }
+}
+
+/// <summary>The title after a free flight is the title as it was: the missions, the pause menu's way back and the quit dialog all work.</summary>
+public class FreeFlightRoundTripTests
+{
+    [Fact]
+    public void AfterAFreeFlightTheTitleStartsAMissionAndComesBackAndEscapeStillAsksToQuit()
+    {
+        using var w = new GameWorld();
+        w.Step(5);
+        w.Click(GameWorld.Button("Free flight"));
+        w.Click(GameWorld.Button("Take off"));
+        Assert.True(w.T.Host.StepUntil(() => FreeFlightSession.Instance != null, 60));
+        w.Step(30);
+        w.T.Host.Input.Tap(Key.Escape);
+        w.Step(3);
+        w.Click(GameWorld.Button("Quit to title"));
+        Assert.True(w.T.Host.StepUntil(() => MainMenu.Instance is { GameObject.ActiveInHierarchy: true }, 120));
+        w.Step(5);
+
+        // Escape on the title asks whether to quit, as it always does.
+        w.T.Host.Input.Tap(Key.Escape);
+        w.Step(3);
+        Assert.True(Skylark.Game.Services.QuitDialog.Instance!.WindowState);
+        w.T.Host.Input.Tap(Key.Escape);
+        w.Step(3);
+        Assert.False(Skylark.Game.Services.QuitDialog.Instance!.WindowState);
+
+        // A mission from the title, and back to the title from its pause screen.
+        w.StartLevel(1);
+        w.Step(30);
+        InGameMenu.Instance!.PauseFlight();
+        w.Step(10);
+        PauseScreen.Instance!.OnExitToMainMenu();
+        Assert.True(w.T.Host.StepUntil(() => MainMenu.Instance is { GameObject.ActiveInHierarchy: true }, 120));
+        Assert.Same(MainMenu.Instance!.GameObject, Skylark.Game.Shell.GameState.Instance!.IntroMenu);
     }
 }
