@@ -13,7 +13,10 @@ namespace Skylark.Game.FreeFlight;
 /// </summary>
 public class FreeFlightTelemetry : Behaviour
 {
-    /// <summary>Units in the names: seconds, metres, m/s, degrees, newtons, g; the rest are fractions or 0/1 flags.</summary>
+    /// <summary>
+    /// Units in the names: seconds, metres, m/s, degrees, newtons, g; the rest are fractions or 0/1 flags. The height
+    /// above the ground is the model's own ground-effect reading: true within two wingspans, that cap above them.
+    /// </summary>
     public const string Header = "time_s,x_m,y_m,z_m,airspeed_mps,altitude_m,height_agl_m,vertical_speed_mps,pitch_deg,roll_deg,heading_deg," +
         "aoa_wing_root_deg,lift_wing_n,drag_wing_n,lift_tail_n,drag_tail_n,lift_fin_n,drag_fin_n,drag_fuselage_n,thrust_n,load_factor," +
         "flap_deg,trim,throttle,elevator_deg,aileron_deg,rudder_deg,on_ground,stall_warning";

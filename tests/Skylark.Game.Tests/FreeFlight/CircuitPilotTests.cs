@@ -54,6 +54,17 @@ public class CircuitPilotTests
     }
 
     [Fact]
+    public void FromFinalInAStormItLandsAndStopsOnTheRunway()
+    {
+        using var f = new FreeFlightField(new FreeFlightSetup("EPT", FreeFlightStart.Air, FreeFlightTime.Night, FreeFlightWeather.Storm));
+        var pilot = new FreeFlightCircuitPilot();
+        new Skylark.Engine.Core.GameObject("Pilot").AddComponent(pilot);
+        Assert.True(f.T.Host.StepUntil(() => pilot.Result != FreeFlightCircuitPilot.Verdict.Flying, 60 * 300));
+        Assert.True(pilot.Result == FreeFlightCircuitPilot.Verdict.Stopped, pilot.VerdictLine);
+        Assert.Equal(1, f.Session.Landings);
+    }
+
+    [Fact]
     public void FlyingIntoTheGroundIsACrashAndTheVerdictSaysSo()
     {
         using var f = new FreeFlightField(new FreeFlightSetup("SKY", FreeFlightStart.Air, FreeFlightTime.Day, FreeFlightWeather.Clear));
