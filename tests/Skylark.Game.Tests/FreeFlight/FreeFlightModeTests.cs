@@ -49,6 +49,24 @@ public class FreeFlightModeTests
     }
 
     [Fact]
+    public void ThePickerWorksFromTheKeyboardAlone()
+    {
+        using var w = new GameWorld();
+        w.T.Host.Input.MovePointerToWindow(new Vector2(-1000, -1000));
+        w.Step(5);
+        MainMenu.Instance!.ShowFreeFlight();
+        w.Step(2);
+        void Key(Key k) { w.T.Host.Input.Tap(k); w.Step(3); }
+        // From Take off up to the weather row above it (Heavy rain), Enter; down again to Take off, Enter.
+        Key(Engine.Input.Key.Up);
+        Key(Engine.Input.Key.Enter);
+        Key(Engine.Input.Key.Down);
+        Key(Engine.Input.Key.Enter);
+        Assert.True(w.T.Host.StepUntil(() => FreeFlightSession.Instance != null, 60));
+        Assert.Equal(FreeFlightSetup.Default with { Weather = FreeFlightWeather.HeavyRain }, FreeFlightSession.Instance!.Setup);
+    }
+
+    [Fact]
     public void BackOnThePickerBringsTheTitleBack()
     {
         using var w = new GameWorld();
