@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Skylark.Engine.Platform;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
 using Skylark.Game.Missions;
+using Skylark.Game.Replays;
 
 namespace Skylark;
 
@@ -25,6 +27,7 @@ public sealed record CommandLine
     public bool? Fullscreen { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Stats { get; init; }
     public bool Uncapped { get; init; }
     public bool Dev { get; init; }
@@ -65,7 +68,7 @@ public sealed record CommandLine
         new("--level", "N", $"skip the menus: open level N's brief and start it at once (1-{LevelManager.LastLevel})",
             (c, v) => c with { Level = Whole(v, 1, LevelManager.LastLevel, $"--level takes a level number from 1 to {LevelManager.LastLevel}") }),
         new("--free-flight", "AIRPORT", "skip the menus: start a free flight (the aerodynamic model) at the airport with that code " +
-            $"({Airports}, any case), standing at runway end A in clear daylight; headless it needs the circuit pilot (--autopilot) or --frames N",
+            "(SKY, GUL, HMR … as content/world/airports.json has them, any case), standing at runway end A in clear daylight; headless it needs the circuit pilot (--autopilot) or --frames N",
             (c, v) => c with { FreeFlight = AirportCode(v) }),
         new("--autopilot", null, "with --level N: a test pilot flies the level through the player's own controls, in the window " +
             "(under an AUTOPILOT badge; any key hands it the plane back) or headless, and when the flight " +
@@ -104,6 +107,7 @@ public sealed record CommandLine
             "F10 their keys with frame time, draw calls, triangles, bodies and the plane's place; the log names every widget pressed " +
             "(a development run: it keeps the \"" + DevelopmentFolderName + "\" data folder unless --data-dir names another)",
             (c, _) => c with { Dev = true }),
+        new("--version", null, "print the game's version and the commit it was built from", (c, _) => c with { Version = true }),
         new("--help", null, "show this text", (c, _) => c with { Help = true }) { Aliases = ["-h", "-?"] },
     ];
 
@@ -173,12 +177,17 @@ public sealed record CommandLine
         return name;
     }
 
+    /// <summary>The airports' codes, for the messages (the list is only read once --free-flight is given).</summary>
     private static string Airports => string.Join(", ", Skylark.Game.World.AirportList.All.Select(a => a.Code));
 
-    /// <summary>An airport of the airport list by its code, in any case; the list's own spelling is kept.</summary>
+    /// <summary>
+    /// An airport of the airport list by its code, in any case; the list's own spelling is kept. With the list at
+    /// fault the code is taken as given: the run then stops on the broken world with its reason, as any run does.
+    /// </summary>
     private static string AirportCode(string? v)
     {
-        string code = Text(v) ?? throw new BadArgumentException($"--free-flight takes an airport code: {Airports}");
+        string code = Text(v) ?? throw new BadArgumentException("--free-flight takes an airport code, for example SKY");
+        if (Skylark.Game.World.AirportList.Fault != null) return code.ToUpperInvariant();
         var airport = Skylark.Game.World.AirportList.All.FirstOrDefault(a => string.Equals(a.Code, code, StringComparison.OrdinalIgnoreCase));
         return airport?.Code ?? throw new BadArgumentException($"no airport with the code \"{code}\" (there is: {Airports})");
     }
@@ -197,16 +206,19 @@ public sealed record CommandLine
         string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
         string full = FullPath(option, path);
         if (Directory.Exists(full)) throw new BadArgumentException($"{option} {path} is a folder; give a file path");
+        // A pipe or a device there would hold the run up at its first write, or take what it wrote without end.
+        if (BoundedFile.ProblemWriting(full) is { } problem) throw new BadArgumentException($"{option} {path} {problem}");
         string? folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) throw new BadArgumentException($"{option} {path}: there is no folder {folder}");
         return path;
     }
 
-    /// <summary>A file the run will read: it must be there.</summary>
+    /// <summary>A file the run will read: it must be there, a regular file and not a link to one elsewhere.</summary>
     private static string ExistingFile(string option, string? v)
     {
         string path = Text(v) ?? throw new BadArgumentException($"{option} takes a file path");
-        if (!File.Exists(FullPath(option, path))) throw new BadArgumentException($"{option} {path}: there is no such file");
+        if (BoundedFile.ProblemReading(FullPath(option, path), allowLinks: false) is { } problem)
+            throw new BadArgumentException($"{option} {path}: {problem}");
         return path;
     }
 

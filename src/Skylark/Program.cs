@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Skylark.Engine.Core;
 using Skylark.Engine.Hosting;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
+using Skylark.Game.Replays;
 
 namespace Skylark;
 
@@ -11,9 +13,14 @@ public static class Program
 {
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
+    /// <summary>The run's progress could not be saved (the last log line says why).</summary>
+    public const int ExitNotSaved = 4;
 
     public static int Main(string[] args)
     {
+        // The Windows release is a windowed program (no console pops up on a double-click); started from a
+        // console, what it prints (--help, --version, a headless run's verdict) goes to that console.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         // The whole command line is checked before anything touches the data folder, so a mistyped command
         // leaves the logs and progress of the last real run as they were.
         var cmd = CommandLine.Parse(args, out string? error);
@@ -21,6 +28,11 @@ public static class Program
         if (cmd.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cmd.Version)
+        {
+            Console.WriteLine(VersionLine(typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
             return 0;
         }
 
@@ -33,6 +45,24 @@ public static class Program
         };
         return cmd.Headless ? RunHeadless(options, cmd) : RunWindowed(options, cmd);
     }
+
+    /// <summary>
+    /// "Skylark 1.2.0 (commit 0123abcd…)" from the informational version the build stamps ("1.2.0+" and the commit
+    /// it was built from, when it was built from a git checkout).
+    /// </summary>
+    public static string VersionLine(string? informational)
+    {
+        string text = string.IsNullOrWhiteSpace(informational) ? "0.0.0" : informational.Trim();
+        int plus = text.IndexOf('+');
+        string version = plus < 0 ? text : text[..plus];
+        string commit = plus < 0 || plus == text.Length - 1 ? "unknown" : text[(plus + 1)..];
+        return $"Skylark {version} (commit {commit})";
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    private static extern bool AttachConsole(int processId);
 
     private static int BadArguments(string error)
     {
@@ -54,6 +84,11 @@ public static class Program
         if (cmd.IsDevelopmentRun && cmd.DataDir == null)
             Log.Info($"Development run: settings, progress and logs go to {host.DataFolder}, not the player's own (--data-dir picks another folder)");
         GameContent.Install(host.Runtime);
+        // Without its airports there is no world to fly in: say why and stop rather than build scenes without one.
+        if (Skylark.Game.World.AirportList.Fault is { } world) return Failed($"the game's world cannot be built: {world}");
+        // A level that cannot be flown ends a run that only exists to fly it at once, not at the frame limit.
+        if (cmd.Level is int asked && (cmd.Autopilot || cmd.Headless) && Skylark.Game.Content.World.LevelCatalog.FaultOf(asked) is { } fault)
+            return Failed($"level {asked} is unavailable: {fault}");
         FlightRecording? replay = null;
         if (cmd.Replay != null)
         {
@@ -75,6 +110,12 @@ public static class Program
         var recorder = new GameObject("Flight Recorder");
         recorder.AddComponent<FlightRecorder>();
         host.Runtime.DontDestroyOnLoad(recorder);
+        // The desktop's own comforts: F12 for a screenshot, a pointer that hides in flight when left still.
+        var desktop = new GameObject("Desktop");
+        desktop.AddComponent<Skylark.Game.Shell.ScreenshotKey>();
+        desktop.AddComponent<Skylark.Game.Shell.PointerHider>();
+        host.Runtime.DontDestroyOnLoad(desktop);
+        Skylark.Game.Shell.SaveProblemNotice.Attach();
         if (replay != null)
         {
             var playback = FlightPlayback.Play(replay);
@@ -144,9 +185,9 @@ public static class Program
             if (cmd.Frames == null && !host.Runtime.QuitRequested)
             {
                 // The safety limit, not the game, ended this run: whatever it was waiting for never happened.
-                return Failed($"nothing ended the run within {host.FramesRun} frames; pass --frames N for a run of a set length");
+                code = Failed($"nothing ended the run within {host.FramesRun} frames; pass --frames N for a run of a set length");
             }
-            return code;
+            return WithSaveOutcome(host, code);
         }
     }
 
@@ -161,6 +202,10 @@ public static class Program
             Fullscreen = cmd.Fullscreen ?? false,
             Screenshot = cmd.Screenshot,
             Uncapped = cmd.Uncapped,
+            RememberPlace = true,
+            SizeGiven = cmd.Size != null,
+            FullscreenGiven = cmd.Fullscreen != null,
+            Icon = GameIcon.Draw(64),
         };
         WindowHost host;
         try { host = new WindowHost(options, window); }
@@ -171,8 +216,16 @@ public static class Program
             if (started != 0) return started;
             int code = host.Run();
             telemetry?.Invoke();
-            return code;
+            return WithSaveOutcome(host, code);
         }
+    }
+
+    /// <summary>The run's exit code, unless its progress is not on disk: then the last log line says so and the code is <see cref="ExitNotSaved"/>.</summary>
+    private static int WithSaveOutcome(GameHost host, int code)
+    {
+        if (host.Runtime.Settings.SaveProblem is not { } problem) return code;
+        Log.Error($"Progress was NOT saved: {problem}. What changed in this run is lost.");
+        return code == 0 ? ExitNotSaved : code;
     }
 
     /// <summary>Says where the telemetry went (a failure to write it has already ended the run with its own message).</summary>

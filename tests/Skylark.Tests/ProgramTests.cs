@@ -1,5 +1,6 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Dev;
+using Skylark.Game.Replays;
 
 namespace Skylark.Tests;
 
@@ -65,6 +66,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--replay", flight, "--data-dir", Path.Combine(_work, "elsewhere")));
         Assert.StartsWith($"REPLAY MATCHES level 1 complete, rating {verdict.Groups[1].Value}%", _out.ToString());
     }
+
+    [Fact]
+    public void VersionPrintsTheVersionAndTheCommitAndLeavesTheDataFolderAlone()
+    {
+        string data = Path.Combine(_work, "data");
+        Assert.Equal(0, Run("--version", "--data-dir", data));
+        Assert.Matches(@"^Skylark \d+\.\d+\.\d+ \(commit ([0-9a-f]{40}|unknown)\)$", _out.ToString().Trim());
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("1.2.0+0123abcd", "Skylark 1.2.0 (commit 0123abcd)")]
+    [InlineData("1.2.0", "Skylark 1.2.0 (commit unknown)")]
+    [InlineData("1.2.0+", "Skylark 1.2.0 (commit unknown)")]
+    [InlineData(null, "Skylark 0.0.0 (commit unknown)")]
+    public void TheVersionLineSplitsTheBuildsStamp(string? informational, string line) => Assert.Equal(line, Program.VersionLine(informational));
 
     [Fact]
     public void TheFreeFlightCircuitPilotFliesFromTheCommandLineAndItsTelemetryHasTheModelsColumns()
@@ -145,6 +162,17 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(Program.ExitFailed, code);
         Assert.Contains($"ran {CommandLine.HeadlessFrameLimit} frames", _out.ToString());
         Assert.Contains("nothing ended the run", _err.ToString());
+    }
+
+    [Fact]
+    public void ARunWhoseProgressCannotBeSavedSaysSoInItsExitCodeAndLastLogLine()
+    {
+        string data = Path.Combine(_work, "data");
+        // Something in the way of the settings file: the run goes on, on defaults, and nothing it does reaches the disk.
+        Directory.CreateDirectory(Path.Combine(data, Engine.Storage.SettingsStore.DefaultFileName, "in the way"));
+        Assert.Equal(Program.ExitNotSaved, Run("--headless", "--scene", "airfield", "--frames", "30", "--data-dir", data));
+        Assert.Contains("Progress was NOT saved", File.ReadAllLines(Path.Combine(data, "skylark.log"))[^1]);
+        Assert.Contains("Progress was NOT saved", _err.ToString());
     }
 
     [Theory]

@@ -6,7 +6,8 @@ namespace Skylark.Tools;
 /// <summary>
 /// Plots a flight's telemetry CSV (one row per fixed step, a header row of column names with their units,
 /// time in "time_s") to a PNG: one panel per column against time, so tuning is done by looking.
-/// Usage: dotnet run --project tools/PlotTelemetry -- flight.csv flight.png [column ...]
+/// Usage: dotnet run --project tools/PlotTelemetry -- flight.csv flight.png [--x column] [column ...]
+/// (--x plots against another column than the time, for a table over speed, say).
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        string x = TimeColumn;
+        int at = Array.IndexOf(args, "--x");
+        if (at >= 2 && at + 1 < args.Length)
+        {
+            x = args[at + 1];
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: PlotTelemetry <telemetry.csv> <plot.png> [column ...]");
@@ -27,14 +35,14 @@ public static class Program
             Console.Error.WriteLine($"PlotTelemetry: cannot read {args[0]}: {e.Message}");
             return 1;
         }
-        var columns = args.Length > 2 ? args[2..] : table.Names.Where(n => n != TimeColumn).ToArray();
-        var missing = columns.Where(c => !table.Names.Contains(c)).ToArray();
+        var columns = args.Length > 2 ? args[2..] : table.Names.Where(n => n != x).ToArray();
+        var missing = columns.Append(x).Where(c => c != TimeColumn && !table.Names.Contains(c)).ToArray();
         if (missing.Length > 0)
         {
             Console.Error.WriteLine($"PlotTelemetry: no column {string.Join(", ", missing)}; the file has {string.Join(", ", table.Names)}");
             return 2;
         }
-        var image = Chart.Draw(table, columns);
+        var image = Chart.Draw(table, columns, x);
         File.WriteAllBytes(args[1], Png.Encode(image));
         Console.WriteLine($"wrote {args[1]} ({table.Rows.Count} rows, {columns.Length} panels)");
         return 0;
@@ -122,12 +130,13 @@ public static class Chart
 {
     private static readonly uint[] Colours = [0x2B7BD6, 0xD9482B, 0x2E9E57, 0x8E44AD, 0xE08E0B, 0x16A3A3, 0xC2185B, 0x5D6D7E];
 
-    public static Image Draw(Table table, string[] columns)
+    public static Image Draw(Table table, string[] columns, string xColumn = Program.TimeColumn)
     {
         const int width = 1400, panelHeight = 150, margin = 16, left = 250;
         var img = new Image(width, margin + columns.Length * (panelHeight + margin));
         img.Fill(0xFAFAF7);
-        double[] time = table.Names.Contains(Program.TimeColumn) ? table.Column(Program.TimeColumn) : Enumerable.Range(0, table.Rows.Count).Select(i => (double)i).ToArray();
+        double[] time = table.Names.Contains(xColumn) ? table.Column(xColumn) : Enumerable.Range(0, table.Rows.Count).Select(i => (double)i).ToArray();
+        string unit = xColumn == Program.TimeColumn ? "S" : "";
         double t0 = time.Length > 0 ? time.Min() : 0, t1 = time.Length > 0 ? time.Max() : 1;
         if (t1 <= t0) t1 = t0 + 1;
         for (int p = 0; p < columns.Length; p++)
@@ -153,7 +162,8 @@ public static class Chart
             img.Text(12, top + 56, "min " + Format(finite.Length > 0 ? finite.Min() : 0), 0x555555, 2);
             if (p == columns.Length - 1)
                 for (int g = 0; g <= 10; g++)
-                    img.Text((int)(left + g * (right - left - 40) / 10.0), bottom + 2, (t0 + g * (t1 - t0) / 10).ToString("0.#", CultureInfo.InvariantCulture) + "S", 0x777777, 1);
+                    img.Text((int)(left + g * (right - left - 40) / 10.0), bottom + 2, (t0 + g * (t1 - t0) / 10).ToString("0.#", CultureInfo.InvariantCulture) + unit, 0x777777, 1);
+            if (p == columns.Length - 1 && unit.Length == 0) img.Text(12, bottom - 14, xColumn, 0x777777, 1);
         }
         return img;
     }

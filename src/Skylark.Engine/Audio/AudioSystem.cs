@@ -24,7 +24,9 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     internal static readonly NullAudioBackend Shared = new();
 
-    public string Name => "none";
+    public string Name => NoDevice ? "none (no sound device)" : "none";
+    /// <summary>It stands in for a sound device that could not be opened: the game runs silently, and says so.</summary>
+    public bool NoDevice { get; set; }
     public int OneShotsPlayed { get; private set; }
     public AudioClip? LastOneShot { get; private set; }
 
@@ -45,6 +47,9 @@ public sealed class NullAudioBackend : IAudioBackend
 public sealed class AudioSystem(IAudioBackend backend) : EngineSystem
 {
     public IAudioBackend Backend { get; } = backend;
+
+    /// <summary>False when the game runs silently because the machine has no sound device it could open.</summary>
+    public bool HasDevice => Backend is not NullAudioBackend { NoDevice: true };
 
     public override void BeginFrame()
     {

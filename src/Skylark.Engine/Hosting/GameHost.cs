@@ -128,7 +128,7 @@ public abstract class GameHost : IDisposable
         int? max = Options.MaxFrames;
         while (!Runtime.QuitRequested && !CloseRequested && (max == null || FramesRun < max)) RunOneFrame();
         Runtime.BroadcastQuit();
-        Runtime.Settings.Save();
+        Runtime.Settings.SaveAtQuit();
         return Runtime.ExitCode;
     }
 

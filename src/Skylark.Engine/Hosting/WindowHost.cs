@@ -19,6 +19,13 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Skylark";
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them (for measuring frame times).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Open where the window was last closed (kept with the stored settings) and keep its place again at close.</summary>
+    public bool RememberPlace { get; init; }
+    /// <summary>With <see cref="RememberPlace"/>: the size, or the fullscreen state, was asked for and wins over the kept one.</summary>
+    public bool SizeGiven { get; init; }
+    public bool FullscreenGiven { get; init; }
+    /// <summary>The window's icon (in the title bar and the task bar), or null for the system's own.</summary>
+    public Rendering.Texture2D? Icon { get; init; }
 }
 
 /// <summary>
@@ -36,6 +43,7 @@ public sealed class WindowHost : GameHost
     private readonly WindowOptions _window;
     private readonly RenderSystem _render;
     private readonly FrameLimiter _limiter;
+    private readonly WindowDisplay _display;
     private double _lastFrameStart;
     private bool _closed;
 
@@ -44,14 +52,34 @@ public sealed class WindowHost : GameHost
     {
         _window = window;
         RaylibLog.Quiet();
-        Raylib.SetConfigFlags(window.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        var saved = window.RememberPlace ? WindowPlacement.Load(Runtime.Settings) : null;
+        var flags = window.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // A window that goes back to a kept place stays hidden until it is there, so it does not jump.
+        if (saved != null) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        InitWindowWithoutItsScreenshotKey(window);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened (is there a display with OpenGL 3.3?)");
+        if (window.Icon != null) SetIcon(window.Icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var display = new WindowDisplay();
-        if (window.Fullscreen) display.SetFullscreen(true);
-        IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend();
+        _display = display;
+        bool fullscreen = window.Fullscreen;
+        if (saved is { } kept)
+        {
+            if (window.SizeGiven) kept = kept with { Width = window.Width, Height = window.Height };
+            var place = WindowPlacement.Resolve(kept, WindowDisplay.Monitors(), window.Width, window.Height);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (!window.FullscreenGiven) fullscreen = place.Fullscreen;
+            bool moved = place.Rect != kept.Rect;
+            Log.Info($"Window opens {(moved ? "in the middle of the primary monitor (no monitor shows its kept place any more)" : "at its kept place")}: " +
+                     $"{place.Width}x{place.Height} at {place.X},{place.Y} on monitor {place.Monitor}{(fullscreen ? ", fullscreen" : "")}");
+        }
+        display.RememberWindowedPlace();
+        if (fullscreen) display.SetFullscreen(true);
+        IAudioBackend audio = RaylibAudioBackend.TryOpen() is { } device ? device : new NullAudioBackend { NoDevice = true };
         InstallSystems(new HostBackends(display, new RaylibInputSource(MinWidth, MinHeight), audio, new RaylibRenderBackend()));
         _render = Runtime.GetSystem<RenderSystem>()!;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -59,6 +87,48 @@ public sealed class WindowHost : GameHost
         string cap = window.Uncapped ? "frames not capped, no vsync" : $"frames capped at {_limiter.Rate} per second";
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, audio: {audio.Name}, {cap} (display refresh: {(refresh > 0 ? $"{refresh} Hz" : "unknown")})");
         RequestScreenshotIfLast();
+    }
+
+    /// <summary>
+    /// The window library has a screenshot key of its own (F12, Ctrl+F12 for a GIF) that writes into the folder that
+    /// was current when the window opened, and no switch to turn it off. The window opens in an empty folder of its
+    /// own that is gone straight after, so those writes fail and only the game's screenshots (into the data folder) are made.
+    /// </summary>
+    private static void InitWindowWithoutItsScreenshotKey(WindowOptions window)
+    {
+        string? current = null, decoy = null;
+        try
+        {
+            current = Environment.CurrentDirectory;
+            decoy = Directory.CreateTempSubdirectory("skylark-window-").FullName;
+            Environment.CurrentDirectory = decoy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not open the window from an empty folder ({e.Message}); F12 may also leave the window library's own screenshot in {current}");
+        }
+        try { Raylib.InitWindow(window.Width, window.Height, window.Title); }
+        finally
+        {
+            try
+            {
+                if (current != null) Environment.CurrentDirectory = current;
+                if (decoy != null) Directory.Delete(decoy, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not go back to {current} or remove {decoy}: {e.Message}");
+            }
+        }
+    }
+
+    private static unsafe void SetIcon(Rendering.Texture2D icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            // The window library copies the pixels.
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>Without a display the window library crashes the process, so the host checks before it starts at all.</summary>
@@ -110,6 +180,7 @@ public sealed class WindowHost : GameHost
 
     public override void Dispose()
     {
+        if (!_closed && _window.RememberPlace && _display.CurrentPlace() is { } place) WindowPlacement.Save(Runtime.Settings, place);
         base.Dispose();
         if (_closed) return;
         _closed = true;
@@ -121,7 +192,37 @@ public sealed class WindowHost : GameHost
 /// <summary>The real window: its size, fullscreen (F11 or Alt+Enter) and focus, which it reports to the game.</summary>
 internal sealed class WindowDisplay : DisplaySystem
 {
-    private bool _wasFocused = true;
+    private DesktopRect _windowed;
+
+    /// <summary>Every monitor's place on the desktop; the first is the primary one.</summary>
+    public static IReadOnlyList<DesktopRect> Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new DesktopRect[Math.Max(0, count)];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new DesktopRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    /// <summary>Notes the window's place while it is a window, to come back to after fullscreen and to keep at close.</summary>
+    public void RememberWindowedPlace()
+    {
+        if (Fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new DesktopRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The place to keep: the window's (its last windowed one while fullscreen); null while minimised, which is no place to come back to.</summary>
+    public WindowPlace? CurrentPlace()
+    {
+        if (Raylib.IsWindowMinimized()) return null;
+        RememberWindowedPlace();
+        if (_windowed.Width <= 0 || _windowed.Height <= 0) return null;
+        return new WindowPlace(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, Fullscreen, Raylib.GetCurrentMonitor());
+    }
 
     public override void BeginFrame()
     {
@@ -132,13 +233,8 @@ internal sealed class WindowDisplay : DisplaySystem
         int monitor = Raylib.GetCurrentMonitor();
         int widthMm = Raylib.GetMonitorPhysicalWidth(monitor);
         Dpi = widthMm > 0 ? Raylib.GetMonitorWidth(monitor) * 25.4f / widthMm : 0f;
-        bool focused = Raylib.IsWindowFocused();
-        Focused = focused;
-        if (focused != _wasFocused)
-        {
-            _wasFocused = focused;
-            Runtime.Current.BroadcastFocus(focused);
-        }
+        // A minimised window has lost the player's attention, whatever the window manager says about its focus.
+        SetFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
     }
 
     public override void SetSize(int width, int height)
@@ -148,9 +244,16 @@ internal sealed class WindowDisplay : DisplaySystem
         base.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    protected override void ShowPointer(bool visible)
+    {
+        if (visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+
     public override void SetFullscreen(bool fullscreen)
     {
         if (fullscreen == Fullscreen) return;
+        if (fullscreen) RememberWindowedPlace();
         // Borderless at the desktop's resolution: no mode switch, and leaving it restores the window.
         Raylib.ToggleBorderlessWindowed();
         Fullscreen = fullscreen;

@@ -16,8 +16,16 @@ public static class Input
     public static bool GetKeyUp(Key key) => System.GetKeyUp(key);
     public static bool AnyKeyDown => System.AnyKeyDown;
 
-    /// <summary>The device's back key (Escape on the desktop) went down this frame.</summary>
-    public static bool BackPressed => System.GetKeyDown(Key.Escape);
+    /// <summary>The device's back key (Escape on the desktop, unless rebound) went down this frame.</summary>
+    public static bool BackPressed
+    {
+        get
+        {
+            foreach (var k in System.Menu[MenuAction.Back].Keys)
+                if (System.GetKeyDown(k)) return true;
+            return false;
+        }
+    }
 
     public static float GetAxisRaw(string name) => System.GetAxisRaw(name);
     public static float GetAxis(string name) => System.GetAxis(name);

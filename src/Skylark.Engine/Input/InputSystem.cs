@@ -13,8 +13,17 @@ namespace Skylark.Engine.Input;
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
-    /// <summary>Stick values below this count as centred.</summary>
+    /// <summary>Stick values below this count as centred, unless the player set another dead zone.</summary>
     public const float StickDeadZone = 0.19f;
+
+    /// <summary>The gamepad's dead zone in use: stick values below it count as centred (0 to 0.9).</summary>
+    public float GamepadDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : StickDeadZone;
+    }
+
+    private float _deadZone = StickDeadZone;
     /// <summary>How fast the smoothed axes follow their raw value, in units per second.</summary>
     public const float AxisSensitivity = 3f;
 
@@ -34,6 +43,37 @@ public sealed class InputSystem : EngineSystem
     /// </summary>
     public Func<Vector3>? AccelerationFeed { get; set; }
 
+    /// <summary>
+    /// The device the player used last: a key, a mouse click or a mouse move makes it the keyboard, a gamepad
+    /// button, a pushed stick or a pulled trigger the gamepad.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>The keys and buttons the sheets with the focus answer.</summary>
+    public MenuKeys Menu { get; } = new();
+
+    /// <summary>Whether one of a menu action's keys or buttons went down this frame.</summary>
+    public bool GetMenuDown(MenuAction action)
+    {
+        var (keys, buttons) = Menu[action];
+        foreach (var k in keys)
+            if (GetKeyDown(k)) return true;
+        foreach (var b in buttons)
+            if (GetGamepadButtonDown(b)) return true;
+        return false;
+    }
+
+    /// <summary>The pitch keys push the other way: the up key raises the nose ("Vertical" reads −1 for it).</summary>
+    public bool InvertPitchKeys { get; set; }
+    /// <summary>The left stick's pitch pushes the other way.</summary>
+    public bool InvertPitchStick { get; set; }
+
+    /// <summary>The name of the gamepad in use, "" for none.</summary>
+    public string GamepadName => _now.GamepadConnected ? _now.GamepadName : "";
+
+    /// <summary>A gamepad was plugged in (its name) or the one in use went away (null), this frame.</summary>
+    public event Action<string?>? GamepadChanged;
+
     public InputSnapshot Current => _now;
     public InputSnapshot Previous => _before;
 
@@ -47,6 +87,10 @@ public sealed class InputSystem : EngineSystem
         _pointerDelta.Y = -_pointerDelta.Y; // screen y goes up
         _hadPointer = _now.PointerPresent;
 
+        TrackDevice();
+        if (_now.GamepadConnected != _before.GamepadConnected || (_now.GamepadConnected && _now.GamepadName != _before.GamepadName))
+            GamepadChanged?.Invoke(_now.GamepadConnected ? _now.GamepadName : null);
+
         float dt = Runtime.Current.Time.UnscaledDeltaTime;
         foreach (var name in AxisNames)
         {
@@ -56,6 +100,20 @@ public sealed class InputSystem : EngineSystem
             v = GameMathStep(v, raw, AxisSensitivity * dt);
             _smoothed[name] = v;
         }
+    }
+
+    private void TrackDevice()
+    {
+        if (AnyKeyDown || GetPointerDown(PointerButton.Left) || GetPointerDown(PointerButton.Right) || _pointerDelta.LengthSquared() > 16f)
+        {
+            LastDevice = InputDevice.Keyboard;
+            return;
+        }
+        if (!_now.GamepadConnected) return;
+        for (int b = 1; b < InputSnapshot.GamepadButtonCount; b++)
+            if (_now.GamepadButtons[b] && !_before.GamepadButtons[b]) { LastDevice = InputDevice.Gamepad; return; }
+        for (int a = 0; a < InputSnapshot.GamepadAxisCount; a++)
+            if (MathF.Abs(_now.GamepadAxes[a]) >= 0.5f) { LastDevice = InputDevice.Gamepad; return; }
     }
 
     private static readonly string[] AxisNames = ["Horizontal", "Vertical"];
@@ -86,20 +144,49 @@ public sealed class InputSystem : EngineSystem
     public float GetGamepadAxis(GamepadAxis a) => _now.GamepadConnected ? _now.GamepadAxes[(int)a] : 0f;
     public bool GamepadConnected => _now.GamepadConnected;
 
-    /// <summary>"Horizontal" (left −1, right +1) or "Vertical" (down −1, up +1): −1, 0 or 1 from the arrows and WASD, else the left stick.</summary>
+    private Key[] _left = [Key.Left, Key.A], _right = [Key.Right, Key.D], _down = [Key.Down, Key.S], _up = [Key.Up, Key.W];
+
+    /// <summary>The keys that push "Horizontal" or "Vertical" to −1 and to +1 (the arrows and WASD unless the game rebinds them).</summary>
+    public void SetAxisKeys(string axis, Key[] negative, Key[] positive)
+    {
+        if (axis == "Horizontal") (_left, _right) = ([.. negative], [.. positive]);
+        else if (axis == "Vertical") (_down, _up) = ([.. negative], [.. positive]);
+    }
+
+    private GamepadButton[] _leftButtons = [], _rightButtons = [], _downButtons = [], _upButtons = [];
+
+    /// <summary>Gamepad buttons that push "Horizontal" or "Vertical" to −1 and to +1 as their keys do (none unless the game binds some).</summary>
+    public void SetAxisButtons(string axis, GamepadButton[] negative, GamepadButton[] positive)
+    {
+        if (axis == "Horizontal") (_leftButtons, _rightButtons) = ([.. negative], [.. positive]);
+        else if (axis == "Vertical") (_downButtons, _upButtons) = ([.. negative], [.. positive]);
+    }
+
+    private bool AnyHeld(Key[] keys, GamepadButton[] buttons)
+    {
+        foreach (var k in keys)
+            if (GetKey(k)) return true;
+        foreach (var b in buttons)
+            if (GetGamepadButton(b)) return true;
+        return false;
+    }
+
+    /// <summary>"Horizontal" (left −1, right +1) or "Vertical" (down −1, up +1): −1, 0 or 1 from the axis keys, else the left stick.</summary>
     public float GetAxisRaw(string name)
     {
         switch (name)
         {
             case "Horizontal":
             {
-                int k = (GetKey(Key.Right) || GetKey(Key.D) ? 1 : 0) - (GetKey(Key.Left) || GetKey(Key.A) ? 1 : 0);
+                int k = (AnyHeld(_right, _rightButtons) ? 1 : 0) - (AnyHeld(_left, _leftButtons) ? 1 : 0);
                 return k != 0 ? k : Stick(GamepadAxis.LeftX);
             }
             case "Vertical":
             {
-                int k = (GetKey(Key.Up) || GetKey(Key.W) ? 1 : 0) - (GetKey(Key.Down) || GetKey(Key.S) ? 1 : 0);
-                return k != 0 ? k : Stick(GamepadAxis.LeftY);
+                int k = (AnyHeld(_up, _upButtons) ? 1 : 0) - (AnyHeld(_down, _downButtons) ? 1 : 0);
+                if (k != 0) return InvertPitchKeys ? -k : k;
+                float stick = Stick(GamepadAxis.LeftY);
+                return InvertPitchStick ? -stick : stick;
             }
             default:
                 return 0f;
@@ -112,7 +199,7 @@ public sealed class InputSystem : EngineSystem
     private float Stick(GamepadAxis axis)
     {
         float v = GetGamepadAxis(axis);
-        return Math.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
+        return Math.Abs(v) < _deadZone ? 0f : Math.Clamp(v, -1f, 1f);
     }
 
     /// <summary>"Jump" (space, gamepad A) or "Fire2" (Alt, right mouse button, gamepad B).</summary>

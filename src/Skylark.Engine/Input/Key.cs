@@ -58,6 +58,8 @@ public sealed class InputSnapshot
     public bool PointerPresent;
     public float Wheel;
     public bool GamepadConnected;
+    /// <summary>The name the gamepad in use gives itself ("" when none is connected or it gives none).</summary>
+    public string GamepadName = "";
     public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
     /// <summary>Gamepad axes with sticks up positive.</summary>
     public readonly float[] GamepadAxes = new float[GamepadAxisCount];
@@ -76,6 +78,7 @@ public sealed class InputSnapshot
         PointerPresent = o.PointerPresent;
         Wheel = o.Wheel;
         GamepadConnected = o.GamepadConnected;
+        GamepadName = o.GamepadName;
         Array.Copy(o.GamepadButtons, GamepadButtons, GamepadButtonCount);
         Array.Copy(o.GamepadAxes, GamepadAxes, GamepadAxisCount);
         Acceleration = o.Acceleration;

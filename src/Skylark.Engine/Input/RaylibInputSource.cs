@@ -63,22 +63,48 @@ public sealed class RaylibInputSource : IInputSource
         into.Wheel = Raylib.GetMouseWheelMove();
         into.Acceleration = null;
 
-        into.GamepadConnected = Raylib.IsGamepadAvailable(0);
-        if (!into.GamepadConnected)
+        // Gamepads come and go while the game runs: the one in use is the first connected, kept while it stays.
+        int pad = ChooseGamepad();
+        into.GamepadConnected = pad >= 0;
+        if (pad < 0)
         {
+            into.GamepadName = "";
             Array.Clear(into.GamepadButtons);
             Array.Clear(into.GamepadAxes);
             return;
         }
+        if (pad != _namedPad)
+        {
+            _namedPad = pad;
+            _padName = Raylib.GetGamepadName_(pad) ?? "";
+        }
+        into.GamepadName = _padName;
         for (int b = 1; b < InputSnapshot.GamepadButtonCount; b++)
-            into.GamepadButtons[b] = Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)b);
-        into.GamepadAxes[0] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX);
-        into.GamepadAxes[1] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY);
-        into.GamepadAxes[2] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX);
-        into.GamepadAxes[3] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY);
+            into.GamepadButtons[b] = Raylib.IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)b);
+        into.GamepadAxes[0] = Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX);
+        into.GamepadAxes[1] = -Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY);
+        into.GamepadAxes[2] = Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX);
+        into.GamepadAxes[3] = -Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY);
         // Triggers report −1 released to 1 pressed.
-        into.GamepadAxes[4] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-        into.GamepadAxes[5] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        into.GamepadAxes[4] = (Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        into.GamepadAxes[5] = (Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+    }
+
+    /// <summary>How many gamepad slots are looked at.</summary>
+    private const int GamepadSlots = 4;
+
+    private int _pad = -1, _namedPad = -1;
+    private string _padName = "";
+
+    /// <summary>The gamepad in use: the last one while it is still connected, else the first connected one; −1 for none.</summary>
+    private int ChooseGamepad()
+    {
+        if (_pad >= 0 && Raylib.IsGamepadAvailable(_pad)) return _pad;
+        _pad = -1;
+        _namedPad = -1;
+        for (int i = 0; i < GamepadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return _pad = i;
+        return -1;
     }
 }
 

@@ -53,7 +53,11 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(_state.GamepadAxes);
     }
 
-    public void ConnectGamepad(bool connected = true) => _state.GamepadConnected = connected;
+    public void ConnectGamepad(bool connected = true, string name = "Test Pad")
+    {
+        _state.GamepadConnected = connected;
+        _state.GamepadName = connected ? name : "";
+    }
     public void SetGamepadButton(GamepadButton b, bool down) => _state.GamepadButtons[(int)b] = down;
     /// <summary>Sticks up positive, like the game reads them.</summary>
     public void SetGamepadAxis(GamepadAxis a, float value) => _state.GamepadAxes[(int)a] = value;

@@ -118,3 +118,48 @@ internal static partial class FileChecks
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int CloseDescriptor(int fd);
 }
+
+/// <summary>For game code: whether a path is a plain file the game may read, written to only by replacing it whole.</summary>
+public static class PlainFiles
+{
+    /// <summary>
+    /// True for a regular file; false for a folder, a FIFO, a device, a missing path or (without
+    /// <paramref name="followLinks"/>) a symbolic link, and when the path cannot be looked at.
+    /// </summary>
+    public static bool IsRegularFile(string path, bool followLinks)
+    {
+        try { return FileChecks.KindOf(path, followLinks) == EntryKind.RegularFile; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="bytes"/> at <paramref name="path"/> whole or not at all: a new temporary file beside it
+    /// (created exclusively, so nothing planted there is written through), flushed to disk, renamed over the
+    /// path (which replaces a link there rather than writing through it) and the folder flushed. A crash at any
+    /// point leaves the old file or the new one, never a torn one.
+    /// </summary>
+    /// <exception cref="IOException">the file could not be written (its temporary file is removed)</exception>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string tmp = $"{path}.{Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)).ToLowerInvariant()}.tmp";
+        bool created = false;
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            created = false;
+            FileChecks.FlushFolder(folder);
+        }
+        finally
+        {
+            if (created)
+                try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}

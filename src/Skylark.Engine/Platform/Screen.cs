@@ -26,6 +26,31 @@ public class DisplaySystem : EngineSystem
     }
 
     public virtual void SetFullscreen(bool fullscreen) => Fullscreen = fullscreen;
+
+    /// <summary>Whether the mouse pointer shows over the window (it still moves and clicks when hidden).</summary>
+    public bool PointerVisible { get; private set; } = true;
+
+    public void SetPointerVisible(bool visible)
+    {
+        if (visible == PointerVisible) return;
+        PointerVisible = visible;
+        ShowPointer(visible);
+    }
+
+    /// <summary>The real window shows or hides its pointer here.</summary>
+    protected virtual void ShowPointer(bool visible) { }
+
+    /// <summary>
+    /// The window gained or lost the player's attention (another window came in front, or it was minimised): the
+    /// game hears of each change once. The real window reports its own at the start of a frame; headless, tests
+    /// call this between frames as the player's alt-tab.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (focused == Focused) return;
+        Focused = focused;
+        Runtime.Current.BroadcastFocus(focused);
+    }
 }
 
 /// <summary>The current window, for game code.</summary>
@@ -39,6 +64,12 @@ public static class Screen
     public static int Height => Display.Height;
     public static bool HasFocus => Display.Focused;
     public static float Dpi => Display.Dpi;
+
+    public static bool PointerVisible
+    {
+        get => Display.PointerVisible;
+        set => Display.SetPointerVisible(value);
+    }
 
     public static bool FullScreen
     {

@@ -146,6 +146,14 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshot = path;
 
+    /// <summary>
+    /// The player's screenshot: the next frame drawn is saved as a PNG and <paramref name="done"/> hears null, or why
+    /// it could not be written. Unlike the run's own screenshot, a failure here leaves <see cref="ScreenshotError"/> alone.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string?> done) => _playerShot = (path, done);
+
+    private (string Path, Action<string?> Done)? _playerShot;
+
     /// <summary>Why the last screenshot asked for could not be written (logged as an error), or null.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -169,7 +177,7 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         {
             bool keep = WorldRedrawInterval > 1 && Backend.KeepsWorld;
             if (!keep) { _kept = false; DrawWorld(world); }
-            else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
+            else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || _playerShot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
             {
                 Backend.BeginWorld();
                 DrawWorld(world);
@@ -192,6 +200,13 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             _screenshot = null;
             ScreenshotError = Backend.SaveScreenshot(shot);
             if (ScreenshotError != null) Log.Error($"Could not write the screenshot {shot}: {ScreenshotError}");
+        }
+        if (_playerShot is { } player)
+        {
+            _playerShot = null;
+            string? problem = Backend.SaveScreenshot(player.Path);
+            if (problem != null) Log.Warning($"Could not write the screenshot {player.Path}: {problem}");
+            player.Done(problem);
         }
         Backend.EndFrame();
         world.DebugLines.Clear();

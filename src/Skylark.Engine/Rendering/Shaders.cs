@@ -111,6 +111,34 @@ internal static class Shaders
 
         vec3 ambient(vec3 n) { return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5); }
 
+        #if defined(WATER)
+        // The slope one travelling wave gives the surface: its direction, length and height (metres) and speed
+        // (m/s). A wave fades out as its length nears a few pixels, so a far sea shows no moire of waves finer
+        // than its pixels.
+        vec2 waveSlope(vec2 p, vec2 dir, float len, float height, float speed, float metresPerPixel)
+        {
+            float k = 6.2831853 / len;
+            float fade = clamp(len / (metresPerPixel * 8.0) - 1.0, 0.0, 1.0);
+            return dir * (height * k * cos((dot(dir, p) - time * speed) * k) * fade);
+        }
+
+        float cellHash(vec2 c)
+        {
+            vec3 h = fract(vec3(c.xyx) * 0.1031);
+            h += dot(h, h.yzx + 33.33);
+            return fract((h.x + h.y) * h.z);
+        }
+
+        // Smooth noise from 0 to 1, one value per unit cell.
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(cellHash(i), cellHash(i + vec2(1.0, 0.0)), f.x),
+                       mix(cellHash(i + vec2(0.0, 1.0)), cellHash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        #endif
+
         void main()
         {
         #if defined(SKY)
@@ -161,10 +189,18 @@ internal static class Shaders
             vec3 c = base.rgb * (ambient(n) + lightColor * diffuse) * _Lighting;
         #elif defined(WATER)
             vec3 p = fragWorld;
-            vec3 wn = normalize(vec3(
-                sin(p.x * 0.31 + time * 1.3) * 0.05 + sin(p.z * 0.53 - time * 0.9) * 0.035 + sin((p.x + p.z) * 1.7 + time * 2.1) * 0.015,
-                1.0,
-                cos(p.z * 0.27 + time * 1.1) * 0.05 + cos(p.x * 0.61 - time * 0.7) * 0.035 + cos((p.x - p.z) * 1.9 + time * 1.7) * 0.015));
+            float mpp = max(length(fwidth(p.xz)), 0.001);
+            // Waves from five directions, none along the world's axes, of lengths that share no measure: they
+            // never line up into a grid. Each runs at the speed deep water gives its length.
+            vec2 slope = waveSlope(p.xz, vec2(0.829, 0.559), 43.0, 0.30, 8.2, mpp)
+                + waveSlope(p.xz, vec2(-0.391, 0.920), 23.7, 0.16, 6.1, mpp)
+                + waveSlope(p.xz, vec2(0.978, -0.208), 13.1, 0.11, 4.5, mpp)
+                + waveSlope(p.xz, vec2(0.259, -0.966), 7.3, 0.06, 3.4, mpp)
+                + waveSlope(p.xz, vec2(-0.875, 0.485), 3.9, 0.03, 2.5, mpp);
+            vec3 wn = normalize(vec3(-slope.x, 1.0, -slope.y));
+            // Broad patches of darker and lighter water, as the wind and the depth make them seen from above.
+            float patches = valueNoise(p.xz / 310.0) * 0.6 + valueNoise(p.xz / 87.0 + 17.0) * 0.4;
+            base.rgb *= 0.86 + 0.28 * patches;
             vec3 v = normalize(viewPos - p);
             float fresnel = pow(1.0 - max(dot(v, wn), 0.0), 4.0);
             vec3 r = reflect(-v, wn);

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Skylark.Engine.Core;
 using Skylark.Engine.Platform;
@@ -11,14 +13,18 @@ namespace Skylark.Engine.Storage;
 /// <list type="bullet">
 /// <item>A save writes a new temporary file, flushes it, renames it over the old one and flushes the folder,
 /// so neither a crash mid-save nor a power cut leaves a half-written file.</item>
-/// <item>One entry of the wrong type or out of range is skipped with a log line naming its key; the rest
-/// stay. A file that does not parse at all is kept aside under a name no later backup takes, and the game
-/// starts from defaults.</item>
+/// <item>The file may be UTF-8 (with or without a byte-order mark), UTF-16 or UTF-32, as text editors write
+/// them; it is saved as UTF-8.</item>
+/// <item>One entry of the wrong type or out of range, or a name that is not valid text, is skipped with a log
+/// line naming it; the rest stay, and the file as it was found is copied aside before the first save writes
+/// over it, so nothing leaves the disk without a copy. A file that does not parse at all is kept aside under
+/// a name no later backup takes, and the game starts from defaults.</item>
 /// <item>A file that cannot be read (refused, too large, not a plain file) is never written over: the game
 /// runs on defaults in memory and leaves it as it is.</item>
 /// <item>A file from a newer version keeps its version number and whatever this version does not
 /// understand (unknown sections, entries it cannot read), and a save writes them back unchanged.</item>
-/// <item>A disk that refuses the write costs a warning, never the game.</item>
+/// <item>A disk that refuses the write costs a warning, never the game; <see cref="SaveProblem"/> says so
+/// until a save works again. A save never writes a file larger than a start reads back.</item>
 /// </list>
 /// </summary>
 public sealed class SettingsStore
@@ -36,11 +42,10 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
 
     // What a newer version wrote and this one does not understand, as raw JSON, written back as it came.
-    private readonly List<KeyValuePair<string, string>> _otherSections = new();
-    private readonly Dictionary<string, string>[] _otherEntries =
+    private readonly List<KeyValuePair<string, byte[]>> _otherSections = new();
+    private readonly Dictionary<string, byte[]>[] _otherEntries =
         [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
     private int _fileVersion = FormatVersion;
-    private bool _warnedWrite;
 
     /// <summary>The file behind the store, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
@@ -140,45 +145,125 @@ public sealed class SettingsStore
     // ---------- saving ----------
 
     /// <summary>
+    /// Why the stored settings are not on disk as they stand in memory, for the player to be told: the last save
+    /// failed, or the file is left alone (see <see cref="WriteBlockedReason"/>) and something changed since the
+    /// load. Null while every change is saved or waiting only for the next save.
+    /// </summary>
+    public string? SaveProblem => _saveError ?? (WriteBlockedReason != null && IsDirty ? $"the settings file is left as it is ({WriteBlockedReason})" : null);
+
+    /// <summary>Saves failed in a row since the last one that worked.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>Where the file as it was found was copied before the first save wrote over it, when its load skipped something.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    private string? _saveError;
+    // The file's bytes as they were read, while a load that skipped part of them has not yet been copied aside.
+    private byte[]? _damagedOriginal;
+
+    /// <summary>For tests: runs after the new file is complete and before it replaces the old one.</summary>
+    internal Action? BeforeReplace;
+
+    /// <summary>
     /// Writes the store if anything changed. Returns false when nothing was written: the disk refused it (a
-    /// logged warning, and the values stay in memory for the next try) or the file is left alone because it
-    /// could not be read (see <see cref="WriteBlockedReason"/>).
+    /// logged warning, and the values stay in memory for the next try), the settings grew past what the store
+    /// reads back, or the file is left alone because it could not be read (see <see cref="WriteBlockedReason"/>).
     /// </summary>
     public bool Save()
     {
         if (FilePath == null || !IsDirty) return true;
         if (WriteBlockedReason != null) return false;
         string folder = Path.GetDirectoryName(FilePath)!;
+        byte[] bytes = Serialize();
+        // Never a file the next start would refuse to read: that start would run on defaults.
+        if (bytes.Length > MaxFileBytes)
+            return SaveFailed($"the settings take {bytes.Length / (1024.0 * 1024.0):0.0} MiB, more than the {MaxFileBytes / (1024 * 1024)} MiB a start reads back");
         // A new name each time, created exclusively: nothing planted at the temporary path is ever written through.
         string tmp = NewTemporaryPath(FilePath);
         bool created = false;
         try
         {
             Directory.CreateDirectory(folder);
-            byte[] bytes = Serialize();
+            if (_damagedOriginal != null)
+            {
+                // What the load skipped is still in the file: it goes aside before the file is written over.
+                DamagedCopyPath = WriteExclusive(DamagedStem(FilePath), _damagedOriginal);
+                _damagedOriginal = null;
+                Log.Warning($"Kept a copy of the settings file as it was found, with what could not be read in it, as {DamagedCopyPath}.");
+            }
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 created = true;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke();
             File.Move(tmp, FilePath, overwrite: true);
             created = false;
             FileChecks.FlushFolder(folder);
-            IsDirty = false;
-            FileWrites++;
-            _warnedWrite = false;
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedWrite) Log.Warning($"Could not save settings to {FilePath}: {e.Message}. Progress is kept in memory and saved again later.");
-            _warnedWrite = true;
             if (created)
                 try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            return false;
+            // The temporary file's name is new each time: left out, a run of the same failure reads as one.
+            string why = e.Message.Replace(tmp, "a new " + Path.GetFileName(FilePath) + " beside it", StringComparison.Ordinal);
+            return SaveFailed(_damagedOriginal != null ? $"the damaged file could not be copied aside first: {why}" : why);
+        }
+        IsDirty = false;
+        FileWrites++;
+        if (FailedSaves > 0) Log.Info($"Saved settings to {FilePath} again, after {FailedSaves} failed attempts.");
+        FailedSaves = 0;
+        _saveError = null;
+        return true;
+    }
+
+    private bool SaveFailed(string reason)
+    {
+        // One line for a run of failures with the same cause, not one a second.
+        if (FailedSaves == 0 || reason != _saveError)
+            Log.Warning($"Could not save settings to {FilePath}: {reason}. Progress is kept in memory only, and the game keeps trying to save it.");
+        FailedSaves++;
+        _saveError = reason;
+        return false;
+    }
+
+    /// <summary>
+    /// The save at quit: tried again after each of <paramref name="retryDelays"/> (milliseconds) while it fails,
+    /// since the last chance to keep the run's progress is worth a short wait (a disk freed, a folder unlocked).
+    /// </summary>
+    public bool SaveAtQuit(params int[] retryDelays)
+    {
+        if (retryDelays.Length == 0) retryDelays = [200, 800];
+        if (Save()) return true;
+        foreach (int ms in retryDelays)
+        {
+            if (WriteBlockedReason != null) return false;
+            Thread.Sleep(ms);
+            if (Save()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Creates a new file under a free name from <paramref name="stem"/> (never through anything already there), writes and flushes it.</summary>
+    private static string WriteExclusive(string stem, byte[] bytes)
+    {
+        for (int n = 1; ; n++)
+        {
+            string path = n == 1 ? stem : $"{stem}-{n}";
+            FileStream fs;
+            try { fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (n < 1000 && Path.Exists(path)) { continue; }
+            using (fs)
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            return path;
         }
     }
+
+    private static string DamagedStem(string path) => $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
 
     /// <summary>Temporary files of saves that a crash interrupted.</summary>
     private void RemoveLeftoverTemporaryFiles()
@@ -282,8 +367,12 @@ public sealed class SettingsStore
             return;
         }
 
+        byte[] json = TextEncodings.ToUtf8(data, out string? encoding, out bool replaced);
+        if (encoding != null) Log.Info($"Settings file {path} is written as {encoding}; read it as such, and it is saved as UTF-8.");
+        if (replaced) Damaged($"Settings file {path} holds characters that are not valid {encoding}; read them as \ufffd.");
+
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(data); }
+        try { doc = JsonDocument.Parse(json); }
         catch (JsonException e)
         {
             KeepAside(path, e.Message);
@@ -298,6 +387,16 @@ public sealed class SettingsStore
             }
             Read(doc.RootElement);
         }
+        if (_damaged) _damagedOriginal = data;
+    }
+
+    private bool _damaged;
+
+    /// <summary>Part of the file could not be read: said in the log, and the file is copied aside before it is written over.</summary>
+    private void Damaged(string warning)
+    {
+        _damaged = true;
+        Log.Warning(warning);
     }
 
     private void BlockWrites(string path, string reason)
@@ -309,7 +408,7 @@ public sealed class SettingsStore
     /// <summary>Moves a file that does not parse to a backup name of its own; if it cannot move, it is left alone.</summary>
     private void KeepAside(string path, string problem)
     {
-        string stem = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        string stem = DamagedStem(path);
         for (int n = 1; n <= 1000; n++)
         {
             string backup = n == 1 ? stem : $"{stem}-{n}";
@@ -344,28 +443,30 @@ public sealed class SettingsStore
                 _fileVersion = Math.Max(v, FormatVersion);
                 if (newer) Log.Info($"Settings file {FilePath} is from a newer version ({v}); what this version does not understand is kept as it is.");
             }
-            else Log.Warning($"Settings file {FilePath} has no readable version ({Describe(version)}); read it as version {FormatVersion}.");
+            else Damaged($"Settings file {FilePath} has no readable version ({Describe(version)}); read it as version {FormatVersion}.");
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in root.EnumerateObject())
         {
             string name;
             try { name = p.Name; }
             catch (InvalidOperationException)
             {
-                Log.Warning($"Settings file {FilePath} has a section whose name is not valid text; skipped it and kept the rest.");
+                Damaged($"Settings file {FilePath} has a section whose name is not valid text ({Describe(p)}); skipped it and kept the rest.");
                 continue;
             }
             if (name == "version") continue;
+            if (!seen.Add(name)) Damaged($"Settings section {Quote(name)} appears twice in {FilePath}; both are read, the later entry of a key wins.");
             int section = Array.IndexOf(Sections, name);
             if (section < 0)
             {
                 _otherSections.RemoveAll(s => s.Key == name);
-                _otherSections.Add(new(name, p.Value.GetRawText()));
+                _otherSections.Add(new(name, Raw(p.Value)));
                 continue;
             }
             if (p.Value.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Settings section \"{name}\" is {Describe(p.Value)}, not a set of entries; skipped it and kept the rest.");
+                Damaged($"Settings section \"{name}\" is {Describe(p.Value)}, not a set of entries; skipped it and kept the rest.");
                 continue;
             }
             foreach (var entry in p.Value.EnumerateObject()) ReadEntry(section, entry, newer);
@@ -378,31 +479,44 @@ public sealed class SettingsStore
         try { key = entry.Name; }
         catch (InvalidOperationException)
         {
-            Log.Warning($"A stored setting in \"{Sections[section]}\" has a name that is not valid text; skipped it and kept the rest.");
+            Damaged($"A stored setting in \"{Sections[section]}\" has a name that is not valid text ({Describe(entry)}); skipped it and kept the rest.");
             return;
         }
         var value = entry.Value;
-        bool ok;
+        bool ok, again = false;
         switch (section)
         {
             case 0:
+                again = _ints.ContainsKey(key);
                 if (ok = TryReadInt(value, out int i)) _ints[key] = i;
                 break;
             case 1:
+                again = _floats.ContainsKey(key);
                 if (ok = TryReadFloat(value, out float f)) _floats[key] = f;
                 break;
             default:
+                again = _texts.ContainsKey(key);
                 if (ok = TryReadText(value, out string? s)) _texts[key] = s!;
                 break;
         }
-        if (ok) return;
+        again |= _otherEntries[section].ContainsKey(key);
+        if (again) Damaged($"Stored setting {Quote(key)} appears more than once; one of them is kept.");
+        // Of a key written twice only the last entry stays, read or kept as it is, so a save writes it once.
+        if (ok)
+        {
+            _otherEntries[section].Remove(key);
+            return;
+        }
         string wanted = section switch { 0 => "a whole number", 1 => "a number", _ => "a text" };
         if (newer)
         {
-            _otherEntries[section][key] = value.GetRawText();
+            if (section == 0) _ints.Remove(key);
+            else if (section == 1) _floats.Remove(key);
+            else _texts.Remove(key);
+            _otherEntries[section][key] = Raw(value);
             Log.Warning($"Stored setting {Quote(key)} holds {Describe(value)}, not {wanted}; this version skips it and keeps it in the file.");
         }
-        else Log.Warning($"Stored setting {Quote(key)} holds {Describe(value)}, not {wanted}; skipped it and kept the rest.");
+        else Damaged($"Stored setting {Quote(key)} holds {Describe(value)}, not {wanted}; skipped it and kept the rest.");
     }
 
     private static bool TryReadInt(JsonElement value, out int i)
@@ -439,20 +553,26 @@ public sealed class SettingsStore
         return s != null;
     }
 
+    /// <summary>A value's JSON exactly as it stands in the file, whatever bytes its texts hold.</summary>
+    private static byte[] Raw(JsonElement value) => JsonMarshal.GetRawUtf8Value(value).ToArray();
+
     private static string Quote(string key) => "\"" + Shorten(key) + "\"";
 
+    // Descriptions read the raw bytes leniently: a byte that is not valid text shows as \ufffd, and never throws.
     private static string Describe(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.Null => "null",
         JsonValueKind.Object => "a set of entries",
         JsonValueKind.Array => "a list",
-        _ => Shorten(value.GetRawText()),
+        _ => Shorten(Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(value))),
     };
+
+    private static string Describe(JsonProperty property) => Shorten(Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property)));
 
     private static string Shorten(string text)
     {
         const int max = 60;
-        var sb = new System.Text.StringBuilder();
+        var sb = new StringBuilder();
         foreach (char c in text.Length > max ? text[..max] : text) sb.Append(char.IsControl(c) ? '?' : c);
         if (text.Length > max) sb.Append('…');
         return sb.ToString();

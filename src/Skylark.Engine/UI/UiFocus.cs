@@ -5,7 +5,8 @@ using Skylark.Engine.Input;
 namespace Skylark.Engine.UI;
 
 /// <summary>
-/// Keyboard and gamepad focus. The topmost shown <see cref="UiPanel.FocusScope"/> panel owns the keys: the arrows
+/// Keyboard and gamepad focus, on the input's menu keys (<see cref="Input.MenuKeys"/>, rebindable; named here by
+/// their defaults). The topmost shown <see cref="UiPanel.FocusScope"/> panel owns the keys: the arrows
 /// and the D-pad move the focus to the nearest focusable widget in that direction, Tab (Shift+Tab) steps through
 /// them in reading order, Enter, Space and gamepad A tap the focused widget, Escape and gamepad B raise the
 /// scope's Back. With no scope shown (in flight) the keys are left to the game.
@@ -65,7 +66,7 @@ public sealed partial class UiSystem
             if (dir.Y == 0f && _focused is UiSlider slider) slider.Step(dir.X > 0f ? 1 : -1);
             else if (Nearest(dir) is { } next) SetFocus(next);
         }
-        else if (input.GetKeyDown(Key.Tab))
+        else if (input.GetMenuDown(MenuAction.Next))
         {
             _focusVisible = true;
             if (_focusCandidates.Count == 0) return;
@@ -74,14 +75,13 @@ public sealed partial class UiSystem
             int n = _focusCandidates.Count;
             SetFocus(_focusCandidates[((i < 0 ? (back ? 0 : -1) : i) + (back ? n - 1 : 1)) % n]);
         }
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space)
-                 || input.GetGamepadButtonDown(GamepadButton.A))
+        else if (input.GetMenuDown(MenuAction.Press))
         {
             _focusVisible = true;
             if (_focused.Alive())
                 Send(_focused!.GameObject, static (w, _) => w.OnPointerTap(), static h => (h as ITapHandler)?.OnTap(), default);
         }
-        else if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B))
+        else if (input.GetMenuDown(MenuAction.Back))
         {
             if (BackKeyClaim?.Invoke() != true) scope.RaiseBack();
         }
@@ -89,10 +89,10 @@ public sealed partial class UiSystem
 
     private static Vector2 Direction(InputSystem input)
     {
-        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight)) return Vector2.UnitX;
-        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft)) return -Vector2.UnitX;
+        if (input.GetMenuDown(MenuAction.Up)) return Vector2.UnitY;
+        if (input.GetMenuDown(MenuAction.Down)) return -Vector2.UnitY;
+        if (input.GetMenuDown(MenuAction.Right)) return Vector2.UnitX;
+        if (input.GetMenuDown(MenuAction.Left)) return -Vector2.UnitX;
         return Vector2.Zero;
     }
 

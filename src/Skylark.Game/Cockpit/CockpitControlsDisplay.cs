@@ -9,8 +9,8 @@ using Skylark.Game.Shell;
 namespace Skylark.Game.Cockpit;
 
 /// <summary>
-/// Keeps the cockpit controls' look in step with the flight: the levers show while there is a plane, the
-/// on-screen joystick only with the joystick control; the throttle shows its setting and a padlock while it
+/// Keeps the cockpit controls' look in step with the flight: the levers show while there is a plane and its
+/// cockpit is up (not under the sheets that end a flight), the on-screen joystick only with the joystick control; the throttle shows its setting and a padlock while it
 /// cannot move, and each gear stick lights the name of the position it is in.
 /// </summary>
 public class CockpitControlsDisplay : Behaviour
@@ -29,7 +29,7 @@ public class CockpitControlsDisplay : Behaviour
 
     protected override void LateUpdate()
     {
-        bool flying = PlaneController.Instance != null;
+        bool flying = PlaneController.Instance != null && CockpitManager.Instance is not { IsActive: false };
         if (Levers != null) Levers.Visible = flying;
         bool joystick = flying && GameState.Instance is { ControlMethod: ControlMethod.Joystick };
         if (JoystickOverlay != null && JoystickOverlay.ActiveSelf != joystick) JoystickOverlay.SetActive(joystick);

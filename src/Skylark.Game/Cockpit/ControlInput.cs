@@ -81,12 +81,28 @@ public class ControlInput : Behaviour
         var v = new Values { Up = last.Up, Down = last.Down, Left = last.Left, Right = last.Right };
         if (LevelManager.Instance is not { Playing: true } || PlaneController.Instance == null) return v;
         v.Up = v.Down = v.Left = v.Right = false;
+        // A sheet over the flight has the keys and the pointer: the stick is let go behind it (the throttle stays
+        // where its lever is).
+        if (!CockpitKeys.SheetUp) ReadStick(ref v);
+        if (ThrottleLever.Instance is { } lever && lever.Travel.Y > 0f)
+        {
+            v.Throttle = true;
+            v.ThrottleAmount = GetThrottleAmount();
+        }
+        return v;
+    }
 
+    /// <summary>The stick's four directions and amounts from the keys, the gamepad, the tilt or the on-screen joystick.</summary>
+    private static void ReadStick(ref Values v)
+    {
         float vertical = Input.GetAxisRaw("Vertical"), horizontal = Input.GetAxisRaw("Horizontal");
-        v.Up = Input.GetKeyDown(Key.Up) || vertical > 0f;
-        v.Down = Input.GetKeyDown(Key.Down) || vertical < 0f;
-        v.Left = Input.GetKeyDown(Key.Left) || horizontal < 0f;
-        v.Right = Input.GetKeyDown(Key.Right) || horizontal > 0f;
+        // A key tapped quicker than a frame still counts for its frame (the pitch keys the way the player set them).
+        bool forward = Tapped(CockpitCommand.StickForward), back = Tapped(CockpitCommand.StickBack);
+        if (Input.System.InvertPitchKeys) (forward, back) = (back, forward);
+        v.Up = forward || vertical > 0f;
+        v.Down = back || vertical < 0f;
+        v.Left = Tapped(CockpitCommand.StickLeft) || horizontal < 0f;
+        v.Right = Tapped(CockpitCommand.StickRight) || horizontal > 0f;
         v.Throttle = Input.GetButton("Jump");
         v.Brake = !Application.IsMobile && Input.GetButton("Fire2");
         if (v.Up || v.Down) v.Vertical = 1f;
@@ -114,13 +130,13 @@ public class ControlInput : Behaviour
             if (MathF.Abs(d.X) > DeadZone) v.Horizontal = MathF.Abs(d.X);
             if (MathF.Abs(d.Y) > DeadZone) v.Vertical = MathF.Abs(d.Y);
         }
+    }
 
-        if (ThrottleLever.Instance is { } lever && lever.Travel.Y > 0f)
-        {
-            v.Throttle = true;
-            v.ThrottleAmount = GetThrottleAmount();
-        }
-        return v;
+    private static bool Tapped(CockpitCommand stick)
+    {
+        foreach (var k in CockpitKeys.BindingOf(stick).Keys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
     }
 
     private void Publish(in Values v)

@@ -60,7 +60,8 @@ public class ControlSelectionOverlay : Behaviour
     {
         // Chosen again in the middle of a flight, the flight waits under the overlay, even when the pause screen
         // closing behind it lets the clock go. At a level's start the plane stands on the runway with its engine
-        // stopped and the throttle locked, so nothing needs to wait there.
+        // stopped and the throttle locked, and no key or click reaches the cockpit while the overlay is up (it
+        // has the keys, its backdrop the pointer), so the plane cannot start, roll or fly under it.
         if (IsShowing && _holdsFlight && GameState.Instance is { Paused: false } state && LevelManager.Instance is { Playing: true })
         {
             state.TogglePause(true);

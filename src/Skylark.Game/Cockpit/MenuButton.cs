@@ -131,7 +131,8 @@ public class MenuButton : Behaviour, ITapHandler
         if (NextButton && levels != null)
         {
             FollowCamera.Instance?.SetMenuMode(true);
-            if (levels.CurrentLevel >= LevelManager.LastLevel) levels.ShowLogbook();
+            // After a flight that unlocked nothing (the test pilot's demo) the next flight may still be locked.
+            if (levels.CurrentLevel >= LevelManager.LastLevel || levels.CurrentLevel + 1 > LevelManager.StoredHighestUnlocked()) levels.ShowLogbook();
             else levels.LoadLevel(levels.CurrentLevel + 1, true, true);
         }
         if (MoreGamesButton) StoreLinks.OpenLink(StoreLinks.MoreGamesUrl);
@@ -171,7 +172,7 @@ public class MenuButton : Behaviour, ITapHandler
         if (SkipMessagePopup) MessagePopup.Instance?.Close();
         if (TransferSave && GameState.Instance is { } state) StartCoroutine(SaveTransfer.SendSaveData(state, forcePopup: true));
 
-        if (WatchReplayButton && InGameMenu.ReplayLevel >= 1) Dev.FlightReplays.Watch(InGameMenu.ReplayLevel);
+        if (WatchReplayButton && InGameMenu.ReplayLevel >= 1) Replays.FlightReplays.Watch(InGameMenu.ReplayLevel);
         if (DemoFlightButton && levels != null)
         {
             // The highest level the player has unlocked (the demo opens it from the menus itself).

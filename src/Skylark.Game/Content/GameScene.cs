@@ -151,7 +151,9 @@ public static class GameScene
                 case "failed":
                     state.LastCrashReason = Shell.CrashReason.RoughLanding;
                     if (Flight.PlaneController.Instance is { } plane) { plane.IsLandingGearDown = false; plane.HasLeftGround = true; }
-                    levels.LevelCrash();
+                    // The crash a player would have: the plane's own (its hints end with it), then the level's.
+                    if (Flight.BodyTrigger.Instance is { } body) body.Crash(null);
+                    else levels.LevelCrash();
                     break;
             }
         }

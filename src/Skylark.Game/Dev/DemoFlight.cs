@@ -11,6 +11,7 @@ namespace Skylark.Game.Dev;
 /// A flight the test pilot flies while someone watches: an "AUTOPILOT" badge in the top-left corner of the
 /// screen, and any key, click or gamepad button hands the plane back: the pilot lets go and leaves, the badge
 /// goes, and the flight goes on as the player's own. When the pilot's flight is judged the badge goes too.
+/// A flight the pilot flies stores nothing in the player's logbook; one taken over counts from the takeover.
 /// </summary>
 public class DemoFlight : Behaviour
 {
@@ -30,6 +31,8 @@ public class DemoFlight : Behaviour
     {
         var demo = pilot.GameObject.AddComponent<DemoFlight>();
         demo.Pilot = pilot;
+        // What the pilot flies is not the player's: no attempt, rating or unlock is stored for it.
+        Missions.LevelManager.TestPilotTakesOver();
         // The press that started the demo is not the player taking over.
         demo._startFrame = Time.FrameCount;
         pilot.Judged += _ => demo.Finish();
@@ -60,6 +63,8 @@ public class DemoFlight : Behaviour
         if (Time.FrameCount <= _startFrame + 1 || !PlayerActed()) return;
         HandedOver = true;
         Log.Info("The player took the controls from the autopilot");
+        // The flight is the player's from here: an attempt now, a rating and an unlock only if they land it.
+        Missions.LevelManager.PlayerTakesOver();
         Pilot.LetGo();
         Destroy(Pilot);
         Finish();
@@ -86,9 +91,17 @@ public class DemoFlight : Behaviour
     private void Finish()
     {
         Pilot = null;
+        // The pilot's part is over (judged, or handed over): the next flight is the player's own again.
+        Missions.LevelManager.TestPilotDone();
         if (Badge != null) Destroy(Badge.GameObject);
         Badge = null;
         Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        // Taken away with its pilot before it was done: the flights after it are the player's.
+        if (Pilot != null) Missions.LevelManager.TestPilotDone();
     }
 
     private static readonly GamepadButton[] GamepadButtons = Enum.GetValues<GamepadButton>();

@@ -25,6 +25,8 @@ public static class WorldViewScene
         ("view-approach", () => OnApproach("SKY", 3000f)),
         ("view-cruise", () => (new Vector3(-2500f, 1500f, 2500f), new Vector3(1500f, 700f, 16500f))),
         ("view-mountain", () => (new Vector3(6500f, 1350f, -6500f), new Vector3(14200f, 900f, -11000f))),
+        // Down at the open sea from a few hundred metres, as the view from behind the plane sees it.
+        ("view-sea", () => (new Vector3(-2500f, 420f, 2500f), new Vector3(-2100f, 0f, 3300f))),
         // Straight up at the sky: what a frame costs without the world, to measure the others against.
         ("view-up", () => (new Vector3(0f, 2000f, 0f), new Vector3(0f, 4000f, 1f))),
     ];

@@ -30,6 +30,11 @@ public class AeroSurface : Behaviour, IAirframePart
     public bool IsWing = true, InDownwash;
     /// <summary>Extra drag per degree of flap (the flap's own profile drag).</summary>
     public float FlapDragPerDegree = 0.0009f;
+    /// <summary>
+    /// How the camber a deflection adds shows: this share of it moves the whole lift curve along (so the section
+    /// stalls that much sooner), the rest lifts the curve (a higher greatest lift). Its pitching moment per unit of lift added.
+    /// </summary>
+    public float CamberStallShare = 0.25f, CamberMoment = -0.15f;
 
     // ---------- the last step, for instruments, telemetry and tests ----------
 
@@ -45,6 +50,14 @@ public class AeroSurface : Behaviour, IAirframePart
     public bool Stalled { get; private set; }
 
     public float Area => Span * Chord;
+
+    private float _induced;
+
+    /// <summary>The camber the control surface and the flap add, as degrees of angle of attack.</summary>
+    public float Camber => ControlEffectiveness * Deflection + FlapEffectiveness * FlapDeflection;
+
+    /// <summary>The angle of attack (degrees) at which this section, as its surfaces stand now, stalls.</summary>
+    public float StallAngle => Aerofoil!.CriticalAngle - Camber * CamberStallShare;
 
     protected override void Awake() => Aerofoil ??= FreeFlight.Aerofoil.Shipped[AerofoilName];
 
@@ -75,19 +88,28 @@ public class AeroSurface : Behaviour, IAirframePart
 
         float ge = aircraft.GroundEffect;
         float downwash = InDownwash ? 2f * aircraft.WingLiftCoefficient / (MathF.PI * aircraft.WingAspectRatio) * (180f / MathF.PI) * ge : 0f;
-        float camber = ControlEffectiveness * Deflection + FlapEffectiveness * FlapDeflection;
-        // The induced angle depends on the lift it makes: two passes settle it (it shrinks the lift slope by about a fifth).
-        float induced = 0f, cl = 0f, cd = 0f, cm = 0f, alpha = geometric - downwash;
+        float camber = Camber;
+        float shift = camber * CamberStallShare;
+        float added = Aerofoil!.LiftSlope * camber * (1f - CamberStallShare);
+        // The induced angle depends on the lift it makes: a few passes from last step's settle it (it shrinks the
+        // lift slope by about a fifth). It follows the lift past the stall too, so the section's angle moves smoothly.
+        float induced = _induced, cl = 0f, cd = 0f, cm = 0f, alpha = geometric - downwash;
         float k = (180f / MathF.PI) / (MathF.PI * Efficiency * AspectRatio) * ge;
-        for (int pass = 0; pass < 3; pass++)
+        for (int pass = 0; pass < 16; pass++)
         {
+            float before = induced;
             alpha = geometric - downwash - induced;
-            (cl, cd, cm) = Aerofoil!.Sample(alpha + camber);
-            // Past the stall the flow has left the section and no longer trails a tidy vortex: no induced angle there.
-            induced = Attached(alpha + camber) ? cl * k : 0f;
+            (cl, cd, cm) = Aerofoil!.Sample(alpha + shift);
+            // The added camber's lift holds while the flow stays on; past the stall it is mostly gone.
+            bool attached = Attached(alpha + shift);
+            cl += attached ? added : added * 0.3f;
+            cm += CamberMoment * (attached ? added : added * 0.3f);
+            induced = 0.5f * induced + 0.5f * Math.Clamp(cl * k, -8f, 8f);
+            if (MathF.Abs(induced - before) < 1e-4f) break;
         }
+        _induced = induced;
         Alpha = alpha;
-        Stalled = !Attached(alpha + camber);
+        Stalled = !Attached(alpha + shift);
         cd += cl * cl / (MathF.PI * Efficiency * AspectRatio) * ge + FlapDragPerDegree * MathF.Abs(FlapDeflection);
         LiftCoefficient = cl;
         DragCoefficient = cd;

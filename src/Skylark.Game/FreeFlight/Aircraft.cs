@@ -50,6 +50,8 @@ public class Aircraft : Behaviour
     public float ForwardLimit = 0.35f, AftLimit = -0.2f;
     /// <summary>The wing's span and mean chord, for ground effect and downwash.</summary>
     public float Wingspan = 12.2f, MeanChord = 1.36f, WingAspectRatio = 9f;
+    /// <summary>Height of the wing above the body's origin (m): ground effect is measured from there.</summary>
+    public float WingHeight;
 
     public Rigidbody Body = null!;
     public readonly List<IAirframePart> Parts = [];
@@ -70,6 +72,8 @@ public class Aircraft : Behaviour
     /// <summary>The wing's lift coefficient over its sections in the last step (the tail's downwash follows it).</summary>
     public float WingLiftCoefficient { get; private set; }
     public Vector3 Wind = Vector3.Zero;
+    /// <summary>Off while the forces are only being looked at (a trim being worked out): the engines burn nothing then.</summary>
+    public bool BurnsFuel = true;
 
     /// <summary>Last step's totals, world axes.</summary>
     public Vector3 LastForce { get; private set; }
@@ -117,6 +121,17 @@ public class Aircraft : Behaviour
 
     protected override void FixedUpdate()
     {
+        var sum = ComputeForces();
+        Body.AddForce(sum.Force);
+        Body.AddTorque(sum.Moment);
+    }
+
+    /// <summary>
+    /// Asks every part for its push in the aircraft's present state and sums them about the centre of gravity,
+    /// gravity included; the step's figures (load factor, wing lift) are kept. Nothing is handed to the body.
+    /// </summary>
+    public ForceSum ComputeForces()
+    {
         var t = Transform;
         var cg = t.TransformPoint(CentreOfGravity);
         AirDensity = SeaLevelDensity * MathF.Exp(-MathF.Max(cg.Y, 0f) / 8500f);
@@ -131,13 +146,14 @@ public class Aircraft : Behaviour
         float weight = Mass * Gravity;
         LoadFactor = weight > 0f ? Vector3.Dot(sum.Force, t.Up) / weight : 0f;
         sum.Force += new Vector3(0f, -weight, 0f);
-        Body.AddForce(sum.Force);
-        Body.AddTorque(sum.Moment);
+        return sum;
     }
 
     private void MeasureGround(Vector3 cg)
     {
-        if (Physics.Raycast(cg, -Vector3.UnitY, out var hit, 2f * Wingspan, _groundMask)) HeightAboveGround = hit.Distance;
+        // The wing's height counts: it is the wing's vortices the ground gets in the way of.
+        var wing = Transform.TransformPoint(new Vector3(0f, WingHeight, 0f));
+        if (Physics.Raycast(wing, -Vector3.UnitY, out var hit, 2f * Wingspan, _groundMask)) HeightAboveGround = hit.Distance;
         else HeightAboveGround = 2f * Wingspan;
         // The induced drag's share left near the ground (a classic fit over height / span).
         float r = 16f * HeightAboveGround / Wingspan;
@@ -159,7 +175,7 @@ public class Aircraft : Behaviour
     /// <summary>Burns fuel (kg) and moves the centre of gravity with it.</summary>
     public void Burn(float kilograms)
     {
-        if (kilograms <= 0f || FuelMass <= 0f) return;
+        if (!BurnsFuel || kilograms <= 0f || FuelMass <= 0f) return;
         FuelMass = MathF.Max(0f, FuelMass - kilograms);
         // The body takes the new mass every half kilogram, not every step.
         _burnt += kilograms;

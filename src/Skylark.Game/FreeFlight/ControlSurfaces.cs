@@ -32,6 +32,9 @@ public class ControlSurfaces : Behaviour
 
     protected override void FixedUpdate() => Step(Time.FixedDeltaTime);
 
+    /// <summary>Moves every surface to where the controls ask at once (a flight that starts already trimmed).</summary>
+    public void Snap() => Step(1000f);
+
     public void Step(float dt)
     {
         float step = ControlRate * dt;
@@ -42,7 +45,7 @@ public class ControlSurfaces : Behaviour
         // The right pedal swings the rudder's trailing edge right: the fin's lift pushes the tail left, the nose right.
         RudderAngle = Toward(RudderAngle, -Math.Clamp(Yaw, -1f, 1f) * RudderTravel, step);
         FlapSetting = Math.Clamp(FlapSetting, 0, FlapPositions.Length - 1);
-        FlapAngle = Toward(FlapAngle, FlapPositions[FlapSetting], FlapRate * dt);
+        FlapAngle = Toward(FlapAngle, FlapPositions[FlapSetting], dt >= 1000f ? float.MaxValue : FlapRate * dt);
 
         // A right roll: the right aileron goes up (less lift), the left one down.
         foreach (var s in LeftAilerons) s.Deflection = Aileron;

@@ -22,12 +22,9 @@ public class FreeFlightCircuitPilot : Behaviour
     /// <summary>Circuit height above the runway (m); the circuit's legs (m): upwind past the far end, out to the side, final length.</summary>
     public float CircuitHeight = 300f, UpwindBeyond = 1300f, Width = 1400f, FinalLength = 3200f;
     /// <summary>Speeds (m/s): rotate, climb, circuit, approach.</summary>
-    public float RotateSpeed = 37f, ClimbSpeed = 46f, CircuitSpeed = 54f, ApproachSpeed = 51f;
-    /// <summary>
-    /// The flap notch for the approach. The first notch: with full flap the model's flapped wing sections reach
-    /// their critical angle some 12° of body angle sooner and stall near 48 m/s, above the clean wing's stall.
-    /// </summary>
-    public int ApproachFlap = 1;
+    public float RotateSpeed = 37f, ClimbSpeed = 46f, CircuitSpeed = 54f, ApproachSpeed = 47f;
+    /// <summary>The flap notch for the approach: full flap, flown at about 1.3 times its stall speed.</summary>
+    public int ApproachFlap = 2;
     public float GlidePathDegrees = 3f, AimPointIn = 250f, FlareHeight = 7f, MaxBank = 25f;
     /// <summary>The flight gives up after this long (game seconds).</summary>
     public float TimeLimit = 900f;

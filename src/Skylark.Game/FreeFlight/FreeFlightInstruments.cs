@@ -20,13 +20,10 @@ public class FreeFlightInstruments : Behaviour
     // ---------- speeds of the airspeed dial's arcs (knots), from the model's measurements ----------
 
     /// <summary>
-    /// Stall speed with full flap (the white arc's start) and clean (the green arc's start), knots at the full
-    /// weight near the sea. Measured on the model as it stands (wings held level, height held, slowing at about a
-    /// knot a second): clean it stops holding its height at 79–81 kt, with full flap at 93–99 kt (the flapped
-    /// sections reach their critical angle early), so the white arc starts above the green one until the flaps'
-    /// tuning changes.
+    /// Stall speed with full flap (the white arc's start) and clean (the green arc's start), knots at one g with
+    /// the engines idle: the model's own, as measured for docs/free-flight.md (69.7 and 76.1 kt).
     /// </summary>
-    public float StallSpeedFlaps = 93f, StallSpeedClean = 80f;
+    public float StallSpeedFlaps = 70f, StallSpeedClean = 76f;
     /// <summary>Highest speed with flap out (the white arc's end), top of the normal range (the green arc's end), never exceed.</summary>
     public float FlapLimitSpeed = 120f, NormalLimitSpeed = 165f, NeverExceedSpeed = 195f;
 

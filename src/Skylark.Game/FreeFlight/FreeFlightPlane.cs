@@ -17,11 +17,11 @@ public static class FreeFlightPlane
     public const string Name = "Free Flight Plane";
 
     // ---- tuning (docs/free-flight.md has what each gives) ----
-    public const float EmptyMass = 3600f, Fuel = 600f, FuelCapacity = 1100f;
+    public const float EmptyMass = 2900f, Fuel = 500f, FuelCapacity = 900f;
     /// <summary>Pitch (x), yaw (y) and roll (z) moments of inertia, kg·m².</summary>
-    public static readonly Vector3 Inertia = new(21500f, 33000f, 15500f);
+    public static readonly Vector3 Inertia = new(17500f, 27000f, 12500f);
     public const float WingRootY = 0.86f, Dihedral = 0.035f, WingIncidence = 2f;
-    public const float TailIncidence = -1.5f;
+    public const float TailIncidence = 0.5f;
     public const float WheelRadius = 0.59f, Travel = 0.25f, Spring = 220_000f, Damper = 17_500f, StandingHeight = 1.55f;
 
     /// <summary>The wing's sections, root to tip: inner and outer x of each (metres from the centre line).</summary>
@@ -48,7 +48,7 @@ public static class FreeFlightPlane
         {
             Body = body, EmptyMass = EmptyMass, FuelMass = Fuel, FuelCapacity = FuelCapacity, Inertia = Inertia,
             EmptyCentreOfGravity = Vector3.Zero, FuelTankPosition = new Vector3(0f, WingRootY, 0.5f),
-            ForwardLimit = 0.5f, AftLimit = -0.35f, Wingspan = 17.2f, MeanChord = 1.8f, WingAspectRatio = 10f,
+            ForwardLimit = 0.5f, AftLimit = -0.35f, Wingspan = 17.2f, MeanChord = 1.8f, WingAspectRatio = 10f, WingHeight = WingRootY,
         };
 
         // Engines first: the wing behind them reads their wash in the same step.
@@ -79,7 +79,7 @@ public static class FreeFlightPlane
                     AerofoilName = "wing", Position = new Vector3(side * mid, WingRootY + mid * Dihedral, lead - chord * 0.25f),
                     Normal = new Vector3(-side * MathF.Sin(tilt), MathF.Cos(tilt), 0f), ChordAxis = Vector3.UnitZ,
                     Span = to - from, Chord = chord, Incidence = WingIncidence, AspectRatio = 10f, Efficiency = 0.8f,
-                    IsWing = true, ControlEffectiveness = i >= FlapSections ? 0.4f : 0f, FlapEffectiveness = i < FlapSections ? 0.35f : 0f,
+                    IsWing = true, ControlEffectiveness = i >= FlapSections ? 0.4f : 0f, FlapEffectiveness = i < FlapSections ? 0.25f : 0f,
                 });
                 wing.Add(s);
                 if (i < FlapSections) controls.Flaps.Add(s);
@@ -139,7 +139,7 @@ public static class FreeFlightPlane
         };
         root.AddComponent(gear);
         root.AddComponent(controls);
-        var stall = (StallWarner)root.AddComponent(new StallWarner { Sections = [.. wing.Where((_, i) => i % WingSections.Length < FlapSections)] });
+        var stall = (StallWarner)root.AddComponent(new StallWarner { Sections = [.. wing] });
         // The aircraft last: by its first step every part is in place.
         root.AddComponent(aircraft);
         aircraft.Parts.AddRange([.. engines, .. wing, .. tail, .. controls.Rudder, fuselage]);

@@ -12,7 +12,7 @@ public class LandingGear : Behaviour
 {
     public WheelCollider? LeftMain, RightMain, Nose;
     /// <summary>Brake torque at full pedal (N·m per main wheel) and the rolling resistance's share of each wheel's load.</summary>
-    public float MaxBrakeTorque = 2400f, RollingResistance = 0.02f;
+    public float MaxBrakeTorque = 5000f, RollingResistance = 0.02f;
     /// <summary>Nose-wheel steering at walking pace (degrees at full pedal), down to a third of that by <see cref="SteeringFadeSpeed"/> (m/s).</summary>
     public float NoseSteering = 30f, SteeringFadeSpeed = 30f;
 

@@ -24,8 +24,7 @@ public class StallWarner : Behaviour
         foreach (var s in Sections)
         {
             if (s.Aerofoil == null || s.Airspeed < MinimumAirspeed) continue;
-            float effective = s.Alpha + s.ControlEffectiveness * s.Deflection + s.FlapEffectiveness * s.FlapDeflection;
-            if (effective >= s.Aerofoil.CriticalAngle - Margin) { warn = true; break; }
+            if (s.Alpha >= s.StallAngle - Margin) { warn = true; break; }
         }
         if (warn == Warning) return;
         Warning = warn;

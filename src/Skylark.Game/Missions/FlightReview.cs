@@ -54,8 +54,9 @@ public class FlightReview : Behaviour
         foreach (string comment in feedback) body.Append("- ").Append(comment).Append('\n');
         FeedbackText = "[000000]" + body + "[-]";
         if (FeedbackLabel != null) FeedbackLabel.Text = FeedbackText;
-        // A flight outside the numbered levels (a development flight) has no best to keep.
-        if (HasRating && level >= 1) KeepBest(level, Rating);
+        // A flight outside the numbered levels (a development flight) has no best to keep, nor has one the test
+        // pilot flew for someone watching.
+        if (HasRating && level >= 1 && LevelManager.FlightCounts) KeepBest(level, Rating);
         Shown?.Invoke(this);
     }
 

@@ -76,8 +76,9 @@ public class HelpScreen : Behaviour
             if (!t.OnFinished.Contains(HelpStateComplete)) t.OnFinished.Add(HelpStateComplete);
             t.PlayReverse();
         }
-        // The flight goes on at once while the sheet slides away; help opened over the pause screen leaves it paused.
-        if (!PausedBefore) GameState.Instance?.TogglePause(false);
+        // The flight goes on at once while the sheet slides away; help opened over the pause screen, or closed by
+        // the pause key (which brings the pause screen up), leaves it paused.
+        if (!PausedBefore && PauseScreen.Instance is not { IsShowing: true }) GameState.Instance?.TogglePause(false);
     }
 
     /// <summary>One closing tween has finished; the third takes the screen away.</summary>

@@ -114,6 +114,9 @@ public class InGameMenu : Behaviour
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (BriefScreen is { ActiveSelf: true } && !BriefShowing && LoadingScreen.Instance != null) DisableBriefScreen();
+        // A flight in play stops under the pause screen while the player is in another window (or has minimised
+        // this one), and waits there for them; the menus just go on.
+        if (!hasFocus && GameState.Instance is { Paused: false }) RequestPause();
     }
 
     /// <summary>A brief on its way out no longer takes the keys.</summary>
@@ -189,7 +192,7 @@ public class InGameMenu : Behaviour
         if (level == _replayLevel && Time.FrameCount < _nextReplayCheck) return;
         _replayLevel = level;
         _nextReplayCheck = Time.FrameCount + 30;
-        bool has = level >= 1 && Dev.FlightReplays.HasReplay(level);
+        bool has = level >= 1 && Replays.FlightReplays.HasReplay(level);
         foreach (var b in ReplayButtons)
             if (b.Alive() && b.ActiveSelf != has) b.SetActive(has);
     }

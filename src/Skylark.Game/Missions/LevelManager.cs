@@ -60,6 +60,35 @@ public class LevelManager : Behaviour
     /// The stored highest unlocked level, read as 1 to 21 (21 once the last level is passed): a value of 0 or
     /// below would lock every flight, one above would unlock flights that do not exist.
     /// </summary>
+    /// <summary>
+    /// The test pilot is aboard for someone watching (the title's demo, an autopilot run in the window): the
+    /// flights it flies store no attempt, no rating and no unlock, and leave the player's tallies alone.
+    /// </summary>
+    public static bool PilotFlying { get; private set; }
+
+    /// <summary>The flight in play is stored as the player's own (every flight but the test pilot's).</summary>
+    public static bool FlightCounts { get; private set; } = true;
+
+    static LevelManager() => Runtime.RegisterStaticReset(() => (PilotFlying, FlightCounts) = (false, true));
+
+    /// <summary>The test pilot flies from now on, the flight in play included.</summary>
+    public static void TestPilotTakesOver() => (PilotFlying, FlightCounts) = (true, false);
+
+    /// <summary>The test pilot's flight has been judged: it stays off the record, and the next flight is the player's.</summary>
+    public static void TestPilotDone() => PilotFlying = false;
+
+    /// <summary>
+    /// The player took the plane from the test pilot: a flight in play counts from here, as an attempt now, and
+    /// with its rating and unlock if the player lands it.
+    /// </summary>
+    public static void PlayerTakesOver()
+    {
+        PilotFlying = false;
+        if (FlightCounts || Instance is not { Playing: true } levels) return;
+        FlightCounts = true;
+        levels.CountAttempt();
+    }
+
     public static int StoredHighestUnlocked() => Math.Clamp(StoredSettings.GetInt(KeyHighestUnlocked, 1), 1, LastLevel + 1);
 
     protected override void Awake()
@@ -282,14 +311,20 @@ public class LevelManager : Behaviour
         CockpitLever.ResetForLevelStart();
         AdManager.Instance?.HideBanner();
         if (GameState.Instance != null) GameState.Instance.ToastTimer = 1;
-        string key = AttemptsKey(CurrentLevel);
-        int attempts = StoredSettings.GetInt(key, 0);
-        StoredSettings.SetInt(key, attempts == int.MaxValue ? attempts : attempts + 1);
-        StoredSettings.Save();
+        FlightCounts = !PilotFlying;
+        if (FlightCounts) CountAttempt();
         Playing = true;
         WaitingForAd = false;
         // The level and its plane are both up: its tutorial and set-up begin.
         LevelEvents.Instance?.LevelEnter();
+    }
+
+    private void CountAttempt()
+    {
+        string key = AttemptsKey(CurrentLevel);
+        int attempts = StoredSettings.GetInt(key, 0);
+        StoredSettings.SetInt(key, attempts == int.MaxValue ? attempts : attempts + 1);
+        StoredSettings.Save();
     }
 
     public void LevelComplete()
@@ -299,12 +334,12 @@ public class LevelManager : Behaviour
         LevelEvents.Instance?.LevelExit();
         if (PlaneController.Instance != null) PlaneController.Instance.IsControllable = false;
         var p = GameState.Instance;
-        if (p != null)
+        if (p != null && FlightCounts)
         {
             p.TotalChainCrashes = 0;
             if (p.ControlMethod == ControlMethod.Joystick && p.NeverCompletedLevelWithJoystick) p.SetCompletedWithJoystick();
         }
-        if (CurrentLevel >= StoredHighestUnlocked())
+        if (FlightCounts && CurrentLevel >= StoredHighestUnlocked())
         {
             StoredSettings.SetInt(KeyHighestUnlocked, CurrentLevel + 1);
             StoredSettings.Save();
@@ -316,7 +351,7 @@ public class LevelManager : Behaviour
     public void LevelCrash()
     {
         var p = GameState.Instance;
-        if (p != null)
+        if (p != null && FlightCounts)
         {
             bool left = PlaneController.Instance is { HasLeftGround: true };
             p.NotLeftGroundCrashCount = left ? 0 : p.NotLeftGroundCrashCount + 1;

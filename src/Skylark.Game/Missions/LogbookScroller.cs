@@ -28,9 +28,15 @@ public class LogbookScroller : Behaviour
     public float LastDelta;
     private bool _coasting;
 
+    /// <summary>The scroll bar's thumb beside the list, and how far it travels from the top of its track to the bottom.</summary>
+    public Transform? Thumb;
+    public float ThumbTravel;
+
     public float Scroll => Container == null ? 0f : Container.LocalPosition.Y - Top;
 
     protected override void Awake() => Singleton<LogbookScroller>.Claim(this);
+
+    protected override void Start() => PlaceThumb();
 
     protected override void OnDestroy()
     {
@@ -103,5 +109,17 @@ public class LogbookScroller : Behaviour
         y = Math.Clamp(y, 0f, MaxScroll);
         var p = Container.LocalPosition;
         Container.LocalPosition = new Vector3(p.X, Top + y, p.Z);
+        PlaceThumb();
+    }
+
+    /// <summary>How far down the list shows, 0 at the first flight to 1 at the last.</summary>
+    public float ScrollFraction => MaxScroll > 0f ? Math.Clamp(Scroll / MaxScroll, 0f, 1f) : 0f;
+
+    /// <summary>The thumb shows where in the list the window is: at the top of its track for the first flights.</summary>
+    private void PlaceThumb()
+    {
+        if (Thumb == null) return;
+        var p = Thumb.LocalPosition;
+        Thumb.LocalPosition = new Vector3(p.X, ThumbTravel * (0.5f - ScrollFraction), p.Z);
     }
 }

@@ -30,11 +30,24 @@ public class MessageDisplay : Behaviour
     public float TimeSinceLastStatus { get; set; }
     public int CurrentPriority;
 
+    private UiWidget? _screen;
+
     protected override void Awake() => Singleton<MessageDisplay>.Claim(this);
 
     protected override void OnDestroy()
     {
         Singleton<MessageDisplay>.Release(this);
+    }
+
+    /// <summary>
+    /// Under the pause screen and the captain's notes the flight's lines, hands and caption step aside: they would
+    /// show through the dimming, behind the title and around the sheet.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        bool covered = PauseScreen.Instance is { IsShowing: true } || HelpScreen.Instance is { IsShowing: true };
+        _screen ??= GetComponent<UiWidget>();
+        if (_screen != null && _screen.Visible == covered) _screen.Visible = !covered;
     }
 
     protected override void Update()

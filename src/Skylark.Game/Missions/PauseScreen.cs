@@ -11,7 +11,8 @@ namespace Skylark.Game.Missions;
 /// <summary>
 /// The pause screen: a darkened backdrop, a pointing hand and the pause menu's buttons, all animated on real time.
 /// Opening it stops the flight at once; closing plays everything back out, and the flight goes on only once the
-/// last of those animations has finished.
+/// last of those animations has finished. The hand points at the button the pointer is over, else at the one
+/// with the focus; the options sheet opened from here has the screen to itself.
 /// </summary>
 public class PauseScreen : Behaviour
 {
@@ -26,6 +27,11 @@ public class PauseScreen : Behaviour
     public GameObject? PauseScreenContainer;
     /// <summary>The panel that holds the keys while the screen is up (its focus scope is dropped as it closes).</summary>
     public UiPanel? FocusPanel;
+    /// <summary>The pause menu's buttons, top to bottom.</summary>
+    public List<UiButton> Buttons = [];
+    public UiWidget? Title, ResumeHint, Hand;
+    /// <summary>How fast the hand moves to another button (fraction of the way per second, roughly).</summary>
+    public const float HandGlide = 18f;
 
     public bool IsShowing { get; private set; }
     /// <summary>How many tweens have finished closing.</summary>
@@ -64,7 +70,11 @@ public class PauseScreen : Behaviour
             GameState.Instance?.TogglePause(true);
             PauseScreenContainer?.SetActive(true);
             if (FocusPanel != null) FocusPanel.FocusScope = true;
-            if (!wasShowing) _openedFrame = Time.FrameCount;
+            if (!wasShowing)
+            {
+                _openedFrame = Time.FrameCount;
+                if (Buttons.Count > 0) SetHandHeight(Buttons[0].Transform.LocalPosition.Y);
+            }
             foreach (var t in AllTweens()) t.OnFinished.Remove(PauseStateComplete);
         }
         else
@@ -92,6 +102,38 @@ public class PauseScreen : Behaviour
         // through the screen's back).
         if (!IsShowing || Time.FrameCount == _openedFrame || Ui.FocusScope != FocusPanel) return;
         if (Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start)) OnResume();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsShowing) return;
+        // The options sheet over the pause screen: the title and the line about carrying on would show around it.
+        bool options = MainMenu.Instance is { OptionsShowing: true };
+        if (Title != null) Title.Visible = !options;
+        if (ResumeHint != null) ResumeHint.Visible = !options;
+        if (Hand != null) Hand.Visible = !options;
+        if (HandPosition is not TweenPosition slide || PointedButton() is not { } button) return;
+        float target = button.Transform.LocalPosition.Y, now = slide.To.Y;
+        float next = now + (target - now) * Math.Min(1f, HandGlide * Time.UnscaledDeltaTime);
+        SetHandHeight(MathF.Abs(target - next) < 0.5f ? target : next);
+    }
+
+    /// <summary>The button the hand points at: the one under the pointer, else the one with the focus, else the first.</summary>
+    public UiButton? PointedButton()
+    {
+        foreach (var b in Buttons) if (b.IsHovered) return b;
+        foreach (var b in Buttons) if (b.HasFocus) return b;
+        return Buttons.Count > 0 ? Buttons[0] : null;
+    }
+
+    /// <summary>Moves the hand's slide (in and out) to a button's height, and the hand with it.</summary>
+    private void SetHandHeight(float y)
+    {
+        if (HandPosition is not TweenPosition slide) return;
+        slide.From = slide.From with { Y = y };
+        slide.To = slide.To with { Y = y };
+        if (!slide.Enabled) slide.Sample(slide.Factor);
+        else slide.Transform.LocalPosition = slide.Transform.LocalPosition with { Y = y };
     }
 
     // ---------- the pause menu's buttons ----------

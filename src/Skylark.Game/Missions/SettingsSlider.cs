@@ -92,9 +92,14 @@ public class SettingsSlider : Behaviour
     /// <summary>The quality name a slider value stores.</summary>
     public static string QualityName(float value) => value == 0f ? "LOW" : value == 0.5f ? "MID" : "HIGH";
 
+    /// <summary>The sound slider's label when the machine has no sound device: the game is silent whatever the slider says.</summary>
+    public const string NoSoundDeviceText = "[7A7A7A]no sound device[-]";
+
     private void UpdateLabel()
     {
-        if (StateLabel != null) StateLabel.Text = StateText(Setting, Value);
+        if (StateLabel == null) return;
+        bool silent = Setting == SliderSetting.Sound && Runtime.Current.GetSystem<Skylark.Engine.Audio.AudioSystem>() is { HasDevice: false };
+        StateLabel.Text = silent ? NoSoundDeviceText : StateText(Setting, Value);
     }
 
     public void StartQualitySwitch()

@@ -227,6 +227,42 @@ public static class TutorialSteps
         Step(v => v.NewToJoystick && v.T >= 0.3f, NowUsingJoystick, 21, v => v.Airborne && v.Altitude >= 25f),
     ]);
 
+    /// <summary>
+    /// What part of a hint names a control, and the control: a hint showing without a pointing hand to carry the
+    /// key cap shows the cap of the first control it names beside the hint line.
+    /// </summary>
+    private static readonly (string Words, Cockpit.CockpitCommand[] Controls)[] NamedControls =
+    [
+        ("start the plane engines", [Cockpit.CockpitCommand.EngineToggle]),
+        ("stop the engines", [Cockpit.CockpitCommand.EngineToggle]),
+        ("cabin door lock", [Cockpit.CockpitCommand.DoorLock]),
+        ("engine throttle upwards", [Cockpit.CockpitCommand.ThrottleUp]),
+        ("increase the throttle", [Cockpit.CockpitCommand.ThrottleUp]),
+        ("Slow the plane", [Cockpit.CockpitCommand.ThrottleDown]),
+        ("Tilt your device back", [Cockpit.CockpitCommand.StickBack]),
+        ("Keep tilting back", [Cockpit.CockpitCommand.StickBack]),
+        ("Pull the joystick down", [Cockpit.CockpitCommand.StickBack]),
+        ("Pull the Joystick down", [Cockpit.CockpitCommand.StickBack]),
+        ("Keep pulling down", [Cockpit.CockpitCommand.StickBack]),
+        ("to align the plane with the runway", [Cockpit.CockpitCommand.StickLeft, Cockpit.CockpitCommand.StickRight]),
+        ("Lower your altitude", [Cockpit.CockpitCommand.StickForward]),
+        ("landing gear", [Cockpit.CockpitCommand.LandingGear]),
+        ("seatbelt", [Cockpit.CockpitCommand.SeatbeltSign]),
+        ("driving gear", [Cockpit.CockpitCommand.DrivingGear]),
+        ("camera 3", [Cockpit.CockpitCommand.CameraView3]),
+        ("switch between camera viewpoints", [Cockpit.CockpitCommand.CameraView1, Cockpit.CockpitCommand.CameraView2, Cockpit.CockpitCommand.CameraView3]),
+        ("help menu", [Cockpit.CockpitCommand.Help]),
+    ];
+
+    /// <summary>The controls a hint names (its markup aside), or an empty list.</summary>
+    public static Cockpit.CockpitCommand[] ControlsNamedBy(string hint)
+    {
+        if (hint.Length == 0) return [];
+        foreach (var (words, controls) in NamedControls)
+            if (hint.Contains(words, StringComparison.Ordinal)) return controls;
+        return [];
+    }
+
     /// <summary>The hint table of a level.</summary>
     public static HintTable ForLevel(int level) => level switch
     {

@@ -51,10 +51,11 @@ public class QuitDialog : Behaviour
 
     private int _screenTookBackKeyFrame = -1;
 
-    /// <summary>Asked by the UI as the back key goes down over a screen: the dialog takes it unless a flight or an advert has it.</summary>
+    /// <summary>Asked by the UI as the back key goes down over a screen: the dialog takes it unless a flight, an advert or the Controls screen has it.</summary>
     private bool ClaimBackKey()
     {
-        bool take = WindowState || (!InFlight && !AdvertShowing);
+        // The Controls screen keeps the back key: it cancels a rebinding there, or goes back to Options.
+        bool take = WindowState || (!InFlight && !AdvertShowing && Cockpit.ControlsMenu.Instance is not { IsShowing: true });
         if (!take) _screenTookBackKeyFrame = Time.FrameCount;
         return take;
     }

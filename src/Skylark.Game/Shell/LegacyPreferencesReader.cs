@@ -78,7 +78,7 @@ public class LegacyPreferencesReader : Behaviour
             Collect(elements, "float", KeyFilters, LoadedPlayerPrefFloats, e => float.TryParse(e.SecondAttribute, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? (true, v) : (false, 0f));
             if (SaveLoadedPrefs)
             {
-                foreach (var (k, v) in LoadedPlayerPrefStrings) StoredSettings.SetString(k, v);
+                foreach (var (k, v) in LoadedPlayerPrefStrings) if (SaveTransfer.AcceptImportedText(k, v)) StoredSettings.SetString(k, v);
                 foreach (var (k, v) in LoadedPlayerPrefInts) StoredSettings.SetInt(k, v);
                 foreach (var (k, v) in LoadedPlayerPrefFloats) StoredSettings.SetFloat(k, v);
                 StoredSettings.SetInt(KeyHasParsedRawPrefs, 1);

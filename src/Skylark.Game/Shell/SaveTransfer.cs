@@ -29,6 +29,11 @@ public static class SaveTransfer
     public const int IterationLimit = 500;
     public const float RawCopyWaitSeconds = 3f;
     public const int LevelCount = 20;
+    /// <summary>
+    /// Longest text copied from the earlier version's settings (a real one is a few kilobytes). Stored with its
+    /// non-ASCII characters as \uXXXX, seven texts of this length stay far below what the settings store reads back.
+    /// </summary>
+    public const int MaxImportedTextChars = 64 * 1024;
 
     public const string PopupTitle = "Update moved to a new game!";
     public const string SuccessPopup = "Due to high demand to bring back the old version we've reverted the update and released it as a separate game, [c][AA2222]all in-app purchases have been refunded![-][/c]\n\nYour [c][227722]saved progress has successfully been transferred[-][/c] to our cloud servers! Install and launch [c][AA2222]Wingrove[-][/c] to restore your progress and continue playing!";
@@ -186,6 +191,17 @@ public static class SaveTransfer
     }
 
     private static string Shorten(string s) => s.Length <= 120 ? s : s.Substring(0, 120) + "…";
+
+    /// <summary>
+    /// Whether a text from the earlier version's settings is copied into the stored settings: one longer than
+    /// <see cref="MaxImportedTextChars"/> is not (a cut one would decode to nothing), and the log says so.
+    /// </summary>
+    public static bool AcceptImportedText(string key, string value)
+    {
+        if (value.Length <= MaxImportedTextChars) return true;
+        Log.Warning($"The earlier version's setting {key} holds {value.Length} characters, more than the {MaxImportedTextChars} a real one could; not copied");
+        return false;
+    }
 
     /// <summary>Imports the earlier version's level list once: unlocked level, ratings and attempts of levels 1 to 20.</summary>
     public static void ImportLevelProgress(string levelText, string key)

@@ -33,4 +33,31 @@ public class ScreenshotTests : IDisposable
         _t.Step();
         Assert.Equal(2, _t.Host.Render.FramesDrawn);
     }
+
+    [Fact]
+    public void ThePlayersScreenshotsAreNamedByTheirTimeAndNeverOverwriteOneAnother()
+    {
+        var taken = new DateTime(2027, 1, 2, 7, 5, 9);
+        var existing = new HashSet<string>();
+        string folder = Path.Combine(_t.DataFolder, ScreenshotFile.FolderName);
+        string first = ScreenshotFile.NextPath(folder, taken, existing.Contains);
+        Assert.Equal(Path.Combine(folder, "skylark-2027-01-02-07-05-09.png"), first);
+        existing.Add(first);
+        string second = ScreenshotFile.NextPath(folder, taken, existing.Contains);
+        existing.Add(second);
+        Assert.Equal("skylark-2027-01-02-07-05-09-2.png", Path.GetFileName(second));
+        Assert.Equal("skylark-2027-01-02-07-05-09-3.png", Path.GetFileName(ScreenshotFile.NextPath(folder, taken, existing.Contains)));
+    }
+
+    [Fact]
+    public void APlayersScreenshotThatFailsIsToldToItsCallerAndDoesNotFailTheRun()
+    {
+        var render = _t.Runtime.GetSystem<RenderSystem>()!;
+        string? heard = "nothing yet";
+        render.RequestScreenshot(Path.Combine(_t.DataFolder, "x.png"), problem => heard = problem);
+        _t.Step();
+        Assert.NotNull(heard);
+        Assert.NotEqual("nothing yet", heard);
+        Assert.Null(render.ScreenshotError);
+    }
 }

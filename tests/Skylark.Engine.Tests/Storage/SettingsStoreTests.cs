@@ -232,4 +232,192 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(2, s.GetInt("A"));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
     }
+
+    private const string Good = """{"version":1,"ints":{"HighestUnlockedLevel":6,"PilotRating_1":75},"floats":{"Volume":0.5},"texts":{"DeviceID":"abc"}}""";
+
+    /// <summary>Where a stray 0xFF goes into the good file: just after these bytes.</summary>
+    public static TheoryData<string, string> BadBytes => new()
+    {
+        { "text value", "\"DeviceID\":\"a" },
+        { "key name", "\"PilotRating" },
+        { "section name", "\"flo" },
+        { "the texts' section name", "\"tex" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void InvalidTextInTheFileIsSkippedAndTheFileCopiedAsideBeforeItIsWrittenOver(string where, string piece)
+    {
+        byte[] good = System.Text.Encoding.UTF8.GetBytes(Good);
+        byte[] p = System.Text.Encoding.UTF8.GetBytes(piece);
+        int at = good.AsSpan().IndexOf(p) + p.Length;
+        byte[] bad = [.. good[..at], 0xFF, .. good[at..]];
+        File.WriteAllBytes(FilePath, bad);
+
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("skipped", StringComparison.Ordinal));
+        Assert.Null(s.CorruptBackupPath);
+        Assert.True(s.Count >= 2, $"{s.Count} entries kept");
+        if (where is "key name" or "section name") Assert.Equal("abc", s.GetString("DeviceID"));
+        else Assert.False(s.HasKey("DeviceID"));
+
+        // Nothing is copied while nothing is written; the first save keeps the file as it was found.
+        Assert.Equal([SettingsStore.DefaultFileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        s.SetInt("TotalLaunches", 1);
+        Assert.True(s.Save());
+        Assert.NotNull(s.DamagedCopyPath);
+        Assert.Equal(bad, File.ReadAllBytes(s.DamagedCopyPath!));
+        Assert.Contains(log.Entries, e => e.Message.Contains(s.DamagedCopyPath!, StringComparison.Ordinal));
+        s.SetInt("TotalLaunches", 2);
+        Assert.True(s.Save());
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
+
+        // What is written now reads back whole, with no damage left to copy.
+        var t = SettingsStore.Open(_dir);
+        Assert.Equal(s.Snapshot(), t.Snapshot());
+        t.SetInt("TotalLaunches", 3);
+        Assert.True(t.Save());
+        Assert.Null(t.DamagedCopyPath);
+    }
+
+    public static TheoryData<string, byte[]> Encodings()
+    {
+        var d = new TheoryData<string, byte[]>();
+        string text = Good.Replace("abc", "ä€𝄞");
+        d.Add("UTF-8 with a mark", [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+        d.Add("UTF-16 LE", [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(text)]);
+        d.Add("UTF-16 BE", [.. System.Text.Encoding.BigEndianUnicode.GetPreamble(), .. System.Text.Encoding.BigEndianUnicode.GetBytes(text)]);
+        d.Add("UTF-16 LE without a mark", System.Text.Encoding.Unicode.GetBytes(text));
+        d.Add("UTF-32 LE", [.. System.Text.Encoding.UTF32.GetPreamble(), .. System.Text.Encoding.UTF32.GetBytes(text)]);
+        var be32 = new System.Text.UTF32Encoding(bigEndian: true, byteOrderMark: true);
+        d.Add("UTF-32 BE", [.. be32.GetPreamble(), .. be32.GetBytes(text)]);
+        d.Add("UTF-32 BE without a mark", be32.GetBytes(text));
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void AFileSavedByATextEditorInAnyUnicodeEncodingIsRead(string encoding, byte[] file)
+    {
+        _ = encoding;
+        File.WriteAllBytes(FilePath, file);
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+        Assert.Null(s.CorruptBackupPath);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal((6, 75, 0.5f, "ä€𝄞"), (s.GetInt("HighestUnlockedLevel"), s.GetInt("PilotRating_1"), s.GetFloat("Volume"), s.GetString("DeviceID")));
+        s.SetInt("TotalLaunches", 1);
+        Assert.True(s.Save());
+        Assert.Equal((byte)'{', File.ReadAllBytes(FilePath)[0]); // saved as plain UTF-8
+        Assert.Equal("ä€𝄞", SettingsStore.Open(_dir).GetString("DeviceID"));
+    }
+
+    [Fact]
+    public void ASaveIsNeverLargerThanAStartReadsBack()
+    {
+        var s = SettingsStore.Open(_dir);
+        s.SetInt("HighestUnlockedLevel", 7);
+        Assert.True(s.Save());
+        byte[] before = File.ReadAllBytes(FilePath);
+        // 800 000 non-ASCII characters are stored as \uXXXX: 4.8 MB.
+        s.SetString("SavedData_Level", new string('é', 800_000));
+        using var log = Log.Capture();
+        Assert.False(s.Save());
+        Assert.Contains("MiB", s.SaveProblem);
+        Assert.True(log.Has(LogLevel.Warning, "MiB"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        s.DeleteKey("SavedData_Level");
+        Assert.True(s.Save());
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(7, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
+    }
+
+    [Fact]
+    public void ASaveReplacesTheFileWhole()
+    {
+        var s = SettingsStore.Open(_dir);
+        s.SetInt("HighestUnlockedLevel", 3);
+        Assert.True(s.Save());
+        byte[] old = File.ReadAllBytes(FilePath);
+
+        // A reader that opened the old file goes on reading the old bytes, whole.
+        using (var held = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            s.SetInt("HighestUnlockedLevel", 12);
+            s.SetString("DeviceID", new string('x', 5000));
+            Assert.True(s.Save());
+            var read = new MemoryStream();
+            held.CopyTo(read);
+            Assert.Equal(old, read.ToArray());
+        }
+        Assert.Equal(12, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
+
+        // A save cut off before its rename (the game killed there) leaves the old file as it was.
+        var t = SettingsStore.Open(_dir);
+        byte[] current = File.ReadAllBytes(FilePath);
+        t.BeforeReplace = () => throw new InvalidOperationException("killed");
+        t.SetInt("HighestUnlockedLevel", 19);
+        Assert.Throws<InvalidOperationException>(() => t.Save());
+        Assert.Equal(current, File.ReadAllBytes(FilePath));
+        Assert.Equal(2, Directory.GetFiles(_dir).Length); // the complete new file, never renamed
+        var u = SettingsStore.Open(_dir);
+        Assert.Equal(12, u.GetInt("HighestUnlockedLevel"));
+        Assert.Equal([SettingsStore.DefaultFileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void FailingSavesAreReportedUntilOneWorksAndTheSaveAtQuitIsTriedAgain()
+    {
+        var s = SettingsStore.Open(_dir);
+        int failures = 3;
+        s.BeforeReplace = () => { if (failures-- > 0) throw new IOException("No space left on device"); };
+        using var log = Log.Capture();
+        s.SetInt("HighestUnlockedLevel", 4);
+        Assert.False(s.Save());
+        Assert.False(s.Save());
+        Assert.Equal("No space left on device", s.SaveProblem);
+        Assert.Equal(2, s.FailedSaves);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal([], Directory.GetFiles(_dir)); // no temporary file left behind
+
+        // The one failure left is taken by the first attempt at quit; the retry saves.
+        Assert.True(s.SaveAtQuit(0, 0));
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(4, SettingsStore.Open(_dir).GetInt("HighestUnlockedLevel"));
+        Assert.True(log.Has(LogLevel.Info, "again, after 3 failed attempts"));
+
+        // A file left alone is a problem to tell as soon as there is something it does not hold.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        var blocked = SettingsStore.Open(_dir);
+        Assert.Null(blocked.SaveProblem);
+        blocked.SetInt("TotalLaunches", 1);
+        Assert.NotNull(blocked.SaveProblem);
+        Assert.False(blocked.SaveAtQuit(0));
+    }
+
+    [Theory]
+    [InlineData(1, "\"Flights\": 91, \"Flights\": 92", 92)]
+    [InlineData(1, "\"Flights\": 91, \"Flights\": 9999999999", 91)]
+    [InlineData(3, "\"Flights\": 91, \"Flights\": 9999999999", null)] // a newer version's own value, kept as it is
+    [InlineData(3, "\"Flights\": 9999999999, \"Flights\": 91", 91)]
+    public void AKeyWrittenTwiceIsSavedOnceAndTheFileCopiedFirst(int version, string entries, int? kept)
+    {
+        File.WriteAllText(FilePath, $$"""{"version": {{version}}, "ints": { {{entries}} } }""");
+        byte[] original = File.ReadAllBytes(FilePath);
+        using var log = Log.Capture();
+        var s = SettingsStore.Open(_dir);
+        Assert.True(log.Has(LogLevel.Warning, "appears more than once"));
+        Assert.Equal(kept, s.HasKey("Flights") ? s.GetInt("Flights") : null);
+        s.SetInt("TotalLaunches", 1);
+        Assert.True(s.Save());
+        Assert.Equal(original, File.ReadAllBytes(s.DamagedCopyPath!));
+
+        using var again = Log.Capture();
+        var t = SettingsStore.Open(_dir);
+        Assert.DoesNotContain(again.Entries, e => e.Message.Contains("more than once", StringComparison.Ordinal));
+        Assert.Equal(s.Snapshot(), t.Snapshot());
+    }
 }

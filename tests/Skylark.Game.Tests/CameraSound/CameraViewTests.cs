@@ -15,11 +15,10 @@ public class CameraViewTests
 {
     private static GameWorld Flying()
     {
-        var w = new GameWorld();
-        var m = LevelManager.Instance!;
-        m.LoadLevel(1, true, false);
-        m.LoadFromBrief();
-        Assert.True(w.T.Host.StepUntil(() => m.Playing, 300));
+        // With the way to steer chosen and past the first flight's welcome notes: no sheet over the flight holds the keys.
+        var w = new GameWorld(s => s.SetString("ControlMethod", "joystick"));
+        w.StartLevel(1);
+        IntroOverlay.Instance!.EndOfTween();
         w.Step(2);
         return w;
     }

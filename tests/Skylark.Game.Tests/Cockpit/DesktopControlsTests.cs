@@ -48,9 +48,9 @@ public class DesktopControlsTests
         Assert.Equal(1f, CockpitField.DrivingGear.Travel.X);
         Assert.False(ControlInput.IsForwardGear);
 
-        f.Tap(Key.F1);
+        f.Tap(Key.K);
         Assert.True(KeyOverlay.Instance!.Shown);
-        f.Tap(Key.F1);
+        f.Tap(Key.K);
         Assert.False(KeyOverlay.Instance.Shown);
     }
 
@@ -87,27 +87,64 @@ public class DesktopControlsTests
         Assert.Equal(4, seen.Count);
     }
 
+    private static bool TiltMarkShown() => Skylark.Engine.Core.Runtime.Current.FindComponents<Skylark.Engine.UI.UiPanel>()
+        .Any(p => p.GameObject.Name == "Level Point" && p.Visible && p.GameObject.ActiveInHierarchy);
+
     [Fact]
     public void TheMouseAloneTiltsThePlaneAndDragsTheThrottleTheGearAndTheJoystick()
     {
         using var f = new CockpitField(ControlMethod.Tilt);
         f.EngineAndDoor();
 
-        // Tilt: the pointer's place in the window. Up pushes the nose down; sideways rolls by how far.
+        // The pointer alone does not tilt: it is free to reach for the switches.
+        var tilt = DesktopTilt.Instance!;
+        f.Input.MovePointer(new Vector2(0f, 300f));
+        f.Step(2);
+        Assert.False(ControlInput.UpPressed || ControlInput.DownPressed || ControlInput.LeftPressed || ControlInput.RightPressed);
+        Assert.False(tilt.MouseTilting);
+
+        // Held on the view, the mouse tilts from where the button went down (marked); up pushes the nose down,
+        // sideways rolls by how far.
+        f.Input.MovePointer(new Vector2(0f, -100f));
+        f.Input.PointerDown();
+        f.Step();
+        Assert.True(tilt.MouseTilting);
+        Assert.False(ControlInput.UpPressed || ControlInput.DownPressed);
         f.Input.MovePointer(new Vector2(0f, 300f));
         f.Step(2);
         Assert.True(ControlInput.UpPressed);
         Assert.Equal(1f, ControlInput.VerticalAmount, 0.01f);
         Assert.False(ControlInput.LeftPressed || ControlInput.RightPressed);
-        f.Input.MovePointer(new Vector2(-320f, 0f));
+        Assert.True(TiltMarkShown());
+        f.Input.MovePointer(new Vector2(-320f, -100f));
         f.Step(2);
         Assert.True(ControlInput.LeftPressed);
         Assert.False(ControlInput.UpPressed || ControlInput.DownPressed);
-        Assert.Equal(0.5f / DesktopTilt.Instance!.MouseReach, ControlInput.HorizontalAmount, 0.01f);
+        Assert.Equal(0.5f / tilt.MouseReach, ControlInput.HorizontalAmount, 0.01f);
+        f.Input.PointerUp();
+        f.Step(2);
+        Assert.False(tilt.MouseTilting || ControlInput.LeftPressed || TiltMarkShown());
 
-        // The throttle's grip follows the pointer: half its travel is half the way up.
+        // The mouse-tilt key switches it on where the pointer is, and off again.
+        f.Tap(Key.Q);
+        Assert.True(tilt.MouseTilting && TiltMarkShown());
+        f.Input.MovePointer(new Vector2(-320f + 0.75f * 640f, -100f + 0.75f * 360f));
+        f.Step(2);
+        Assert.True(ControlInput.UpPressed && ControlInput.RightPressed);
+        f.Tap(Key.Q);
+        Assert.False(tilt.MouseTilting || ControlInput.UpPressed || ControlInput.RightPressed);
+
+        // The throttle's grip follows the pointer: half its travel is half the way up. A press on a cockpit
+        // control is never a tilt.
         var throttle = CockpitField.Throttle;
-        f.Drag(CockpitField.Handle(throttle), new Vector2(0f, throttle.LeverTravelLength * 0.5f));
+        f.Input.MovePointer(CockpitField.Handle(throttle));
+        f.Input.PointerDown();
+        f.Step();
+        f.Input.MovePointer(CockpitField.Handle(throttle) + new Vector2(0f, throttle.LeverTravelLength * 0.5f));
+        f.Step(2);
+        Assert.False(tilt.MouseTilting || ControlInput.UpPressed);
+        f.Input.PointerUp();
+        f.Step(2);
         Assert.Equal(0.5f, throttle.Travel.Y, 0.02f);
 
         f.T.Click(CockpitField.DrivingGear.HitArea!);
@@ -131,6 +168,31 @@ public class DesktopControlsTests
         f.Step(2);
         Assert.Equal(Vector2.Zero, CockpitField.Joystick.Deflection);
         Assert.False(ControlInput.DownPressed || ControlInput.RightPressed);
+    }
+
+    [Fact]
+    public void TheMouseTiltFollowsItsSensitivityDeadZoneAndInversion()
+    {
+        using var f = new CockpitField(ControlMethod.Tilt);
+        f.EngineAndDoor();
+        ControlSettings.SetMouseSensitivity(2f);
+        ControlSettings.SetInvertMouse(true);
+        f.Input.MovePointer(new Vector2(0f, -100f));
+        f.Input.PointerDown();
+        f.Step();
+        // Twice as sensitive: full tilt at half the usual way; inverted, a move up raises the nose.
+        f.Input.MovePointer(new Vector2(0f, -100f + 0.5f * DesktopTilt.Instance!.MouseReach * 360f));
+        f.Step(2);
+        Assert.True(ControlInput.DownPressed);
+        Assert.False(ControlInput.UpPressed);
+        Assert.Equal(1f, ControlInput.VerticalAmount, 0.01f);
+        // Inside the dead zone the mouse leaves the plane level.
+        ControlSettings.SetMouseDeadZone(0.3f);
+        f.Input.MovePointer(new Vector2(0f, -100f - 38f)); // 0.28 of full tilt: past the stick's own dead zone, inside this one
+        f.Step(2);
+        Assert.False(ControlInput.UpPressed || ControlInput.DownPressed || ControlInput.LeftPressed || ControlInput.RightPressed);
+        f.Input.PointerUp();
+        f.Step();
     }
 
     [Fact]

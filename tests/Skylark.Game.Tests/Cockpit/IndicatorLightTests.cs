@@ -43,4 +43,19 @@ public class IndicatorLightTests
         Assert.False(lamp.FlashIsActive);
         Assert.False(lamp.IsLit);
     }
+
+    [Theory]
+    [InlineData("firewarn", "! FIRE !")]
+    [InlineData("engfire", "! ENG FIRE !")]
+    [InlineData("lowalt", "LOW ALT")]
+    [InlineData("highalt", "CABIN PRESS")]
+    public void ALitRedWarningSaysSoInWordsNotOnlyInItsColour(string name, string litWords)
+    {
+        using var rig = new CockpitRig();
+        var lamp = rig.Panel.Light(name);
+        static string Words(Skylark.Engine.UI.UiWidget face) =>
+            Skylark.Engine.UI.Markup.Strip(face.GameObject.GetComponentsInChildren<Skylark.Engine.UI.UiLabel>(true).Single().Text);
+        Assert.Equal(litWords, Words(lamp.LitFace!));
+        Assert.Equal(litWords.Trim('!', ' '), Words(lamp.OffFace!));
+    }
 }

@@ -5,6 +5,7 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Replays;
 
 namespace Skylark.Game.Tests.Dev;
 
@@ -27,9 +28,15 @@ public class DemoFlightTests
         Assert.False(controls.IsShowing);
         Assert.False(IntroOverlay.Instance!.IsActive);
 
+        // Watching earns nothing.
+        Assert.Equal(0, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
+
         w.T.Host.Input.Tap(Key.Space);
         w.Step(3);
         Assert.True(demo.HandedOver);
+        // From the takeover the flight is the player's: one attempt, and no rating unless they land it.
+        Assert.Equal(1, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
+        Assert.False(w.Settings.HasKey(LevelManager.RatingKey(1)));
         Assert.Empty(w.Runtime.FindComponents<TestPilot>());
         Assert.False(BadgeShown());
         Assert.True(controls.IsShowing);
@@ -41,6 +48,38 @@ public class DemoFlightTests
         float altitude = PlaneController.Instance.Altitude;
         w.Step(60);
         Assert.InRange(PlaneController.Instance.Altitude, altitude - 30f, altitude + 30f);
+    }
+
+    [Fact]
+    public void TheDemoLeavesTheStoreUntouched()
+    {
+        using var w = new GameWorld(s =>
+        {
+            s.SetInt(LevelManager.RatingKey(1), 78);
+            s.SetInt(LevelManager.AttemptsKey(1), 3);
+        });
+        var recorder = new GameObject("Flight Recorder").AddComponent<FlightRecorder>();
+        var pilot = DemoFlights.Start(1)!.Pilot!;
+        Assert.True(w.T.Host.StepUntil(() => pilot.Result != TestPilot.Verdict.Flying, 60 * 60 * 10));
+        Assert.Equal(TestPilot.Verdict.Complete, pilot.Result);
+        Assert.True(pilot.Rating > 78, $"the demo's rating {pilot.Rating} does not show that a better one was kept out");
+        w.Step(10);
+        Assert.Equal(78, w.Settings.GetInt(LevelManager.RatingKey(1), -1));
+        Assert.Equal(3, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
+        Assert.False(w.Settings.HasKey(LevelManager.KeyHighestUnlocked));
+        // Its recording is among the last flights, but never kept as the level's best.
+        Assert.NotNull(recorder.LastSaved);
+        Assert.False(File.Exists(FlightReplays.BestPath(1)));
+
+        // Flight 2 is still locked: the sheet's next flight goes to the logbook instead.
+        w.Click(GameWorld.Button("Next flight"));
+        w.Step(5);
+        Assert.NotEqual(2, LevelManager.Instance!.BriefedLevel);
+        Assert.False(InGameMenu.Instance!.BriefShowing);
+
+        // The next flight, the player's own, counts again.
+        w.StartLevel(1);
+        Assert.Equal(4, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
     }
 
     [Fact]

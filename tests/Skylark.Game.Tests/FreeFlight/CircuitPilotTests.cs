@@ -49,6 +49,7 @@ public class CircuitPilotTests
         Assert.InRange(cruise.Average(r => Column(r, "load_factor")), 0.9, 1.15);
         Assert.InRange(cruise.Average(r => Column(r, "lift_wing_n")) / weight, 0.9, 1.3);
         Assert.Contains(rows, r => Column(r, "flap_deg") == 15);
+        Assert.Contains(rows, r => Column(r, "flap_deg") == 35);
         Assert.All(rows, r => Assert.InRange(Column(r, "stall_warning"), 0, 1));
         Assert.Equal(0, Column(rows[^1], "throttle"));
     }

@@ -79,6 +79,30 @@ public class LevelFileTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"title\": \"", "brief.title")]
+    [InlineData("\"airport\": \"", "start.airport")]
+    [InlineData("\"from\": \"", "start.from")]
+    public void HalfACharacterInAnyTextIsRefusedNamingTheFileAndTheField(string before, string field)
+    {
+        string json = LevelText(1);
+        int at = json.IndexOf(before, StringComparison.Ordinal) + before.Length;
+        json = json[..at] + "\\udc00" + json[at..];
+        var e = Assert.Throws<InvalidDataException>(() => LevelFile.Parse(json, "level_01.json", 1, AirportList.All));
+        Assert.Equal($"level_01.json: {field}: is not valid text (it holds half of a character)", e.Message);
+
+        // Through the catalog's own reader the same file costs that level only, with the same reason.
+        string folder = TempFolder.Create();
+        try
+        {
+            string path = Path.Combine(folder, "level_01.json");
+            File.WriteAllText(path, json);
+            Assert.Null(LevelCatalog.Load(path, 1, out var fault));
+            Assert.Equal(e.Message, fault);
+        }
+        finally { TempFolder.Delete(folder); }
+    }
+
     [Fact]
     public void AWaypointOutOfRangeAndAFileThatIsNotJsonOrIsMissingAreRefusedByName()
     {

@@ -102,4 +102,30 @@ public class LogbookScrollTests : IDisposable
         Assert.InRange(frames, Math.Max(0, framesCoasting - 2), framesCoasting + 2);
         Assert.Equal(0f, _scroller.LastDelta);
     }
+
+    [Fact]
+    public void EveryEntryNamesItsRouteFromTheLevelsOwnFile()
+    {
+        for (int level = 1; level <= LevelManager.LastLevel; level++)
+        {
+            var data = Skylark.Game.Content.World.LevelCatalog.Get(level)!;
+            string route = Skylark.Game.World.AirportList.ByCode(data.Start.Airport).Name + " \u2192 " + Skylark.Game.World.AirportList.ByCode(data.Destination.Airport).Name;
+            Assert.Contains(_m.LevelRows[level - 1].GameObject.GetComponentsInChildren<UiLabel>(), l => l.Text == route);
+        }
+        Assert.Equal("Skylark Field \u2192 Gull Island", LogbookEntry.RouteOf(1));
+        Assert.Equal("", LogbookEntry.RouteOf(LevelManager.LastLevel + 1));
+    }
+
+    [Fact]
+    public void TheScrollBarsThumbFollowsTheListFromTopToBottom()
+    {
+        var thumb = _scroller.Thumb!;
+        Assert.InRange(_scroller.ThumbTravel, 1f, _scroller.ViewHeight - 1f);
+        Assert.Equal(_scroller.ThumbTravel / 2f, thumb.LocalPosition.Y, 3);
+        _scroller.OnWheel(-3f);
+        float third = thumb.LocalPosition.Y;
+        Assert.True(third < _scroller.ThumbTravel / 2f && third > -_scroller.ThumbTravel / 2f);
+        _scroller.SetScrollPos(LevelManager.LastLevel);
+        Assert.Equal(-_scroller.ThumbTravel / 2f, thumb.LocalPosition.Y, 3);
+    }
 }

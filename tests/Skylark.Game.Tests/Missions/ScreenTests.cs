@@ -502,11 +502,13 @@ public class ScreenTests
         Assert.True(main.OptionsShowing);
         w.Step(20);
         var quality = Runtime.Current.FindComponents<SettingsSlider>().Single(s => s.Setting == SliderSetting.Quality);
-        Key(Engine.Input.Key.Up); // from Done up to the quality slider
+        Key(Engine.Input.Key.Up); // from Done up to the text size slider …
+        Key(Engine.Input.Key.Up); // … and on to the quality slider
         Assert.True(quality.Slider!.HasFocus);
         Key(Engine.Input.Key.Left); // high to medium
         Assert.Equal("[2571D9]Medium[-]", quality.StateLabel!.Text);
         Assert.True(w.T.Host.StepUntil(() => w.Settings.GetString("QualityLevel") == "MID", 60));
+        Key(Engine.Input.Key.Down); // the text size slider
         Key(Engine.Input.Key.Down); // Done
         Key(Engine.Input.Key.Enter);
         Assert.False(main.OptionsShowing);

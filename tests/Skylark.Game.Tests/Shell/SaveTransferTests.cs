@@ -64,7 +64,11 @@ public class SaveTransferTests
         {
             var until = DateTime.UtcNow.AddSeconds(20);
             int frames = 0;
-            while ((replies > 0 ? Handled < replies : frames < 240) && DateTime.UtcNow < until) { W.Step(); frames++; if (replies > 0) Thread.Sleep(1); }
+            // With no reply awaited: until the earlier version's file has been looked for (off the main thread),
+            // and a few seconds of frames after it, in which a request would have gone out.
+            bool Waiting() => replies > 0 ? Handled < replies : !(LegacyPreferencesReader.Instance?.HasLoadedPlayerPrefs ?? false) || frames < 240;
+            while (Waiting() && DateTime.UtcNow < until) { W.Step(); frames++; if (replies > 0 || frames >= 240) Thread.Sleep(1); }
+            if (replies == 0) W.Step(240);
             Assert.Equal(replies, Handled);
         }
 

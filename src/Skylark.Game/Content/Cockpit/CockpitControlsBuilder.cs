@@ -34,6 +34,9 @@ public static class CockpitControlsBuilder
     public const float DrivingGearTravel = 50f;
     /// <summary>The joystick's centre, in layout units from the window's bottom-left corner.</summary>
     public static readonly Vector2 JoystickCentre = new(170f, 330f);
+    public static readonly Vector2 JoystickSize = new(236f, 168f);
+    /// <summary>The lever console in the bottom-right corner.</summary>
+    public static readonly Vector2 LeversSize = new(192f, 292f);
 
     private static readonly Color ConsoleFace = Color.FromHex("161B22");
     private static readonly Color ConsoleRim = Color.FromHex("3C4654");
@@ -49,7 +52,7 @@ public static class CockpitControlsBuilder
     {
         using var construction = Runtime.Current.BeginConstruction();
 
-        var levers = Ui.Panel(root, "Cockpit Levers", Vector2.Zero, new Vector2(192f, 292f), Depth);
+        var levers = Ui.Panel(root, "Cockpit Levers", Vector2.Zero, LeversSize, Depth);
         levers.Pivot = new Vector2(1f, 0f);
         levers.Anchor = UiAnchor.BottomRight;
         var console = Ui.Sprite(levers, "panel", new Vector2(-97f, 146f), new Vector2(186f, 284f), ConsoleFace, Depth, UiSpriteType.Sliced);
@@ -156,11 +159,11 @@ public static class CockpitControlsBuilder
 
     private static (GameObject Overlay, OnScreenJoystick Joystick) BuildJoystick(UiRoot root)
     {
-        var overlay = Ui.Panel(root, "Joystick Overlay", Vector2.Zero, new Vector2(236f, 168f), Depth);
+        var overlay = Ui.Panel(root, "Joystick Overlay", Vector2.Zero, JoystickSize, Depth);
         overlay.Anchor = UiAnchor.BottomLeft;
         overlay.AnchorOffset = JoystickCentre;
         // The area takes the drags; the base and the stick are drawn inside it, each with its own alpha for the fade.
-        var area = Ui.Add<UiWidget>(overlay, "Joystick Area", Vector2.Zero, new Vector2(236f, 168f), Depth);
+        var area = Ui.Add<UiWidget>(overlay, "Joystick Area", Vector2.Zero, JoystickSize, Depth);
         area.AcceptsInput = true;
         var pad = Ui.Sprite(area, "panel_flat", Vector2.Zero, new Vector2(236f, 168f), Color.FromHex("1A212B").WithAlpha(0.55f), Depth, UiSpriteType.Sliced);
         pad.GameObject.Name = "Joystick Base";
@@ -197,21 +200,25 @@ public static class CockpitControlsBuilder
         {
             var b = bindings[i];
             float y = top - 100f - i * rowHeight;
+            var command = b.Command;
             Cell(panel, b.Action, columns[0], y, 17f, Color.White);
-            Cell(panel, b.KeysText, columns[1], y, 17f, Marking);
-            Cell(panel, b.GamepadText, columns[2], y, 17f, Marking);
+            // The keys follow the bindings as the player changes them.
+            Cell(panel, b.KeysText, columns[1], y, 17f, Marking, () => CockpitKeys.BindingOf(command).KeysText);
+            Cell(panel, b.GamepadText, columns[2], y, 17f, Marking, () => CockpitKeys.BindingOf(command).GamepadText);
         }
-        Ui.Label(panel, "F1 closes this list", new Vector2(0f, -top + 20f), 14f, CaptionColour, KeyOverlayDepth + 1);
+        var closes = Ui.Label(panel, CockpitKeys.KeysOf(CockpitCommand.KeyOverlay) + " closes this list", new Vector2(0f, -top + 20f), 14f, CaptionColour, KeyOverlayDepth + 1);
+        closes.GameObject.AddComponent(new BindingsLabel { Label = closes, Text = () => CockpitKeys.KeysOf(CockpitCommand.KeyOverlay) + " closes this list" });
         panel.Visible = false;
         var overlay = new KeyOverlay { Panel = panel };
         panel.GameObject.AddComponent(overlay);
         return overlay;
     }
 
-    private static void Cell(Component parent, string text, float x, float y, float size, Color colour)
+    private static void Cell(Component parent, string text, float x, float y, float size, Color colour, Func<string>? follow = null)
     {
-        if (text.Length == 0) return;
+        if (text.Length == 0 && follow == null) return;
         var l = Ui.Label(parent, text, new Vector2(x, y), size, colour, KeyOverlayDepth + 1, TextAlignment.Left);
         l.Pivot = new Vector2(0f, 0.5f);
+        if (follow != null) l.GameObject.AddComponent(new BindingsLabel { Label = l, Text = follow });
     }
 }

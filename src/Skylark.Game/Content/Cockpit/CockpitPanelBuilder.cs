@@ -80,6 +80,8 @@ public static class CockpitPanelBuilder
         var altitude = b.Header(panel, out var distance);
         b.SwitchBank(panel);
         b.Instruments(panel);
+        // From outside the plane the panel shrinks to its instruments and switches.
+        panel.GameObject.AddComponent(new OutsideViewPanel { CockpitOnly = b.CockpitOnly, CompactOnly = b.CompactOnly, Shrunk = b.Shrunk });
 
         var managersObject = new GameObject("Cockpit");
         var lights = new CockpitLightManager { LightNames = [.. b.Lights.Keys], Lights = [.. b.Lights.Values] };
@@ -140,8 +142,20 @@ public static class CockpitPanelBuilder
         public readonly List<GameObject> WiperBlades = [];
         public UiWidget? GlassArea, WiperKnob;
         public GameObject? WiperDial;
+        /// <summary>What the panel shows only from the seat, only from outside, and what shrinks from outside.</summary>
+        public readonly List<UiWidget> CockpitOnly = [], CompactOnly = [], Shrunk = [];
 
         // ---------- building blocks ----------
+
+        /// <summary>The panel's colour under a group seen from outside, with a rim; hidden from the seat.</summary>
+        private static UiWidget Tray(UiPanel group, Vector2 centre, Vector2 size)
+        {
+            var tray = Ui.Panel(group, "Compact Tray", centre, size, Back);
+            Ui.Sprite(tray, "panel_flat", Vector2.Zero, size, PanelColor.WithAlpha(0.96f), Back, UiSpriteType.Sliced).BorderScale = 0.5f;
+            Ui.Sprite(tray, "frame", Vector2.Zero, size, FrameColor, Back, UiSpriteType.Sliced).BorderScale = 0.5f;
+            tray.Visible = false;
+            return tray;
+        }
 
         private UiTexture Art(Component parent, string part, Vector2 position, int depth, Color? tint = null, float scale = 1f, string? name = null)
         {
@@ -242,16 +256,24 @@ public static class CockpitPanelBuilder
             return Light(name, off, lit);
         }
 
-        /// <summary>A warning tile with its words: lit in its colour, dark grey while off.</summary>
+        /// <summary>The red of the warnings (fire); the others are amber cautions.</summary>
+        public static readonly Color WarningRed = Color.FromHex("FF4030");
+
+        /// <summary>
+        /// A warning tile with its words: lit in its colour, dark grey while off. A lit red warning also says so in its
+        /// words ("! FIRE !"), so that it stands apart from the amber cautions without telling red from amber.
+        /// </summary>
         private IndicatorLight Tile(Component parent, string name, Vector2 position, string text, Color color)
         {
             var lit = Art(parent, "tile", position, Base, color, name: "Tile " + name + " Lit");
             Ui.Sprite(lit, "glow", Vector2.Zero, new Vector2(150f, 64f), color.WithAlpha(0.45f), Inset);
-            Label(lit, "[b]" + text + "[/b]", Vector2.Zero, 12f, Color.FromHex("241608"), Moving);
+            Label(lit, "[b]" + LitTileText(text, color) + "[/b]", Vector2.Zero, 12f, Color.FromHex("241608"), Moving);
             var off = Art(parent, "tile", position, Moving, Color.FromHex("2A2E33"), name: "Tile " + name);
             Label(off, "[b]" + text + "[/b]", Vector2.Zero, 12f, Color.FromHex("80868C"), Cover);
             return Light(name, off, lit);
         }
+
+        public static string LitTileText(string text, Color color) => color == WarningRed ? "! " + text + " !" : text;
 
         private IndicatorLight Light(string name, UiWidget off, UiWidget lit)
         {
@@ -303,6 +325,7 @@ public static class CockpitPanelBuilder
             Solid(face, "Coaming", new Vector2(0f, PanelHeight * 0.5f - 9f), new Vector2(3600f, 18f), FrameColor, Inset);
             Solid(face, "Coaming Edge", new Vector2(0f, PanelHeight * 0.5f - 18.5f), new Vector2(3600f, 1.5f), Color.FromHex("4A525B"), Inset);
             Art(face, "shade", new Vector2(0f, PanelHeight * 0.5f - 26f), Inset).Size = new Vector2(3600f, 14f);
+            CockpitOnly.Add(face);
         }
 
         // ---------- the wipers ----------
@@ -387,6 +410,8 @@ public static class CockpitPanelBuilder
         public void SwitchBank(UiPanel panel)
         {
             var bank = Group(panel, "Switch Bank", UiAnchor.BottomLeft, new Vector2(136f, PanelHeight * 0.5f), new Vector2(256f, PanelHeight));
+            Shrunk.Add(bank);
+            CompactOnly.Add(Tray(bank, new Vector2(0f, -4f), new Vector2(272f, 224f)));
             Ui.Sprite(bank, "panel_flat", new Vector2(0f, -8f), new Vector2(258f, 196f), Color.FromHex("373D44"), Inset, UiSpriteType.Sliced).BorderScale = 0.5f;
 
             (string Name, string Caption, Color? Lamp)[] row =
@@ -411,14 +436,16 @@ public static class CockpitPanelBuilder
         public void Instruments(UiPanel panel)
         {
             var row = Group(panel, "Instruments", UiAnchor.Bottom, new Vector2(0f, PanelHeight * 0.5f), new Vector2(740f, PanelHeight));
+            Shrunk.Add(row);
+            CompactOnly.Add(Tray(row, new Vector2(GaugeShift, -4f), new Vector2(752f, 224f)));
 
             // Warning lamps along the top, each with its test switch.
             (string Name, string Text, Color Color)[] warnings =
             [
                 ("lowalt", "LOW ALT", Color.FromHex("FFB020")),
                 ("highalt", "CABIN PRESS", Color.FromHex("FFB020")),
-                ("firewarn", "FIRE", Color.FromHex("FF4030")),
-                ("engfire", "ENG FIRE", Color.FromHex("FF4030")),
+                ("firewarn", "FIRE", WarningRed),
+                ("engfire", "ENG FIRE", WarningRed),
                 ("batttemp", "BATT TEMP", Color.FromHex("FFB020")),
             ];
             for (int i = 0; i < warnings.Length; i++)

@@ -54,9 +54,16 @@ public static class BriefScreens
         float rx = left + 510, rw = SheetSize.X - 550;
         Caption(sheet, "BRIEF", new Vector2(rx, r0), front);
         form.Brief = Box(sheet, new Vector2(rx, r0 - 14), new Vector2(rw, 64), 22f, front);
+        form.Brief.GameObject.AddComponent(new TextSizeFit { Label = form.Brief, BaseSize = 22f });
         Caption(sheet, "MISSION", new Vector2(rx, r0 - 96), front);
         var description = Box(sheet, new Vector2(rx, r0 - 110), new Vector2(rw, 250), 21f, front);
         description.GameObject.AddComponent<MissionDescription>();
+        // Typed out letter by letter: the type is fitted to the whole description from its first letter.
+        description.GameObject.AddComponent(new TextSizeFit
+        {
+            Label = description, BaseSize = 21f,
+            FullText = () => LevelBriefTexts.ForLevel(LevelManager.Instance?.BriefedLevel ?? 0)?.Description ?? "",
+        });
         sheet.GameObject.AddComponent(form);
 
         float foot = -top + 52;

@@ -32,7 +32,8 @@ public static class ControlSelectionScreen
         int front = Depth + 4;
         overlay.SelectionLabel = Paragraph(sheet, ControlSelectionOverlay.FirstPrompt, new Vector2(0, 180), new Vector2(740, 80), 32f, Ink, front);
         Ui.Sprite(sheet, "white", new Vector2(0, 130), new Vector2(740, 2), Ink.WithAlpha(0.5f), front);
-        var tiltCard = Card(sheet, new Vector2(-200, -10), "Tilt", "Tilt with the mouse (or the right stick): the middle of the window is level flight.", front);
+        var tiltCard = Card(sheet, new Vector2(-200, -10), "Tilt", "Hold the mouse button on the view and move the mouse ("
+            + CockpitKeys.BindingOf(CockpitCommand.MouseTilt).Cap(Engine.Input.InputDevice.Keyboard) + " keeps it on), or push the right stick.", front);
         TiltPicture(tiltCard, new Vector2(0, 62), front);
         var joystickCard = Card(sheet, new Vector2(200, -10), "Joystick", "Drag the stick in the corner (or use the left stick or the arrow keys).", front);
         JoystickPicture(joystickCard, new Vector2(0, 62), front);

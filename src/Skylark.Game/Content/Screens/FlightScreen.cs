@@ -19,6 +19,23 @@ public static class FlightScreen
     /// <summary>How far each bar's centre sits inside its edge of the window, layout units.</summary>
     public const float HintInset = 118f, StatusInset = 262f;
 
+    /// <summary>Room between the status line and the controls beside it, layout units.</summary>
+    public const float StatusMargin = 14f;
+
+    /// <summary>
+    /// The status line's centre across the window and its width: from the joystick box's right edge to the lever
+    /// console's left edge (both keep to the bottom corners, and a window is at least 1280 layout units wide).
+    /// </summary>
+    public static (float CentreX, float Width) StatusSpan
+    {
+        get
+        {
+            float left = -UiLayout.Width / 2f + Cockpit.CockpitControlsBuilder.JoystickCentre.X + Cockpit.CockpitControlsBuilder.JoystickSize.X / 2f + StatusMargin;
+            float right = UiLayout.Width / 2f - Cockpit.CockpitControlsBuilder.LeversSize.X - StatusMargin;
+            return ((left + right) / 2f, right - left);
+        }
+    }
+
     /// <summary>Where the level caption sits, layout units above the centre.</summary>
     public const float CaptionHeight = 90f;
 
@@ -30,7 +47,10 @@ public static class FlightScreen
         // The hint line is paper with dark type (its texts are written in black with red for what to do); the
         // status line is dark glass with light type.
         (display.HintLabel, display.HintBackground) = Bar(screen, "Top Line", UiAnchor.Top, new Vector2(0, -HintInset), 860, HintBarHeight, Paper.WithAlpha(0.94f), Ink);
-        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(0, StatusInset), 900, BarHeight, Night.WithAlpha(0.78f), Engine.Rendering.Color.White);
+        // The status line sits between the joystick's box and the lever console, on glass dark enough that its
+        // type reads over the runway's stripes.
+        var (statusX, statusWidth) = StatusSpan;
+        (display.StatusLabel, display.StatusBackground) = Bar(screen, "Bottom Line", UiAnchor.Bottom, new Vector2(statusX, StatusInset), statusWidth, BarHeight, Night.WithAlpha(0.95f), Engine.Rendering.Color.White);
 
         for (int id = 0; id < HintTargets.Length; id++)
         {
@@ -59,6 +79,8 @@ public static class FlightScreen
             display.HintAnimations.Add(entry);
         }
         screen.GameObject.AddComponent(display);
+        // The hands and the hint line carry the key cap of the control they name.
+        HintKeyCaps.Attach(display);
 
         // The level's caption under the GPS arrow, with its shadow; shown only when asked for.
         var captionHolder = Ui.Panel(screen, "Level Caption", new Vector2(0, CaptionHeight), new Vector2(600, 60), depth: 56);
@@ -77,8 +99,16 @@ public static class FlightScreen
         bar.Anchor = edge;
         bar.AnchorOffset = inset;
         bar.Alpha = 0f;
-        Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, height), face, depth: 50, UiSpriteType.Sliced);
+        var background = Ui.Sprite(bar, "panel_flat", Vector2.Zero, new Vector2(width, height), face, depth: 50, UiSpriteType.Sliced);
+        List<UiWidget> grow = [bar, background];
+        if (type.R > 0.5f) grow.Add(Ui.Sprite(bar, "frame", Vector2.Zero, new Vector2(width, height), type.WithAlpha(0.35f), depth: 50, UiSpriteType.Sliced));
         var label = Paragraph(bar, "", Vector2.Zero, new Vector2(width - 40, height - 8), 22f, type, depth: 51);
+        // The player's text size: the bar grows away from its edge to hold the larger type.
+        label.GameObject.AddComponent(new TextSizeFit
+        {
+            Label = label, BaseSize = 22f, BaseHeight = height - 8, MaxHeight = (height - 8) * 1.7f,
+            Grow = grow, Holder = bar, KeepEdge = edge == UiAnchor.Top ? 1 : -1,
+        });
         label.GameObject.SetActive(false);
         var fade = bar.GameObject.AddComponent<TweenAlpha>();
         fade.From = 0f;
@@ -110,7 +140,7 @@ public static class FlightScreen
         (new(501, -312), new(1, 0), UiAnchor.BottomRight),   // 10 driving gear stick refused
         (new(299, -260), new(0, -1), UiAnchor.Bottom),       // 11 fuel gauge
         (new(-536, -218), new(0, -1), UiAnchor.BottomLeft),  // 12 seatbelt sign switch
-        (new(540, 338), new(0, 1), UiAnchor.TopRight),       // 13 camera view buttons
+        (new(462, 336), new(1, 0), UiAnchor.TopRight),       // 13 camera view buttons, from their left (the Logbook button is below them)
         (new(501, -312), new(-1, 0), UiAnchor.BottomRight),  // 14 driving gear stick, forward
         (new(-311, -260), new(-1, 0), UiAnchor.Bottom),      // 15 speed indicator
         (new(-67, -260), new(0, -1), UiAnchor.Bottom),       // 16 altimeter

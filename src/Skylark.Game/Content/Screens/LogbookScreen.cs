@@ -9,13 +9,15 @@ using static Skylark.Game.Content.MenuStyle;
 namespace Skylark.Game.Content.Screens;
 
 /// <summary>
-/// The pilot's logbook: a sheet with a scrolling list of the twenty flights (number, lock, aircraft, rating,
-/// attempts, passed mark), a Back and an Open brief button. Every widget is wired to the level manager.
+/// The pilot's logbook: a sheet with a scrolling list of the twenty flights (number, lock, route, aircraft, rating,
+/// attempts, passed mark) and a scroll bar beside it, a Back and an Open brief button. Every widget is wired to the level manager.
 /// </summary>
 public static class LogbookScreen
 {
     public const int RowHeight = 58;
     public const int VisibleRows = 7;
+    /// <summary>Where the route column's centre and the scroll bar stand across the sheet.</summary>
+    public const float RouteColumn = -200f, ScrollBarX = 484f;
 
     public static LevelManager Build(UiRoot root, GameObject loadingScreen, InGameMenu menu)
     {
@@ -27,8 +29,9 @@ public static class LogbookScreen
         Text(sheet, "[b]PILOT'S LOGBOOK[/b]", new Vector2(0, 276), 38f, Ink, depth: 23);
         Text(sheet, "Click a flight to select it, click it again (or press Enter) to read its brief.", new Vector2(0, 240), 18f, InkSoft, depth: 23);
         Ui.Sprite(sheet, "white", new Vector2(0, 190), new Vector2(920, 2), Ink.WithAlpha(0.55f), depth: 23);
-        float[] cols = [-400, -300, -60, 160, 290, 400];
+        float[] cols = [-400, -354, 20, 160, 290, 400];
         string[] heads = ["FLIGHT", "", "AIRCRAFT", "RATING", "ATTEMPTS", "PASSED"];
+        Text(sheet, "[b]ROUTE[/b]", new Vector2(RouteColumn, 206), 16f, InkSoft, depth: 23);
         for (int c = 0; c < heads.Length; c++)
             if (heads[c].Length > 0) Text(sheet, "[b]" + heads[c] + "[/b]", new Vector2(cols[c], 206), 16f, InkSoft, depth: 23);
 
@@ -62,6 +65,7 @@ public static class LogbookScreen
             Text(row, "[b]" + level.ToString("00", CultureInfo.InvariantCulture) + "[/b]", new Vector2(cols[0], 0), 26f, Ink, depth: 26);
             var lockIcon = Ui.Sprite(row, "padlock", new Vector2(cols[1], 0), new Vector2(28, 28), InkSoft, depth: 26);
             levels.LevelLocks.Add(lockIcon);
+            Text(row, LogbookEntry.RouteOf(level), new Vector2(RouteColumn, 0), 17f, InkSoft, depth: 26);
             levels.LevelRegistrations.Add(Text(row, "", new Vector2(cols[2], 0), 22f, Color.White, depth: 26));
             levels.LevelFlightNumbers.Add(Text(row, "", new Vector2(cols[1] + 60, 0), 18f, Color.White, depth: 26));
             var rating = Text(row, "", new Vector2(cols[3], 0), 26f, Color.White, depth: 26);
@@ -80,6 +84,12 @@ public static class LogbookScreen
             ViewHeight = RowHeight * VisibleRows,
             MaxScroll = RowHeight * (LevelManager.LastLevel - VisibleRows),
         };
+        // The scroll bar beside the list: its thumb is as long as the share of the flights in view, and shows where they are.
+        float viewHeight = RowHeight * VisibleRows, thumbHeight = viewHeight * VisibleRows / LevelManager.LastLevel;
+        var track = Ui.Sprite(sheet, "white", new Vector2(ScrollBarX, -22), new Vector2(8, viewHeight), Ink.WithAlpha(0.12f), depth: 23);
+        var thumb = Ui.Sprite(track, "white", Vector2.Zero, new Vector2(8, thumbHeight), Ink.WithAlpha(0.6f), depth: 24);
+        scroller.Thumb = thumb.Transform;
+        scroller.ThumbTravel = viewHeight - thumbHeight;
         window.GameObject.AddComponent(scroller);
         window.Dragged += e => scroller.OnDrag(e.Delta.Y);
         window.DragEnded += scroller.OnDragEnd;

@@ -3,13 +3,14 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.UI;
 using Skylark.Game.Missions;
+using Skylark.Game.Shell;
 using static Skylark.Game.Content.MenuStyle;
 using MenuButton = Skylark.Game.Cockpit.MenuButton;
 
 namespace Skylark.Game.Content.Screens;
 
 /// <summary>
-/// The options screen: the sound slider and the quality slider with what each quality means, and the banners
+/// The options screen: the sound slider, the quality slider with what each quality means, the text size slider, and the banners
 /// that say the quality is changing or that the slider wants dragging. It comes over the intro menu or the
 /// pause screen.
 /// </summary>
@@ -24,7 +25,7 @@ public static class OptionsScreen
         var screen = Dimmed(root, "Options Menu", Depth, 0.6f);
         screen.FocusScope = true;
         var tween = Fade(screen, 0.2f);
-        var size = new Vector2(720, 500);
+        var size = new Vector2(720, 620);
         var sheet = Sheet(screen, "Options", Vector2.Zero, size, Paper, Depth);
         float top = size.Y / 2f, left = -size.X / 2f + 50f;
         Text(sheet, "[b]Options[/b]", new Vector2(0, top - 46), 40f, Ink, front);
@@ -55,6 +56,13 @@ public static class OptionsScreen
         qualitySlider.QualityTextureQuality = Detail(sheet, left, dy - 30, front);
         qualitySlider.QualityLodRange = Detail(sheet, left, dy - 60, front);
         quality.GameObject.AddComponent(qualitySlider);
+
+        // Text size of the message lines, the brief and the captain's notes.
+        Caption(sheet, "TEXT SIZE", new Vector2(left, top - 432), front);
+        var textSize = Slider(sheet, new Vector2(-60, top - 470), TextSize.Names.Length, front);
+        for (int i = 0; i < TextSize.Names.Length; i++)
+            Text(sheet, TextSize.Names[i], new Vector2(-200 + 140 * i, top - 502), 15f, InkSoft, front);
+        textSize.GameObject.AddComponent(new TextSizeSlider { Slider = textSize, StateLabel = State(sheet, top - 470, front) });
         var (view, texture, lod) = SettingsSlider.QualityDetails(1f);
         (qualitySlider.QualityViewDistance.Text, qualitySlider.QualityTextureQuality.Text, qualitySlider.QualityLodRange.Text) = (view, texture, lod);
 
@@ -63,6 +71,10 @@ public static class OptionsScreen
         var tapTarget = Ui.Add<UiWidget>(quality, "Drag Reminder Target", Vector2.Zero, quality.Size + new Vector2(0, 30), front + 1);
         tapTarget.AcceptsInput = true;
         tapTarget.GameObject.AddComponent(new SliderDragReminder { DragMessageTween = reminderBanner.Tween, DragMessageLabel = reminderBanner.Label });
+
+        // Every key and button, and the mouse and gamepad settings, on their own screen over this one.
+        var controls = ControlsScreenBuilder.Build(root);
+        Button(sheet, "[b]Controls[/b]", new Vector2(size.X / 2f - 110, top - 46), new Vector2(170, 44), Sky, controls.Show, front, 20f);
 
         var done = Button(sheet, "[b]Done[/b]", new Vector2(0, -top + 50), new Vector2(240, 56), Go, new MenuButton { CloseOptions = true }, front);
         screen.DefaultFocus = done;

@@ -33,8 +33,8 @@ public static class PauseScreenBuilder
         fade.To = 1f;
         fade.Duration = 0.3f;
         screen.DarkenBgTween = fade;
-        Text(darken, "[b]Flight paused[/b]", new Vector2(0, 262), 46f, Color.White, Depth + 1);
-        Text(darken, "P, Esc or B carries on flying", new Vector2(0, -300), 20f, Paper.WithAlpha(0.8f), Depth + 1);
+        screen.Title = Text(darken, "[b]Flight paused[/b]", new Vector2(0, 262), 46f, Color.White, Depth + 1);
+        screen.ResumeHint = Text(darken, "P, Esc or B carries on flying", new Vector2(0, -300), 20f, Paper.WithAlpha(0.8f), Depth + 1);
 
         (string Caption, Color Face, Action Click)[] buttons =
         [
@@ -52,6 +52,7 @@ public static class PauseScreenBuilder
             var (caption, face, click) = buttons[i];
             var button = Button(container, caption, new Vector2(0, top - i * ButtonGap), new Vector2(300, 58), face, click, Depth + 2, fontSize: 26f);
             first ??= button;
+            screen.Buttons.Add(button);
             var pop = button.GameObject.AddComponent<TweenScale>();
             pop.From = new Vector3(0.05f, 0.05f, 1f);
             pop.To = Vector3.One;
@@ -64,10 +65,11 @@ public static class PauseScreenBuilder
         container.DefaultFocus = first;
         container.Back += screen.OnResume;
 
-        // The hand comes in from the left, turning to point at the first button.
+        // The hand comes in from the left, turning to point at the first button; then it follows the focus.
         var handAt = new Vector3(-215f, top, 0f);
         var hand = Ui.Sprite(container, "pointer", new Vector2(-700f, top), new Vector2(64, 64), Paper, Depth + 3);
         hand.GameObject.Name = "Hand";
+        screen.Hand = hand;
         var slide = hand.GameObject.AddComponent<TweenPosition>();
         slide.From = handAt - new Vector3(480f, 0f, 0f);
         slide.To = handAt;

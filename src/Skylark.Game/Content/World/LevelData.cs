@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Skylark.Engine.Core;
+using Skylark.Engine.Platform;
 using Skylark.Game.Missions;
 using Skylark.Game.World;
 
@@ -71,15 +72,16 @@ public static class LevelFile
     public const float MinZoneLength = 200f;
     /// <summary>How far in from its threshold a start must be: the overrun volume begins there.</summary>
     public const float MinStartDistance = 30f;
+    /// <summary>The most waypoints or analytics volumes a file may list.</summary>
+    public const int MaxListEntries = 64;
+    /// <summary>A level file is a page of text; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     public static LevelData Parse(string json, string fileName, int number, IReadOnlyList<Airport> airports)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new InvalidDataException($"{fileName}: not valid JSON ({e.Message})"); }
-        using (doc)
+        var r = new JsonFields(fileName);
+        using (var doc = r.Parse(json))
         {
-            var r = new Reader(fileName);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw r.Fault("", "must be an object");
             if (r.Number(root, "level", 1, LevelManager.LastLevel) != number)
@@ -107,7 +109,7 @@ public static class LevelFile
 
             var waypoints = new List<Vector3>();
             int i = 0;
-            foreach (var p in r.OptionalArray(root, "waypoints"))
+            foreach (var p in r.OptionalArray(root, "waypoints", MaxListEntries))
             {
                 string at = $"waypoints[{(i++).ToString(CultureInfo.InvariantCulture)}]";
                 waypoints.Add(new Vector3(r.Number(p, at + ".x", -PlayAreaHalf, PlayAreaHalf), r.Number(p, at + ".altitude", 0f, MaxAltitude),
@@ -115,7 +117,7 @@ public static class LevelFile
             }
             var analytics = new List<AnalyticsVolume>();
             i = 0;
-            foreach (var a in r.OptionalArray(root, "analytics"))
+            foreach (var a in r.OptionalArray(root, "analytics", MaxListEntries))
             {
                 string at = $"analytics[{(i++).ToString(CultureInfo.InvariantCulture)}]";
                 analytics.Add(new AnalyticsVolume(r.Text(a, at + ".name"),
@@ -141,76 +143,6 @@ public static class LevelFile
     /// <summary>The fuel a flight of this level starts with, 0 to 1 of a full tank.</summary>
     public static float FuelAtStart(LevelData level, Airport from, Airport to) =>
         (Vector3.Distance(level.StartPosition(from), level.ZoneCentre(to)) + level.Weather.FreeFuelDistance) / DestinationTracker.FullTankDistance;
-
-    /// <summary>Field readers that name the file and field of whatever is wrong.</summary>
-    private sealed class Reader(string fileName)
-    {
-        public InvalidDataException Fault(string field, string problem) =>
-            new(field.Length == 0 ? $"{fileName}: {problem}" : $"{fileName}: {field}: {problem}");
-
-        private JsonElement Field(JsonElement obj, string path)
-        {
-            string name = path[(path.LastIndexOf('.') + 1)..];
-            if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
-                throw Fault(path, "is missing");
-            return v;
-        }
-
-        public JsonElement Object(JsonElement obj, string path)
-        {
-            var v = Field(obj, path);
-            return v.ValueKind == JsonValueKind.Object ? v : throw Fault(path, "must be an object");
-        }
-
-        public IEnumerable<JsonElement> OptionalArray(JsonElement obj, string name)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return [];
-            if (v.ValueKind != JsonValueKind.Array) throw Fault(name, "must be a list");
-            return v.EnumerateArray().ToList();
-        }
-
-        public float Number(JsonElement obj, string path, float min, float max)
-        {
-            var v = Field(obj, path);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw Fault(path, "must be a number");
-            if (d < min || d > max)
-                throw Fault(path, string.Create(CultureInfo.InvariantCulture, $"{d} is outside {min} to {max}"));
-            return (float)d;
-        }
-
-        public bool Bool(JsonElement obj, string path)
-        {
-            var v = Field(obj, path);
-            return v.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Fault(path, "must be true or false"),
-            };
-        }
-
-        public string Text(JsonElement obj, string path)
-        {
-            var v = Field(obj, path);
-            return v.ValueKind == JsonValueKind.String && v.GetString() is { } s && s.Trim().Length > 0
-                ? s : throw Fault(path, "must be a non-empty text");
-        }
-
-        public RunwayEnd End(JsonElement obj, string path) => Text(obj, path) switch
-        {
-            "A" => RunwayEnd.A,
-            "B" => RunwayEnd.B,
-            var other => throw Fault(path, $"must be \"A\" or \"B\", not \"{other}\""),
-        };
-
-        public Airport AirportOf(JsonElement obj, string path, IReadOnlyList<Airport> airports)
-        {
-            string code = Text(obj, path);
-            return airports.FirstOrDefault(a => string.Equals(a.Code, code, StringComparison.OrdinalIgnoreCase))
-                ?? throw Fault(path, $"no airport with the code \"{code}\"");
-        }
-    }
 }
 
 /// <summary>
@@ -251,13 +183,16 @@ public static class LevelCatalog
         fault = null;
         try
         {
-            var info = new FileInfo(path);
-            // A level file is a page of text; anything far larger is not one.
-            if (info.Exists && info.Length > 1 << 20) throw new InvalidDataException($"{name}: the file is too large ({info.Length} bytes)");
-            return LevelFile.Parse(File.ReadAllText(path), name, level, AirportList.All);
+            string json;
+            try { json = BoundedFile.ReadText(path, LevelFile.MaxFileBytes); }
+            catch (InvalidDataException e) { throw new InvalidDataException($"{name}: {e.Message}"); }
+            if (AirportList.Fault is { } world) throw new InvalidDataException($"{name}: the world file is at fault ({world})");
+            return LevelFile.Parse(json, name, level, AirportList.All);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException
+            or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
+            // The last four are not expected from a checked file; should one slip through, it still costs only this flight.
             fault = e is InvalidDataException ? e.Message : $"{name}: {e.Message}";
             return null;
         }
@@ -278,5 +213,127 @@ public static class LevelCatalog
             faults = f;
             levels = l;
         }
+    }
+}
+
+/// <summary>
+/// Field readers for the game's JSON content files: each fault is an <see cref="InvalidDataException"/> that
+/// names the file and the field ("airports.json: airports[2].width: 1E+30 is outside 10 to 120").
+/// </summary>
+internal sealed class JsonFields(string fileName)
+{
+    /// <summary>The longest piece of a file's own text a fault message quotes.</summary>
+    private const int QuoteLength = 40;
+
+    public InvalidDataException Fault(string field, string problem) =>
+        new(field.Length == 0 ? $"{fileName}: {problem}" : $"{fileName}: {field}: {problem}");
+
+    /// <summary>A file's text as a fault message quotes it: short, on one line, nothing a terminal would act on.</summary>
+    public static string Quote(string text) => "\"" + OneLine(text, QuoteLength) + "\"";
+
+    /// <summary>At most <paramref name="max"/> characters of <paramref name="text"/>, control characters and half characters as '?'.</summary>
+    private static string OneLine(string text, int max)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text.Length > max ? text[..max] : text)
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        return text.Length > max ? sb.Append('…').ToString() : sb.ToString();
+    }
+
+    /// <summary>Parses a whole file; a syntax fault names the file.</summary>
+    public JsonDocument Parse(string json)
+    {
+        try { return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 }); }
+        catch (JsonException e)
+        {
+            // The reader's own message quotes the text it stopped at, however long: the place says enough.
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                $"{fileName}: not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}"));
+        }
+    }
+
+    /// <summary>The field at the end of <paramref name="path"/> in <paramref name="obj"/>; false when it is missing or null.</summary>
+    private bool TryField(JsonElement obj, string path, out JsonElement value)
+    {
+        value = default;
+        if (obj.ValueKind != JsonValueKind.Object) return false;
+        string name = path[(path.LastIndexOf('.') + 1)..];
+        // Looking a name up reads the others: one holding half a character cannot be compared.
+        try { return obj.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null; }
+        catch (InvalidOperationException) { throw Fault(path, "cannot be found: a name beside it is not valid text (it holds half of a character)"); }
+    }
+
+    private JsonElement Field(JsonElement obj, string path) => TryField(obj, path, out var v) ? v : throw Fault(path, "is missing");
+
+    public JsonElement Object(JsonElement obj, string path)
+    {
+        var v = Field(obj, path);
+        return v.ValueKind == JsonValueKind.Object ? v : throw Fault(path, "must be an object");
+    }
+
+    /// <summary>A list of at most <paramref name="maxCount"/> entries; a missing one is empty.</summary>
+    public IReadOnlyList<JsonElement> OptionalArray(JsonElement obj, string name, int maxCount) =>
+        TryField(obj, name, out var v) ? ListOf(v, name, maxCount) : [];
+
+    /// <summary>A list of at most <paramref name="maxCount"/> entries that must be there.</summary>
+    public IReadOnlyList<JsonElement> Array(JsonElement obj, string name, int maxCount) => ListOf(Field(obj, name), name, maxCount);
+
+    private IReadOnlyList<JsonElement> ListOf(JsonElement v, string name, int maxCount)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Fault(name, "must be a list");
+        int count = v.GetArrayLength();
+        if (count > maxCount)
+            throw Fault(name, string.Create(CultureInfo.InvariantCulture, $"has {count} entries; at most {maxCount} are read"));
+        return v.EnumerateArray().ToList();
+    }
+
+    public float Number(JsonElement obj, string path, float min, float max)
+    {
+        var v = Field(obj, path);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw Fault(path, "must be a number");
+        if (d < min || d > max)
+            throw Fault(path, string.Create(CultureInfo.InvariantCulture, $"{d} is outside {min} to {max}"));
+        return (float)d;
+    }
+
+    public bool Bool(JsonElement obj, string path)
+    {
+        var v = Field(obj, path);
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Fault(path, "must be true or false"),
+        };
+    }
+
+    /// <summary>A non-empty text of at most <paramref name="maxLength"/> characters.</summary>
+    public string Text(JsonElement obj, string path, int maxLength = 2000)
+    {
+        var v = Field(obj, path);
+        if (v.ValueKind != JsonValueKind.String) throw Fault(path, "must be a non-empty text");
+        string? s;
+        // An escape such as \ud800 (half of a character) has no text to give.
+        try { s = v.GetString(); }
+        catch (InvalidOperationException) { throw Fault(path, "is not valid text (it holds half of a character)"); }
+        if (s == null || s.Trim().Length == 0) throw Fault(path, "must be a non-empty text");
+        if (s.Length > maxLength)
+            throw Fault(path, string.Create(CultureInfo.InvariantCulture, $"is {s.Length} characters long; at most {maxLength} are read"));
+        return s;
+    }
+
+    public RunwayEnd End(JsonElement obj, string path) => Text(obj, path) switch
+    {
+        "A" => RunwayEnd.A,
+        "B" => RunwayEnd.B,
+        var other => throw Fault(path, $"must be \"A\" or \"B\", not {Quote(other)}"),
+    };
+
+    public Airport AirportOf(JsonElement obj, string path, IReadOnlyList<Airport> airports)
+    {
+        string code = Text(obj, path);
+        return airports.FirstOrDefault(a => string.Equals(a.Code, code, StringComparison.OrdinalIgnoreCase))
+            ?? throw Fault(path, $"no airport with the code {Quote(code)}");
     }
 }

@@ -251,6 +251,13 @@ public static class SceneryBuilder
     private static readonly Color Pine = Color.FromHex("3B6E3E");
     private static readonly Color Trunk = Color.FromHex("6B4E34");
 
+    /// <summary>
+    /// The ground under the title's camera, kept free of trees: seen from that close, at the corner of the frame,
+    /// a tree's few faces read as a stray green shape rather than as a tree.
+    /// </summary>
+    public static readonly Vector2 MenuForeground = new(GameScene.MenuCameraPosition.X, GameScene.MenuCameraPosition.Z);
+    public const float MenuForegroundRadius = 600f;
+
     private static Mesh? BuildTrees(WorldTerrain.Chunk chunk, IReadOnlyList<Town> towns)
     {
         var kit = new TreeKit();
@@ -271,6 +278,7 @@ public static class SceneryBuilder
                 if (slope > 26f) continue;
                 if (WorldMap.AirportWeight(x, z) > 0.35f || WorldMap.InApproach(x, z, 60f)) continue;
                 if (towns.Any(t => Vector2.DistanceSquared(new(t.Centre.X, t.Centre.Z), new(x, z)) < 560f * 560f)) continue;
+                if (Vector2.DistanceSquared(MenuForeground, new(x, z)) < MenuForegroundRadius * MenuForegroundRadius) continue;
                 if (kit.Count > Mesh.MaxVertices - 200) break;
                 int clump = 1 + (int)(rng.Next() * 2.2f);
                 for (int c = 0; c < clump; c++)

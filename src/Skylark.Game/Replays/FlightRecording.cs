@@ -1,8 +1,12 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Skylark.Engine.Core;
+using Skylark.Game.Content;
+using Skylark.Game.Missions;
+using Skylark.Game.Shell;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Replays;
 
 /// <summary>How a recorded flight ended.</summary>
 public enum FlightEnd : byte { Left, Complete, Crashed }
@@ -101,7 +105,17 @@ public sealed class FlightRecording
         }
     }
 
-    /// <summary>Reads a recording; throws <see cref="InvalidDataException"/> saying what is wrong with a damaged one.</summary>
+    /// <summary>No cockpit control has a longer name; a recorded one is far shorter.</summary>
+    public const int MaxNameChars = 64;
+    /// <summary>How far from the world's origin (metres) a plane can end; a recording claiming farther is damaged.</summary>
+    public const float MaxDistance = 1_000_000f;
+
+    /// <summary>
+    /// Reads a recording; throws <see cref="InvalidDataException"/> saying what is wrong with a damaged one.
+    /// Every value is held to what the game itself records (levels 1 to 20, control amounts and lever travel
+    /// 0 to 1, frames no longer than the clock's longest, the camera views there are, cockpit actions in frame
+    /// order), so nothing a recording brings in can take the flight where the game cannot go.
+    /// </summary>
     public static FlightRecording Read(Stream stream)
     {
         var head = new byte[5];
@@ -118,7 +132,11 @@ public sealed class FlightRecording
                 End = (FlightEnd)r.ReadByte(), Rating = r.ReadInt32(), CrashReason = r.ReadInt32(),
                 FinalPosition = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
             };
-            if (rec.Level < 0 || rec.Level > 1000 || !Enum.IsDefined(rec.End) || !(rec.Phase >= 0 && rec.Phase < 1))
+            if (rec.Level < 1 || rec.Level > LevelManager.LastLevel)
+                throw new InvalidDataException($"it is a flight of level {rec.Level}, and the game has levels 1 to {LevelManager.LastLevel}");
+            if (!Enum.IsDefined(rec.End) || !Enum.IsDefined((ControlMethod)rec.ControlMethod) || !(rec.Phase >= 0 && rec.Phase < 1)
+                || rec.Seed < 0 || rec.Rating is < 0 or > 100 || !Enum.IsDefined((CrashReason)rec.CrashReason)
+                || !(rec.FinalPosition.Length() <= MaxDistance))
                 throw new InvalidDataException("the recording's header makes no sense");
             int frames = r.ReadInt32();
             if (frames < 1 || frames > MaxFrames) throw new InvalidDataException($"{frames} frames");
@@ -129,17 +147,23 @@ public sealed class FlightRecording
                     Delta = r.ReadSingle(), Flags = r.ReadUInt16(), Vertical = r.ReadSingle(), Horizontal = r.ReadSingle(),
                     ThrottleAmount = r.ReadSingle(), Throttle = r.ReadSingle(), Camera = r.ReadByte(),
                 };
-                if (!(f.Delta >= 0f && f.Delta <= 1f) || !float.IsFinite(f.Vertical + f.Horizontal + f.ThrottleAmount + f.Throttle))
+                if (!(f.Delta >= 0f && f.Delta <= GameTime.MaximumDeltaTime) || (f.Flags & ~AllFlags) != 0
+                    || !Unit(f.Vertical) || !Unit(f.Horizontal) || !Unit(f.ThrottleAmount) || !Unit(f.Throttle)
+                    || f.Camera < 1 || f.Camera > PlaneTemplate.CameraViews.Length)
                     throw new InvalidDataException($"frame {i} is damaged");
                 rec.Frames.Add(f);
             }
             int events = r.ReadInt32();
             if (events < 0 || events > MaxEvents) throw new InvalidDataException($"{events} cockpit actions");
+            int lastFrame = 0;
             for (int i = 0; i < events; i++)
             {
-                var e = new RecordedEvent(r.ReadInt32(), (RecordedAction)r.ReadByte(), r.ReadString(), r.ReadSingle());
-                if (e.Frame < 0 || e.Frame >= frames || !Enum.IsDefined(e.Action) || e.Name.Length > 64 || !float.IsFinite(e.Value))
+                var e = new RecordedEvent(r.ReadInt32(), (RecordedAction)r.ReadByte(), ReadName(r, i), r.ReadSingle());
+                bool lever = e.Action is RecordedAction.LandingGearLever or RecordedAction.DrivingGearLever;
+                if (e.Frame < lastFrame || e.Frame >= frames || !Enum.IsDefined(e.Action)
+                    || (lever ? e.Name.Length != 0 || !Unit(e.Value) : e.Value is not (0f or 1f)))
                     throw new InvalidDataException($"cockpit action {i} is damaged");
+                lastFrame = e.Frame;
                 rec.Events.Add(e);
             }
             return rec;
@@ -148,6 +172,34 @@ public sealed class FlightRecording
         {
             throw new InvalidDataException("the recording is cut short or damaged", e);
         }
+    }
+
+    private const ushort AllFlags = RecordedFrame.Up | RecordedFrame.Down | RecordedFrame.Left | RecordedFrame.Right
+        | RecordedFrame.ThrottleHeld | RecordedFrame.Brake | RecordedFrame.ForwardGear | RecordedFrame.Paused;
+
+    private static bool Unit(float v) => v >= 0f && v <= 1f;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    /// <summary>A control's name as the writer stores it (its length in bytes, seven bits at a time, then UTF-8), held to <see cref="MaxNameChars"/>.</summary>
+    private static string ReadName(BinaryReader r, int index)
+    {
+        int length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            byte b = r.ReadByte();
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+            if (shift >= 7) throw new InvalidDataException($"cockpit action {index} has a damaged name"); // beyond two bytes: far too long
+        }
+        if (length > MaxNameChars * 3) throw new InvalidDataException($"cockpit action {index} has a damaged name");
+        byte[] bytes = r.ReadBytes(length);
+        if (bytes.Length < length) throw new EndOfStreamException();
+        string name;
+        try { name = StrictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException) { throw new InvalidDataException($"cockpit action {index} has a name that is not text"); }
+        if (name.Length > MaxNameChars || name.Any(char.IsControl)) throw new InvalidDataException($"cockpit action {index} has a damaged name");
+        return name;
     }
 
     public static FlightRecording Load(string path)

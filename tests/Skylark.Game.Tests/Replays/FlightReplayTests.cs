@@ -3,8 +3,9 @@ using Skylark.Engine.Core;
 using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Replays;
 
-namespace Skylark.Game.Tests.Dev;
+namespace Skylark.Game.Tests.Replays;
 
 public class FlightReplayTests
 {
@@ -48,23 +49,32 @@ public class FlightReplayTests
         Assert.Equal(1, w.Settings.GetInt(LevelManager.KeyHighestUnlocked, 1));
     }
 
-    [Fact]
-    public void AReplayThatDriftsSaysSoInsteadOfClaimingTheRecordedEnd()
+    public enum Drift { StickHeldOver, EndMovedFiveMetres }
+
+    [Theory]
+    [InlineData(Drift.StickHeldOver)]
+    [InlineData(Drift.EndMovedFiveMetres)]
+    public void AReplayThatDriftsSaysSoInsteadOfClaimingTheRecordedEnd(Drift drift)
     {
         var (file, _, _) = RecordLevelOne();
         using var w = new GameWorld();
         var recording = FlightRecording.Read(new MemoryStream(file));
-        // The stick held over for a second in the middle of the flight: the rest no longer lands where it did.
-        for (int i = 3000; i < 3060; i++)
+        if (drift == Drift.StickHeldOver)
         {
-            ref var f = ref recording.Frames[i];
-            f.Flags |= RecordedFrame.Left;
-            f.Horizontal = 1f;
+            // The stick held over for a second in the middle of the flight: the rest no longer lands where it did.
+            for (int i = 3000; i < 3060; i++)
+            {
+                ref var f = ref recording.Frames[i];
+                f.Flags |= RecordedFrame.Left;
+                f.Horizontal = 1f;
+            }
         }
+        else recording.FinalPosition += new Vector3(3f, 0f, 4f); // the same flight, said to have ended elsewhere
         var playback = FlightPlayback.Play(recording);
         Assert.True(w.T.Host.StepUntil(() => playback.Current == FlightPlayback.Stage.Done, 900 * 60));
         Assert.False(playback.Matched);
         Assert.StartsWith("REPLAY DRIFTED recorded level 1 complete", playback.Verdict);
+        if (drift == Drift.EndMovedFiveMetres) Assert.EndsWith(", 5.00 m from the recorded end", playback.Verdict);
         Assert.Contains(w.Runtime.FindComponents<Skylark.Engine.UI.UiLabel>(),
             l => l.GameObject.ActiveInHierarchy && l.Text.Contains(FlightPlayback.DriftMessage, StringComparison.Ordinal));
     }
@@ -81,10 +91,11 @@ public class FlightReplayTests
     {
         using var w = new GameWorld();
         var good = new FlightRecording { Level = 3, End = FlightEnd.Complete, Rating = 80 };
-        for (int i = 0; i < 500; i++) good.Frames.Add(new RecordedFrame { Delta = 1f / 60f, Throttle = i / 500f });
+        for (int i = 0; i < 500; i++) good.Frames.Add(new RecordedFrame { Delta = 1f / 60f, Throttle = i / 500f, Camera = 1 });
         var bytes = new MemoryStream();
         good.Write(bytes);
         byte[] b = bytes.ToArray();
+        Assert.Equal(500, FlightRecording.Read(new MemoryStream(b)).Frames.Count);
         b = damage switch
         {
             Damage.Empty => [],
@@ -108,16 +119,16 @@ public class FlightReplayTests
         for (int n = 1; n <= 23; n++)
         {
             var r = new FlightRecording { Level = 2, End = n % 2 == 0 ? FlightEnd.Complete : FlightEnd.Crashed, Rating = n == 6 ? 99 : 50 };
-            r.Frames.Add(new RecordedFrame { Delta = 0.02f });
-            r.Frames.Add(new RecordedFrame { Delta = 0.02f, Camera = (byte)n });
+            r.Frames.Add(new RecordedFrame { Delta = 0.02f, Camera = 1 });
+            r.Frames.Add(new RecordedFrame { Delta = 0.02f, Camera = 1, Throttle = n / 100f });
             FlightReplays.Save(r);
         }
         var last = FlightReplays.LastFlights();
         Assert.Equal(FlightReplays.KeepLast, last.Count);
         Assert.EndsWith("flight-000004.skr", last[0]);
-        Assert.Equal(23, FlightRecording.Load(last[^1]).Frames[1].Camera);
+        Assert.Equal(0.23f, FlightRecording.Load(last[^1]).Frames[1].Throttle);
         var best = FlightRecording.Load(FlightReplays.BestPath(2));
-        Assert.Equal((FlightEnd.Complete, 99, 6), (best.End, best.Rating, (int)best.Frames[1].Camera));
+        Assert.Equal((FlightEnd.Complete, 99, 0.06f), (best.End, best.Rating, best.Frames[1].Throttle));
         Assert.Empty(Directory.GetFiles(FlightReplays.Folder, "*.tmp"));
     }
 }

@@ -7,8 +7,9 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
+using Skylark.Game.Dev;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Replays;
 
 /// <summary>
 /// Plays a recorded flight back: it opens the level as its brief's start button would, and from the frame the

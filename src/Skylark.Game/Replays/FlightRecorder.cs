@@ -5,7 +5,7 @@ using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Replays;
 
 /// <summary>
 /// Records every flight, whoever flies it, where the player's actions enter the game: the control values as
@@ -132,7 +132,7 @@ public class FlightRecorder : Behaviour
         if (end == FlightEnd.Complete) r.Rating = FlightReview.Instance?.Rating ?? 0;
         if (end == FlightEnd.Crashed) r.CrashReason = (int)(GameState.Instance?.LastCrashReason ?? CrashReason.None);
         if (r.Frames.Count < 2) return;
-        LastSaved = FlightReplays.Save(r);
+        LastSaved = FlightReplays.Save(r, mayBeBest: Missions.LevelManager.FlightCounts);
     }
 
     protected override void OnApplicationQuit()
