@@ -38,8 +38,8 @@ public class FreeFlightPilot : Behaviour
 
     private bool _flapsPad;
 
-    /// <summary>An air start's throttle and trim: hands off, the aircraft sinks about 3 m/s at 60 m/s, close to the 3° glide path.</summary>
-    public const float AirStartThrottle = 0.45f, AirStartTrim = -0.45f;
+    /// <summary>An air start's throttle and trim: hands off at 60 m/s the aircraft sinks 1 to 4 m/s over the first ten seconds, about the 3° glide path.</summary>
+    public const float AirStartThrottle = 0.3f, AirStartTrim = -0.15f;
 
     /// <summary>An air start: the throttles and the trim set for the approach (flaps up), so the aircraft flies on down the glide path from the first step.</summary>
     public void StartInFlight()
