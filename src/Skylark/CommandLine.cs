@@ -31,9 +31,11 @@ public sealed record CommandLine
     public string? Stats { get; init; }
     public bool Uncapped { get; init; }
     public bool Dev { get; init; }
+    /// <summary>The airport code of a free flight started from the command line, as the airport list spells it.</summary>
+    public string? FreeFlight { get; init; }
 
     /// <summary>A development scene or a level started from the command line: it keeps its own data folder unless told otherwise.</summary>
-    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null || Dev;
+    public bool IsDevelopmentRun => Scene != null || Level != null || Replay != null || FreeFlight != null || Dev;
 
     /// <summary>The folder (inside the player's data folder) that development runs use when no --data-dir is given.</summary>
     public const string DevelopmentFolderName = "dev";
@@ -65,10 +67,14 @@ public sealed record CommandLine
             (c, v) => c with { Frames = Whole(v, 1, int.MaxValue, "--frames takes a whole number of at least 1") }),
         new("--level", "N", $"skip the menus: open level N's brief and start it at once (1-{LevelManager.LastLevel})",
             (c, v) => c with { Level = Whole(v, 1, LevelManager.LastLevel, $"--level takes a level number from 1 to {LevelManager.LastLevel}") }),
+        new("--free-flight", "AIRPORT", "skip the menus: start a free flight (the aerodynamic model) at the airport with that code " +
+            "(SKY, GUL, HMR … as content/world/airports.json has them, any case), standing at runway end A in clear daylight; headless it needs the circuit pilot (--autopilot) or --frames N",
+            (c, v) => c with { FreeFlight = AirportCode(v) }),
         new("--autopilot", null, "with --level N: a test pilot flies the level through the player's own controls, in the window " +
             "(under an AUTOPILOT badge; any key hands it the plane back) or headless, and when the flight " +
             "ends prints the game's verdict (LEVEL N COMPLETE rating R% or LEVEL N CRASHED reason C) and a summary; " +
-            "exit code 0 completed, 3 crashed, 1 neither",
+            "exit code 0 completed, 3 crashed, 1 neither; with --free-flight AIRPORT the free-flight circuit pilot takes off, flies a " +
+            "circuit and lands, and prints FREE FLIGHT AIRPORT COMPLETE (stopped on the runway, exit code 0), CRASHED (3) or FAILED (1) with why",
             (c, _) => c with { Autopilot = true }),
         new("--screenshot", "PATH", "windowed: save the last frame as a PNG before quitting (needs --frames; the folder must exist)",
             (c, v) => c with { Screenshot = NewFile("--screenshot", v) }),
@@ -81,7 +87,8 @@ public sealed record CommandLine
             $"{AirfieldScene.CircuitName} (and {AirfieldScene.Name} when headless) and the run ends with its verdict " +
             "(CIRCUIT COMPLETE, CIRCUIT CRASHED reason C or CIRCUIT FAILED why); headless, the other scenes need --frames N",
             (c, v) => c with { Scene = SceneName(v) }),
-        new("--telemetry", "PATH", "write every fixed step of the flight (a level, or with --scene " + AirfieldScene.Name + " the test pilot's circuit) " +
+        new("--telemetry", "PATH", "write every fixed step of the flight (a level, or with --scene " + AirfieldScene.Name + " the test pilot's circuit, " +
+            "or with --free-flight the model's own columns: angle of attack, lift and drag per surface, load factor, flap, trim, throttle) " +
             "to PATH as CSV, as it flies (the folder must exist)",
             (c, v) => c with { Telemetry = NewFile("--telemetry", v) }),
         new("--replay", "FILE", "play a recorded flight back (every flight is recorded into the data folder's \"" + FlightReplays.FolderName + "\" folder) " +
@@ -141,7 +148,11 @@ public sealed record CommandLine
         if (Screenshot != null && Headless) throw new BadArgumentException("--screenshot needs a window; leave out --headless");
         if (Screenshot != null && Frames == null) throw new BadArgumentException("--screenshot needs --frames N (the screenshot is of the last frame)");
         if (Level != null && Scene != null) throw new BadArgumentException("--level opens the game itself; leave out --scene");
-        if (Autopilot && Level == null) throw new BadArgumentException("--autopilot flies a level: add --level N");
+        if (FreeFlight != null && (Level != null || Scene != null || Replay != null))
+            throw new BadArgumentException("--free-flight opens the free flight itself; leave out --level, --scene and --replay");
+        if (Autopilot && Level == null && FreeFlight == null) throw new BadArgumentException("--autopilot flies a level or a free flight: add --level N or --free-flight AIRPORT");
+        if (Headless && FreeFlight != null && !Autopilot && Frames == null)
+            throw new BadArgumentException("--free-flight headless has no pilot: add --autopilot, or give the run a length with --frames N");
         if (Replay != null && (Level != null || Scene != null || Autopilot))
             throw new BadArgumentException("--replay flies the recorded flight's own level; leave out --level, --scene and --autopilot");
         if (Telemetry != null && Scene != null && Scene != AirfieldScene.Name && Scene != AirfieldScene.CircuitName)
@@ -164,6 +175,21 @@ public sealed record CommandLine
         string name = Text(v) ?? throw new BadArgumentException($"--scene takes a scene name: {Scenes}");
         if (Array.IndexOf(GameContent.DevelopmentScenes, name) < 0) throw new BadArgumentException($"no scene named \"{name}\" (there is: {Scenes})");
         return name;
+    }
+
+    /// <summary>The airports' codes, for the messages (the list is only read once --free-flight is given).</summary>
+    private static string Airports => string.Join(", ", Skylark.Game.World.AirportList.All.Select(a => a.Code));
+
+    /// <summary>
+    /// An airport of the airport list by its code, in any case; the list's own spelling is kept. With the list at
+    /// fault the code is taken as given: the run then stops on the broken world with its reason, as any run does.
+    /// </summary>
+    private static string AirportCode(string? v)
+    {
+        string code = Text(v) ?? throw new BadArgumentException("--free-flight takes an airport code, for example SKY");
+        if (Skylark.Game.World.AirportList.Fault != null) return code.ToUpperInvariant();
+        var airport = Skylark.Game.World.AirportList.All.FirstOrDefault(a => string.Equals(a.Code, code, StringComparison.OrdinalIgnoreCase));
+        return airport?.Code ?? throw new BadArgumentException($"no airport with the code \"{code}\" (there is: {Airports})");
     }
 
     private static (int, int) WindowSize(string? v)

@@ -78,7 +78,7 @@ public static class Program
     }
 
     /// <summary>Installs the game's content and opens the first scene, the level or the development scene asked for; 0, or the exit code of what went wrong.</summary>
-    private static int Start(GameHost host, CommandLine cmd, out FlightTelemetry? telemetry)
+    private static int Start(GameHost host, CommandLine cmd, out Action? telemetry)
     {
         telemetry = null;
         if (cmd.IsDevelopmentRun && cmd.DataDir == null)
@@ -96,7 +96,12 @@ public static class Program
             if (replay == null) return Failed($"cannot play {cmd.Replay}: it is not a flight recording this game can read (see the log)");
         }
         int index = GameContent.LaunchSceneIndex;
-        if (cmd.Scene != null) index = host.Runtime.SceneBuilders.IndexOf(cmd.Scene);
+        if (cmd.FreeFlight != null)
+        {
+            Skylark.Game.FreeFlight.FreeFlightSetup.Current = Skylark.Game.FreeFlight.FreeFlightSetup.Default with { Airport = cmd.FreeFlight };
+            index = Skylark.Game.FreeFlight.FreeFlightScene.BuildIndex;
+        }
+        else if (cmd.Scene != null) index = host.Runtime.SceneBuilders.IndexOf(cmd.Scene);
         else if (cmd.Level != null || replay != null) index = GameContent.GameSceneIndex;
         if (index < 0) return Failed($"the scene \"{cmd.Scene}\" is listed but not registered");
         host.Runtime.LoadScene(index);
@@ -131,6 +136,7 @@ public static class Program
                 }
             }
         }
+        if (cmd.FreeFlight != null) return StartFreeFlight(cmd, out telemetry);
         if (AirfieldScene.FliesTheCircuit(cmd.Scene, cmd.Headless, cmd.Telemetry != null))
         {
             // The circuit ends the run with its verdict, headless at once, in a window once it has been seen.
@@ -138,7 +144,7 @@ public static class Program
             if (cmd.Telemetry == null) TestFlight.Fly(quitDelay);
             else
             {
-                try { telemetry = TestFlight.Attach(cmd.Telemetry, quitDelay).Recorder; }
+                try { telemetry = Report(TestFlight.Attach(cmd.Telemetry, quitDelay).Recorder); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
@@ -149,7 +155,7 @@ public static class Program
         {
             try
             {
-                telemetry = TestFlight.Record(cmd.Telemetry);
+                telemetry = Report(TestFlight.Record(cmd.Telemetry));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -174,7 +180,7 @@ public static class Program
             var t = host.Runtime.Time;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ran {host.FramesRun} frames, {t.FixedStepCount} fixed steps, {t.TimeSinceStart:0.00} s game time"));
-            ReportTelemetry(telemetry);
+            telemetry?.Invoke();
             Log.Info($"Headless run took {clock.Elapsed.TotalMilliseconds:0} ms");
             if (cmd.Frames == null && !host.Runtime.QuitRequested)
             {
@@ -209,7 +215,7 @@ public static class Program
             int started = Start(host, cmd, out var telemetry);
             if (started != 0) return started;
             int code = host.Run();
-            ReportTelemetry(telemetry);
+            telemetry?.Invoke();
             return WithSaveOutcome(host, code);
         }
     }
@@ -223,9 +229,40 @@ public static class Program
     }
 
     /// <summary>Says where the telemetry went (a failure to write it has already ended the run with its own message).</summary>
-    private static void ReportTelemetry(FlightTelemetry? telemetry)
+    private static Action Report(FlightTelemetry telemetry) => () =>
     {
         if (telemetry is not { WriteError: null, FilePath: string path }) return;
         Console.WriteLine($"telemetry: {telemetry.RowsWritten} rows in {path}");
+    };
+
+    private static Action Report(Skylark.Game.FreeFlight.FreeFlightTelemetry telemetry) => () =>
+    {
+        telemetry.Close();
+        if (telemetry is not { WriteError: null, FilePath: string path }) return;
+        Console.WriteLine($"telemetry: {telemetry.RowsWritten} rows in {path}");
+    };
+
+    /// <summary>
+    /// A free flight from the command line (its scene is already loaded): the telemetry recorder, if asked for, and
+    /// with --autopilot the circuit pilot, whose verdict ends the run (headless at once, in a window a little later).
+    /// </summary>
+    private static int StartFreeFlight(CommandLine cmd, out Action? telemetry)
+    {
+        telemetry = null;
+        if (cmd.Telemetry != null)
+        {
+            var obj = new GameObject("Free Flight Telemetry");
+            var recorder = obj.AddComponent<Skylark.Game.FreeFlight.FreeFlightTelemetry>();
+            try { recorder.Open(cmd.Telemetry); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Failed($"cannot write telemetry to {cmd.Telemetry}: {e.Message}");
+            }
+            // It records every flight of the run, a restarted one too.
+            Runtime.Current.DontDestroyOnLoad(obj);
+            telemetry = Report(recorder);
+        }
+        if (cmd.Autopilot) Skylark.Game.FreeFlight.FreeFlightCircuitPilot.Board(cmd.Headless ? 0f : 4f);
+        return 0;
     }
 }

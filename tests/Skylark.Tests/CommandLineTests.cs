@@ -29,6 +29,11 @@ public class CommandLineTests
         Assert.True(c!.Dev && c.IsDevelopmentRun);
         Assert.False(CommandLine.Parse([], out _)!.IsDevelopmentRun);
         Assert.True(CommandLine.Parse(["-h"], out _)!.Help);
+        // A free flight names its airport in any case and gets the airport list's own spelling.
+        c = CommandLine.Parse(["--headless", "--free-flight", "hmr", "--autopilot", "--telemetry", "f.csv"], out error);
+        Assert.Null(error);
+        Assert.Equal(("HMR", true, "f.csv"), (c!.FreeFlight, c.Autopilot, c.Telemetry));
+        Assert.True(c.IsDevelopmentRun);
     }
 
     // {folder} stands for a folder that exists, {file} for a file that exists.
@@ -56,6 +61,10 @@ public class CommandLineTests
     [InlineData("--scene airfield", "--scene", "gallery", "--telemetry", "t.csv")]
     [InlineData("--scene view-menu never ends by itself: give the headless run a length with --frames N", "--headless", "--scene", "view-menu")]
     [InlineData("no folder", "--scene", "airfield", "--telemetry", "/proc/nope/t.csv")]
+    [InlineData("no airport with the code \"XYZ\" (there is: SKY, GUL", "--free-flight", "XYZ")]
+    [InlineData("--free-flight takes an airport code", "--free-flight")]
+    [InlineData("leave out --level", "--free-flight", "SKY", "--level", "3")]
+    [InlineData("--free-flight headless has no pilot", "--headless", "--free-flight", "SKY")]
     [InlineData("is a folder", "--scene", "airfield", "--telemetry", "{folder}")]
     public void BadArgumentsAreRefusedWithAReason(string reason, params string[] args)
     {

@@ -84,6 +84,18 @@ public sealed class ProgramTests : IDisposable
     public void TheVersionLineSplitsTheBuildsStamp(string? informational, string line) => Assert.Equal(line, Program.VersionLine(informational));
 
     [Fact]
+    public void TheFreeFlightCircuitPilotFliesFromTheCommandLineAndItsTelemetryHasTheModelsColumns()
+    {
+        string csv = Path.Combine(_work, "free.csv");
+        Assert.Equal(0, Run("--headless", "--free-flight", "gul", "--autopilot", "--telemetry", csv, "--data-dir", Path.Combine(_work, "data")));
+        var lines = _out.ToString().Split('\n');
+        Assert.Matches(@"^FREE FLIGHT GUL COMPLETE: stopped on the runway \d+ m along the runway, .* \(flight \d+ s, 1 landing\)$", lines[0]);
+        var rows = File.ReadAllLines(csv);
+        Assert.Equal(Skylark.Game.FreeFlight.FreeFlightTelemetry.Header, rows[0]);
+        Assert.Contains($"telemetry: {rows.Length - 1} rows in {csv}", _out.ToString());
+    }
+
+    [Fact]
     public void AReplayFileThatIsNoRecordingEndsTheRunWithAnError()
     {
         string file = Path.Combine(_work, "flight.skr");

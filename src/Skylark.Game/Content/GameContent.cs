@@ -45,5 +45,6 @@ public static class GameContent
             rt.SceneBuilders.Register(ScreenSceneIndex + i, ScreenScenePrefix + GameScene.ScreenViews[i], GameScene.BuildAtScreen(GameScene.ScreenViews[i]));
         WeatherScene.Register(rt);
         WorldViewScene.Register(rt);
+        FreeFlight.FreeFlightScene.Register(rt);
     }
 }

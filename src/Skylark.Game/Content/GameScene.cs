@@ -172,7 +172,7 @@ public static class GameScene
         {
             if (Runtime.Current.GetSystem<RenderSystem>() is not { } render) return;
             var levels = LevelManager.Instance;
-            bool flight = levels != null && (levels.Playing || levels.PlaneInstance != null);
+            bool flight = levels != null && (levels.Playing || levels.PlaneInstance != null) || FreeFlight.FreeFlightSession.Instance is { Paused: false };
             render.WorldRedrawInterval = flight ? 1 : MenuRedrawInterval;
         }
     }

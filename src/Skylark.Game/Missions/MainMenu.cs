@@ -13,6 +13,8 @@ public class MainMenu : Behaviour
     public GameObject? OptionsMenu;
     /// <summary>Brings the options screen in (forward) and takes it away (reverse).</summary>
     public Tweener? OptionsTween;
+    /// <summary>The free-flight picker the "Free flight" button opens.</summary>
+    public FreeFlight.FreeFlightPicker? FreeFlightPicker;
 
     private Action? _optionsToggleDel;
 
@@ -37,6 +39,14 @@ public class MainMenu : Behaviour
         GameObject.SetActive(false);
         if (LevelManager.Instance is { } levels) levels.ShowLogbook();
         else LevelSelect?.SetActive(true);
+    }
+
+    /// <summary>The "Free flight" button: the title makes way for the picker, and comes back if it is closed.</summary>
+    public void ShowFreeFlight()
+    {
+        if (FreeFlightPicker == null) return;
+        GameObject.SetActive(false);
+        FreeFlightPicker.Show(FreeFlight.FreeFlightSetup.Current, () => GameObject.SetActive(true));
     }
 
     /// <summary>The Quit button, and Escape or B on the title: the game closes (progress is already on disk).</summary>

@@ -60,7 +60,7 @@ public class QuitDialog : Behaviour
         return take;
     }
 
-    private static bool InFlight => LevelManager.Instance is { Playing: true };
+    private static bool InFlight => LevelManager.Instance is { Playing: true } || FreeFlight.FreeFlightSession.Instance != null;
     /// <summary>A full-screen advert is up: its own close (and the back key) put it away first.</summary>
     private static bool AdvertShowing => AdManager.Instance is { InterstitialShowing: true };
 

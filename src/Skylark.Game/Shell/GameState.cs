@@ -76,6 +76,14 @@ public class GameState : Behaviour
     {
         if (s_created)
         {
+            // The game scene built again (back from a free flight): the game state kept from the first one takes
+            // over this scene's title and camera, or it would go on showing the old scene's, which are gone.
+            if (Instance is { } kept && kept != this)
+            {
+                kept.IntroMenu = IntroMenu ?? kept.IntroMenu;
+                kept.MainCamera = MainCamera ?? kept.MainCamera;
+                kept.MainCameraCullDistances = MainCameraCullDistances ?? kept.MainCameraCullDistances;
+            }
             Destroy(GameObject);
         }
         else

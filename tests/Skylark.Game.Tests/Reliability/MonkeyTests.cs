@@ -23,7 +23,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     private static int Minutes => Mutator.Iterations(30, "SKYLARK_MONKEY_MINUTES");
 
     /// <summary>Buttons that lead out of a screen or past a question, towards the title.</summary>
-    private static readonly string[] WayOut = ["Main menu", "Back", "Logbook", "Not now", "No", "OK", "Done", "Continue", "Joystick", "Tilt", "Let's fly", "Keep flying"];
+    private static readonly string[] WayOut = ["Main menu", "Quit to title", "Back", "Logbook", "Not now", "No", "OK", "Done", "Continue", "Joystick", "Tilt", "Let's fly", "Keep flying"];
 
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     /// <summary>The keys the game listens to, so that half the key presses do something.</summary>

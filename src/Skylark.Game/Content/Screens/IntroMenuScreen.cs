@@ -45,6 +45,9 @@ public static class IntroMenuScreen
         Button(menu, "More games", new Vector2(-92.5f, -130), small, Slate, new MenuButton { MoreGamesButton = true }, depth: 12, fontSize: 22f);
         Button(menu, "Quit", new Vector2(92.5f, -130), small, Slate, new MenuButton { QuitButton = true }, depth: 12, fontSize: 22f);
         var transfer = Button(menu, "Transfer save", new Vector2(0, -194), new Vector2(360, 50), Accent, new MenuButton { TransferSave = true }, depth: 12, fontSize: 22f);
+        // Below the save transfer's place, far enough down that the arrows reach the row of small buttons first.
+        Button(menu, "Free flight", new Vector2(0, -258), new Vector2(360, 50), Sky, intro.ShowFreeFlight, depth: 12, fontSize: 22f);
+        intro.FreeFlightPicker = Skylark.Game.FreeFlight.FreeFlightPickerBuilder.Build(root);
         transfer.GameObject.AddComponent<SaveTransferButton>();
         menu.DefaultFocus = fly;
         menu.Back += intro.Quit;
