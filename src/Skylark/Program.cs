@@ -6,6 +6,7 @@ using Skylark.Engine.Hosting;
 using Skylark.Game.Content;
 using Skylark.Game.Dev;
 using Skylark.Game.Replays;
+using Skylark.Game.Autopilot;
 
 namespace Skylark;
 

@@ -176,7 +176,7 @@ public class MenuButton : Behaviour, ITapHandler
         if (DemoFlightButton && levels != null)
         {
             // The highest level the player has unlocked (the demo opens it from the menus itself).
-            Dev.DemoFlights.Start(Math.Clamp(LevelManager.StoredHighestUnlocked(), 1, LevelManager.LastLevel));
+            Autopilot.DemoFlights.Start(Math.Clamp(LevelManager.StoredHighestUnlocked(), 1, LevelManager.LastLevel));
         }
         if (QuitButton) Runtime.Current.Quit();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skylark.Engine.Core;
 using Skylark.Game.Flight;
 using Skylark.Game.Shell;
+using Skylark.Game.Autopilot;
 
 namespace Skylark.Game.Dev;
 

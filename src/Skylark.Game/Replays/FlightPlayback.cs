@@ -7,7 +7,7 @@ using Skylark.Game.Cockpit;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
-using Skylark.Game.Dev;
+using Skylark.Game.Autopilot;
 
 namespace Skylark.Game.Replays;
 

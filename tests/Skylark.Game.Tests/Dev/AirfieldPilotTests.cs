@@ -5,6 +5,7 @@ using Skylark.Game.Content;
 using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Autopilot;
 
 namespace Skylark.Game.Tests.Dev;
 

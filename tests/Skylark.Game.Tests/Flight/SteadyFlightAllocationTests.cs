@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skylark.Engine.Core;
-using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Shell;
 using Skylark.Game.World;
+using Skylark.Game.Autopilot;
 
 namespace Skylark.Game.Tests.Flight;
 

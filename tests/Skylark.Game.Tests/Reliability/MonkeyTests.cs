@@ -107,10 +107,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 {
                     // Now and then the test pilot takes the plane a while, so that flights also take off, land and
                     // crash; then the monkey has it back mid-air, on the ground, or at the end of the flight.
-                    var pilot = Skylark.Game.Dev.TestPilot.Board(LevelManager.Instance!.CurrentLevel, quitWhenJudged: false);
+                    var pilot = Skylark.Game.Autopilot.TestPilot.Board(LevelManager.Instance!.CurrentLevel, quitWhenJudged: false);
                     int hold = rng.Next(4) != 0 ? (1 + rng.Next(6)) * FramesPerMinute / 2 : 16 * FramesPerMinute;
-                    w.T.Host.StepUntil(() => pilot.Result != Skylark.Game.Dev.TestPilot.Verdict.Flying, Math.Max(1, Math.Min(hold, Minutes * FramesPerMinute - frames)));
-                    if (pilot.Result != Skylark.Game.Dev.TestPilot.Verdict.Flying) endings["flown by the pilot"] = endings.GetValueOrDefault("flown by the pilot") + 1;
+                    w.T.Host.StepUntil(() => pilot.Result != Skylark.Game.Autopilot.TestPilot.Verdict.Flying, Math.Max(1, Math.Min(hold, Minutes * FramesPerMinute - frames)));
+                    if (pilot.Result != Skylark.Game.Autopilot.TestPilot.Verdict.Flying) endings["flown by the pilot"] = endings.GetValueOrDefault("flown by the pilot") + 1;
                     GameObject.Destroy(pilot.GameObject);
                     piloted++;
                     frames += w.T.Host.FramesRun - before;

@@ -1,9 +1,9 @@
 using Skylark.Engine.Audio;
 using Skylark.Engine.Core;
 using Skylark.Engine.Input;
-using Skylark.Game.Dev;
 using Skylark.Game.Missions;
 using Xunit.Abstractions;
+using Skylark.Game.Autopilot;
 
 namespace Skylark.Game.Tests.Reliability;
 

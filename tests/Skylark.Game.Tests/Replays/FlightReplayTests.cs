@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skylark.Engine.Core;
-using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Replays;
+using Skylark.Game.Autopilot;
 
 namespace Skylark.Game.Tests.Replays;
 

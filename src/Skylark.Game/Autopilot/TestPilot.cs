@@ -7,7 +7,7 @@ using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Shell;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Autopilot;
 
 /// <summary>
 /// The test pilot: it flies any flight from the runway it stands on to the destination's landing zone with

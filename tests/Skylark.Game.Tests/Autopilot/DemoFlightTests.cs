@@ -2,12 +2,12 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Input;
 using Skylark.Engine.UI;
 using Skylark.Game.Cockpit;
-using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Replays;
+using Skylark.Game.Autopilot;
 
-namespace Skylark.Game.Tests.Dev;
+namespace Skylark.Game.Tests.Autopilot;
 
 public class DemoFlightTests
 {

@@ -1,7 +1,7 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Missions;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Autopilot;
 
 /// <summary>
 /// The intro menu's demo: the test pilot flies a level the player has unlocked, in the window, while the player

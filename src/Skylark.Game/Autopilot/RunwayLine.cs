@@ -3,7 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Game.World;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Autopilot;
 
 /// <summary>
 /// A runway as a pilot sees it out of the window: its centre on the paving, the direction it runs (flat, unit

@@ -5,7 +5,7 @@ using Skylark.Engine.Rendering;
 using Skylark.Engine.UI;
 using Skylark.Game.Cockpit;
 
-namespace Skylark.Game.Dev;
+namespace Skylark.Game.Autopilot;
 
 /// <summary>
 /// A flight the test pilot flies while someone watches: an "AUTOPILOT" badge in the top-left corner of the

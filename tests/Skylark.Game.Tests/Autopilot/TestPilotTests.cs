@@ -1,10 +1,10 @@
 using Skylark.Engine.Core;
 using Skylark.Game.Content;
-using Skylark.Game.Dev;
 using Skylark.Game.Flight;
 using Skylark.Game.Missions;
+using Skylark.Game.Autopilot;
 
-namespace Skylark.Game.Tests.Dev;
+namespace Skylark.Game.Tests.Autopilot;
 
 public class TestPilotTests
 {
