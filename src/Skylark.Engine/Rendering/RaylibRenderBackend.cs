@@ -595,7 +595,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableDepthTest();
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        if (!_presentNothing)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        _presentNothing = false;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.PollInputEvents();
+    }
 
     // ---------- the kept world ----------
 
@@ -641,38 +651,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---------- the kept frame ----------
 
+    // The window already shows the frame last presented, and a kept frame is that very frame: showing it
+    // again means presenting nothing (the input is still read). Nothing is copied and nothing is swapped, so
+    // a still menu costs its frame's clear and the game's own work. (A window uncovered meanwhile on a desktop
+    // without a compositor shows its damage until the next drawn frame, at most the world's redraw interval.)
     public bool KeepsFrame => true;
 
-    private RenderTexture2D _keptFrame;
+    private bool _presentNothing;
 
-    public void KeepFrame()
-    {
-        if (_keptFrame.Id == 0 || _keptFrame.Texture.Width != _width || _keptFrame.Texture.Height != _height)
-        {
-            if (_keptFrame.Id != 0) Raylib.UnloadRenderTexture(_keptFrame);
-            _keptFrame = Raylib.LoadRenderTexture(_width, _height);
-            Raylib.SetTextureFilter(_keptFrame.Texture, Raylib_cs.TextureFilter.Point);
-            if (!Rlgl.FramebufferComplete(_keptFrame.Id)) { Raylib.UnloadRenderTexture(_keptFrame); _keptFrame = default; return; }
-        }
-        // The window's pixels as drawn, copied as they are into the kept image.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, _keptFrame.Id);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
-        Rlgl.DisableFramebuffer();
-    }
+    public void KeepFrame() { }
 
-    public void DrawKeptFrame()
-    {
-        if (_keptFrame.Id == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _keptFrame.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
-        Rlgl.DisableFramebuffer();
-    }
+    public void DrawKeptFrame() => _presentNothing = true;
 
     /// <summary>The environment variable that makes a screenshot also report its number of distinct colours (for smoke checks).</summary>
     public const string ScreenshotStatsVariable = "SKYLARK_SCREENSHOT_STATS";
@@ -710,7 +699,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _meshes.Clear();
         _textures.Clear();
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
-        if (_keptFrame.Id != 0) Raylib.UnloadRenderTexture(_keptFrame);
         _kept = default;
         foreach (var p in _programs)
         {

@@ -97,11 +97,11 @@ public interface IRenderBackend
     void EndWorld() { }
     /// <summary>Shows the kept image of the world again instead of drawing the cameras.</summary>
     void DrawKeptWorld() { }
-    /// <summary>Whether the backend can keep an image of the whole frame (world and overlay) and show it again.</summary>
+    /// <summary>Whether the backend can show the whole last frame (world and overlay) again without drawing it.</summary>
     bool KeepsFrame => false;
-    /// <summary>Keeps an image of the frame drawn so far (after the overlay), to be shown by <see cref="DrawKeptFrame"/>.</summary>
+    /// <summary>The frame drawn so far (after the overlay) is the one <see cref="DrawKeptFrame"/> will show again.</summary>
     void KeepFrame() { }
-    /// <summary>Shows the kept image of the whole frame instead of the world and the overlay.</summary>
+    /// <summary>Shows the kept frame again instead of the world and the overlay (the Raylib backend presents nothing: the window still shows it).</summary>
     void DrawKeptFrame() { }
     /// <summary>Saves the frame drawn so far as an image (PNG for a .png path); null when it was written, else why not. Never throws.</summary>
     string? SaveScreenshot(string path);
@@ -168,7 +168,7 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     private int _framesSinceKept;
     private readonly WorldSnapshot _keptWorld = new();
     // The whole frame kept while the world stands still behind the menus: the overlay it was drawn with (each
-    // quad's texture at its version then) and the window's size. A still menu shows that image again instead of
+    // quad's texture at its version then) and the window's size. A still menu shows that frame again instead of
     // drawing the world and every widget; anything different in the overlay draws the frame anew.
     private bool _frameKept;
     private int _frameWidth, _frameHeight;
