@@ -123,7 +123,7 @@ public sealed class GameBench
     private void TitleScreen()
     {
         var r = Launch("", windowed: true, seconds: 16, cpuFrom: 6, cpuTo: 16);
-        Add("CPU, title screen at the frame cap", "cores", "< 1", v => v < 1, r.Cores);
+        Add("CPU, title screen at the frame cap", "cores", "< 0.5", v => v < 0.5, r.Cores);
         if (r.Stats is not { } s || s.Frames.Count == 0) return;
         int game = s.MarkFrame("scene Game");
         if (game < 1) return;
@@ -138,7 +138,7 @@ public sealed class GameBench
     private void CappedFlight()
     {
         var r = Launch($"--level {Level} --autopilot", windowed: true, seconds: 20, cpuFrom: 9, cpuTo: 19);
-        Add($"CPU, level {Level} flight at the frame cap", "cores", "", null, r.Cores);
+        Add($"CPU, level {Level} flight at the frame cap (1280x720)", "cores", "< 3", v => v < 3, r.Cores);
         if (r.Stats is not { } s) return;
         int brief = s.MarkFrame("log: Loading form brief");
         int fly = s.MarkFrame("first moving body");
@@ -146,7 +146,7 @@ public sealed class GameBench
         // The frames that do the work: the one that accepts the brief, the one that closes it, and the one that
         // builds the level and the plane. The frames of the advert wait between them are left out.
         double ms = s.Frames[brief].Work + s.Frames[Math.Min(brief + 1, fly - 1)].Work + s.Frames[fly - 1].Work;
-        Add("brief accepted -> flying (without the advert wait)", "s", "0.5", v => v <= 0.5, ms / 1000.0);
+        Add("brief accepted -> flying (without the advert wait)", "s", "0.3", v => v <= 0.3, ms / 1000.0);
     }
 
     /// <summary>The test pilot's whole flight, headless: speed, allocations, collections, memory.</summary>
@@ -158,8 +158,10 @@ public sealed class GameBench
         if (fly < 0 || fly >= s.Frames.Count - 1) return;
         var last = s.Frames[^1];
         double simulated = (s.Frames.Count - fly) / 60.0, wall = last.End - s.Frames[fly].Start;
-        Add($"headless flight speed, level {level} (game s per real s)", "x", "1000", v => v >= 1000, simulated / wall);
+        Add($"headless flight speed, level {level} (game s per real s, from the first move)", "x", "", null, simulated / wall);
         Add($"headless whole run, level {level}, process start to exit", "s", "", null, r.Wall);
+        // The budget's own measure: every frame the run went through, start-up and level build included.
+        Add($"headless whole run, level {level}, game s per real s (process start to exit)", "x", "1000", v => v >= 1000, s.Frames.Count / 60.0 / r.Wall);
         if (level != 1) return;
         // Headless frames are 1/60 s of game time each: leave out the first and last ten seconds of the flight.
         var frames = Slice(s, fly + 600, s.Frames.Count - 600);

@@ -115,13 +115,35 @@ public sealed class Runtime
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         _systems.Add(system);
+        _systemsVersion++;
         return system;
+    }
+
+    // Bumped whenever the list of systems changes: the last answer of each GetSystem<T> is kept against it.
+    private int _systemsVersion;
+
+    /// <summary>The last system of type T found, for which runtime and at which version of its systems.</summary>
+    private static class SystemOf<T> where T : EngineSystem
+    {
+        internal sealed class Found(Runtime runtime, int version, T? system)
+        {
+            public readonly Runtime Runtime = runtime;
+            public readonly int Version = version;
+            public readonly T? System = system;
+        }
+
+        internal static Found? Last;
     }
 
     public T? GetSystem<T>() where T : EngineSystem
     {
-        foreach (var s in _systems) if (s is T t) return t;
-        return null;
+        // Asked many times a frame (input, UI, physics); a runtime's systems change only as it starts and stops.
+        var last = SystemOf<T>.Last;
+        if (last != null && ReferenceEquals(last.Runtime, this) && last.Version == _systemsVersion) return last.System;
+        T? found = null;
+        foreach (var s in _systems) if (s is T t) { found = t; break; }
+        SystemOf<T>.Last = new SystemOf<T>.Found(this, _systemsVersion, found);
+        return found;
     }
 
     /// <summary>Ends the run after this frame with <paramref name="exitCode"/>; a failure already reported keeps its code.</summary>
@@ -670,6 +692,7 @@ public sealed class Runtime
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed to shut down: {e.Message}"); }
         }
         _systems.Clear();
+        _systemsVersion++;
         Coroutines.Clear();
         _behaviours.Clear();
         _fixedUpdaters.Clear();

@@ -135,6 +135,10 @@ public sealed class WindowHost : GameHost
     private static HostOptions RequireDisplay(HostOptions options) =>
         DisplayCheck.Problem() is { } problem ? throw new InvalidOperationException(problem) : options;
 
+    /// <summary>The environment variable that makes every windowed frame count as 1/60 s (for comparing screenshots).</summary>
+    public const string SteadyClockVariable = "SKYLARK_STEADY_CLOCK";
+    private static readonly bool SteadyClock = Environment.GetEnvironmentVariable(SteadyClockVariable) == "1";
+
     protected override double NextFrameDelta()
     {
         if (!_clock.IsRunning)
@@ -148,7 +152,8 @@ public sealed class WindowHost : GameHost
         double now = _clock.Elapsed.TotalSeconds;
         double dt = now - _lastFrameStart;
         _lastFrameStart = now;
-        return dt;
+        // For comparing pictures run to run: every frame counts as 1/60 s of game time, however long it took.
+        return SteadyClock ? 1.0 / 60.0 : dt;
     }
 
     /// <summary>Sleeps in whole milliseconds, never past the time asked for: the limiter's rhythm evens out the rest.</summary>

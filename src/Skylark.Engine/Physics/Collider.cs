@@ -65,6 +65,10 @@ public abstract class Collider : Behaviour
     /// <summary>For a collider on a child of its rigidbody's object: its pose relative to that object when the shapes were built.</summary>
     internal Vector3 RelativePosition;
     internal Quaternion RelativeRotation = Quaternion.Identity;
+    // The body this collider's pose on it was last found unchanged on, and the gap between their transforms'
+    // versions then (see PhysicsWorld.ChildCollidersMoved).
+    internal Rigidbody? PoseCheckedOn;
+    internal int PoseCheckedGap;
 
     /// <summary>The local box (before the object's transform) that <see cref="Bounds"/> is built from.</summary>
     internal abstract void LocalBounds(out Vector3 min, out Vector3 max);

@@ -226,10 +226,17 @@ internal sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             if (ReferenceEquals(c.GameObject, rb.GameObject)) continue;
+            // A move of the body (or above it) bumps the versions of the body and of every collider under it
+            // alike; only a change between them (a collider moved on the body, reparented) widens the gap. The
+            // same gap as at the last look, when it had not moved, means the same pose: it still has not.
+            int gap = c.Transform.Version - bt.Version;
+            if (ReferenceEquals(c.PoseCheckedOn, rb) && c.PoseCheckedGap == gap) continue;
             if (!c.Transform.IsChildOf(bt)) return true;
             RelativePose(c.Transform, bt, out var relPos, out var relRot);
             if (Vector3.DistanceSquared(relPos, c.RelativePosition) > 1e-8f) return true;
             if (MathF.Abs(Quaternion.Dot(relRot, c.RelativeRotation)) < 0.99999f) return true;
+            c.PoseCheckedOn = rb;
+            c.PoseCheckedGap = gap;
         }
         return false;
     }
@@ -278,6 +285,7 @@ internal sealed partial class PhysicsWorld
         foreach (var c in rb.Colliders)
         {
             var ct = c.Transform;
+            c.PoseCheckedOn = null;
             RelativePose(ct, bt, out c.RelativePosition, out var relRot);
             c.RelativeRotation = Quaternion.Normalize(relRot);
             if (c.IsTrigger) continue;

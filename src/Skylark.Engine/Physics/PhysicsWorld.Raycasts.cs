@@ -64,16 +64,21 @@ internal sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape shape) return false;
-        var c = shape.Owner;
-        if (c.IsTrigger || ((1 << c.GameObject.Layer) & _rayMask) == 0) return false;
-        if (_rayExclude != null && ReferenceEquals(((RigidBodyShape)proxy).RigidBody, _rayExclude)) return false;
+        // The two shape classes of ours, tested by their sealed types (cheaper than through the interface):
+        // a long ray down over the terrain meets hundreds of triangles.
         if (proxy is MeshTriangle tri)
         {
+            var owner = tri.Owner;
+            if (owner.IsTrigger || ((1 << owner.GameObject.Layer) & _rayMask) == 0) return false;
+            if (_rayExclude != null && ReferenceEquals(tri.RigidBody, _rayExclude)) return false;
             // Our own test: Jitter's can slip through the edge two triangles share.
             TestTriangle(tri);
             return false;
         }
+        if (proxy is not PlacedShape placed) return false;
+        var c = placed.Owner;
+        if (c.IsTrigger || ((1 << c.GameObject.Layer) & _rayMask) == 0) return false;
+        if (_rayExclude != null && ReferenceEquals(placed.RigidBody, _rayExclude)) return false;
         return true;
     }
 

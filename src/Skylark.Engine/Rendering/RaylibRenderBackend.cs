@@ -595,7 +595,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableDepthTest();
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        if (!_presentNothing)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        _presentNothing = false;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.PollInputEvents();
+    }
 
     // ---------- the kept world ----------
 
@@ -638,6 +648,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
         Rlgl.DisableFramebuffer();
     }
+
+    // ---------- the kept frame ----------
+
+    // The window already shows the frame last presented, and a kept frame is that very frame: showing it
+    // again means presenting nothing (the input is still read). Nothing is copied and nothing is swapped, so
+    // a still menu costs its frame's clear and the game's own work. (A window uncovered meanwhile on a desktop
+    // without a compositor shows its damage until the next drawn frame, at most the world's redraw interval.)
+    public bool KeepsFrame => true;
+
+    private bool _presentNothing;
+
+    public void KeepFrame() { }
+
+    public void DrawKeptFrame() => _presentNothing = true;
 
     /// <summary>The environment variable that makes a screenshot also report its number of distinct colours (for smoke checks).</summary>
     public const string ScreenshotStatsVariable = "SKYLARK_SCREENSHOT_STATS";

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Skylark.Engine.Core;
 using Skylark.Engine.Mathematics;
@@ -96,6 +97,12 @@ public interface IRenderBackend
     void EndWorld() { }
     /// <summary>Shows the kept image of the world again instead of drawing the cameras.</summary>
     void DrawKeptWorld() { }
+    /// <summary>Whether the backend can show the whole last frame (world and overlay) again without drawing it.</summary>
+    bool KeepsFrame => false;
+    /// <summary>The frame drawn so far (after the overlay) is the one <see cref="DrawKeptFrame"/> will show again.</summary>
+    void KeepFrame() { }
+    /// <summary>Shows the kept frame again instead of the world and the overlay (the Raylib backend presents nothing: the window still shows it).</summary>
+    void DrawKeptFrame() { }
     /// <summary>Saves the frame drawn so far as an image (PNG for a .png path); null when it was written, else why not. Never throws.</summary>
     string? SaveScreenshot(string path);
     /// <summary>Ends the frame and shows it.</summary>
@@ -168,14 +175,26 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     private bool _kept;
     private int _framesSinceKept;
     private readonly WorldSnapshot _keptWorld = new();
+    // The whole frame kept while the world stands still behind the menus: the overlay it was drawn with (each
+    // quad's texture at its version then) and the window's size. A still menu shows that frame again instead of
+    // drawing the world and every widget; anything different in the overlay draws the frame anew.
+    private bool _frameKept;
+    private int _frameWidth, _frameHeight;
+    private readonly List<OverlayQuad> _keptQuads = new();
+    private readonly List<int> _keptTextureVersions = new();
+    private readonly List<Rect> _keptClips = new();
+
+    /// <summary>Frames shown from the kept image of the whole frame (a still menu), since the start.</summary>
+    public int KeptFramesShown { get; private set; }
 
     public override void Render()
     {
         var world = RenderWorld.Current;
         Backend.BeginFrame(Screen.Width, Screen.Height);
+        bool keep = false, worldStill = false;
         if (Backend.Culls)
         {
-            bool keep = WorldRedrawInterval > 1 && Backend.KeepsWorld;
+            keep = WorldRedrawInterval > 1 && Backend.KeepsWorld;
             if (!keep) { _kept = false; DrawWorld(world); }
             else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || _playerShot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
             {
@@ -186,15 +205,33 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
                 _kept = true;
                 _framesSinceKept = 0;
             }
-            else Backend.DrawKeptWorld();
+            else worldStill = true;
         }
         else RenderersDrawn = TrianglesDrawn = 0;
         _overlay.Clear();
         if (Backend.Presents)
         {
             foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
-            Backend.DrawOverlay(_overlay);
+            bool keepFrame = keep && Backend.KeepsFrame;
+            if (keepFrame && worldStill && _frameKept && _screenshot == null && Screen.Width == _frameWidth && Screen.Height == _frameHeight
+                && SameOverlayAsKept())
+            {
+                Backend.DrawKeptFrame();
+                KeptFramesShown++;
+            }
+            else
+            {
+                if (worldStill) Backend.DrawKeptWorld();
+                Backend.DrawOverlay(_overlay);
+                _frameKept = false;
+                if (keepFrame)
+                {
+                    Backend.KeepFrame();
+                    KeepOverlay();
+                }
+            }
         }
+        else if (worldStill) Backend.DrawKeptWorld();
         if (_screenshot is { } shot)
         {
             _screenshot = null;
@@ -210,6 +247,35 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         }
         Backend.EndFrame();
         world.DebugLines.Clear();
+    }
+
+    private bool SameOverlayAsKept()
+    {
+        var quads = _overlay.Quads;
+        if (quads.Count != _keptQuads.Count || !CollectionsMarshal.AsSpan(_overlay.ClipRects).SequenceEqual(CollectionsMarshal.AsSpan(_keptClips)))
+            return false;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var a = quads[i];
+            var b = _keptQuads[i];
+            if (!ReferenceEquals(a.Texture, b.Texture) || a.Texture.Version != _keptTextureVersions[i] || a.Color != b.Color || a.Clip != b.Clip
+                || a.P0 != b.P0 || a.P1 != b.P1 || a.P2 != b.P2 || a.P3 != b.P3 || a.T0 != b.T0 || a.T1 != b.T1 || a.T2 != b.T2 || a.T3 != b.T3)
+                return false;
+        }
+        return true;
+    }
+
+    private void KeepOverlay()
+    {
+        _keptQuads.Clear();
+        _keptQuads.AddRange(_overlay.Quads);
+        _keptTextureVersions.Clear();
+        for (int i = 0; i < _keptQuads.Count; i++) _keptTextureVersions.Add(_keptQuads[i].Texture.Version);
+        _keptClips.Clear();
+        _keptClips.AddRange(_overlay.ClipRects);
+        _frameWidth = Screen.Width;
+        _frameHeight = Screen.Height;
+        _frameKept = true;
     }
 
     private void DrawWorld(RenderWorld world)

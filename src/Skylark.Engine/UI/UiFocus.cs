@@ -96,27 +96,68 @@ public sealed partial class UiSystem
         return Vector2.Zero;
     }
 
+    // The panels of the draw order, and the widgets inside the last scope, kept while the draw order and the
+    // object tree stay as they are; the reading order of the focus candidates, kept while they and their places
+    // stay as they are. The flags that can change without either (focusable, enabled, scope) are read each frame.
+    private readonly List<UiPanel> _orderPanels = new();
+    private int _orderPanelsVersion = -1;
+    private readonly List<UiWidget> _scopeWidgets = new();
+    private UiPanel? _scopeWidgetsOf;
+    private int _scopeWidgetsVersion = -1, _scopeWidgetsTree = -1;
+    private readonly List<UiWidget> _unsorted = new(), _lastUnsorted = new();
+    private readonly List<Vector2> _centres = new(), _lastCentres = new();
+
     /// <summary>The shown scope panel that draws on top (highest depth; on equal depths the later one).</summary>
     private UiPanel? TopScope()
     {
-        UiPanel? top = null;
         var order = DrawOrder();
-        for (int i = 0; i < order.Count; i++)
-            if (order[i] is UiPanel { FocusScope: true } p && (top == null || p.Depth >= top.Depth)) top = p;
+        if (_orderPanelsVersion != _orderVersion || _orderPanelsVersion < 0)
+        {
+            _orderPanelsVersion = _orderVersion;
+            _orderPanels.Clear();
+            for (int i = 0; i < order.Count; i++)
+                if (order[i] is UiPanel p) _orderPanels.Add(p);
+        }
+        UiPanel? top = null;
+        for (int i = 0; i < _orderPanels.Count; i++)
+            if (_orderPanels[i] is { FocusScope: true } p && (top == null || p.Depth >= top.Depth)) top = p;
         return top;
     }
 
     /// <summary>The scope's shown, focusable, enabled widgets in reading order (top to bottom, then left to right).</summary>
     private void CollectCandidates(UiPanel scope)
     {
-        _focusCandidates.Clear();
         var order = DrawOrder();
-        for (int i = 0; i < order.Count; i++)
+        int tree = Transform.TreeChanges;
+        if (!ReferenceEquals(scope, _scopeWidgetsOf) || _scopeWidgetsVersion != _orderVersion || _scopeWidgetsTree != tree)
         {
-            var w = order[i];
-            if (!w.Focusable || w is UiButton { IsEnabled: false } || !IsInside(w, scope)) continue;
-            _focusCandidates.Add(w);
+            _scopeWidgetsOf = scope;
+            _scopeWidgetsVersion = _orderVersion;
+            _scopeWidgetsTree = tree;
+            _scopeWidgets.Clear();
+            for (int i = 0; i < order.Count; i++)
+                if (IsInside(order[i], scope)) _scopeWidgets.Add(order[i]);
         }
+        _unsorted.Clear();
+        _centres.Clear();
+        for (int i = 0; i < _scopeWidgets.Count; i++)
+        {
+            var w = _scopeWidgets[i];
+            if (!w.Focusable || w is UiButton { IsEnabled: false }) continue;
+            _unsorted.Add(w);
+            _centres.Add(Centre(w));
+        }
+        // The same candidates at the same places, in the same order, sort as they did last frame.
+        bool same = _unsorted.Count == _lastUnsorted.Count;
+        for (int i = 0; i < _unsorted.Count && same; i++)
+            same = ReferenceEquals(_unsorted[i], _lastUnsorted[i]) && _centres[i] == _lastCentres[i];
+        if (same && _focusCandidates.Count == _unsorted.Count) return;
+        _lastUnsorted.Clear();
+        _lastUnsorted.AddRange(_unsorted);
+        _lastCentres.Clear();
+        _lastCentres.AddRange(_centres);
+        _focusCandidates.Clear();
+        _focusCandidates.AddRange(_unsorted);
         _focusCandidates.Sort(static (a, b) =>
         {
             Vector2 pa = Centre(a), pb = Centre(b);

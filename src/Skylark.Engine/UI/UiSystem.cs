@@ -82,11 +82,33 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
 
     // ---------- layout ----------
 
+    // The anchored widgets, gathered from all of them when the set of widgets or the object tree changed (and
+    // every so often, for an anchor given to a widget long after it was made): most widgets are placed by their
+    // parents, and walking all of them every frame costs more than placing the few that are anchored.
+    private readonly List<UiWidget> _anchored = new();
+    private int _anchoredAtTree = -1, _anchoredCount = -1, _anchoredFrames;
+    private UiWorld? _anchoredWorld;
+    internal const int AnchorSweepFrames = 16;
+
     private void ApplyAnchors()
     {
-        var half = UiLayout.VisibleHalfSize(Screen.Width, Screen.Height);
-        foreach (var w in UiWorld.Current.Widgets)
+        var world = UiWorld.Current;
+        int tree = Transform.TreeChanges;
+        if (tree != _anchoredAtTree || world.Widgets.Count != _anchoredCount || !ReferenceEquals(world, _anchoredWorld)
+            || ++_anchoredFrames >= AnchorSweepFrames)
         {
+            _anchoredAtTree = tree;
+            _anchoredCount = world.Widgets.Count;
+            _anchoredWorld = world;
+            _anchoredFrames = 0;
+            _anchored.Clear();
+            foreach (var w in world.Widgets)
+                if (w.Anchor != UiAnchor.None) _anchored.Add(w);
+        }
+        var half = UiLayout.VisibleHalfSize(Screen.Width, Screen.Height);
+        for (int i = 0; i < _anchored.Count; i++)
+        {
+            var w = _anchored[i];
             if (w.Anchor == UiAnchor.None || !w.IsActiveAndEnabled) continue;
             var t = w.Transform;
             if (w.Anchor == UiAnchor.Stretch)

@@ -104,32 +104,90 @@ public sealed class TerrainDetail : Behaviour
         else LoadCollidersAround(t.Position, ColliderRadius, forward, ColliderReachAhead, ColliderSectorDegrees);
     }
 
+    // Most chunks are far from every distance at which something about them changes (a level of detail, the
+    // fog's end, a scenery object's reach), and a chunk's distance changes no faster than the eye moves. So every
+    // chunk is looked at only now and then (a full walk): between two walks, while the eye stays within
+    // WalkMargin of where it was at the last walk, only the chunks that were within that margin of such a
+    // distance can change, and only they are looked at, each exactly as the full walk does.
+    private const float WalkMargin = 40f, RoundingMargin = 0.5f;
+    private const int WalkFrames = 120;
+    private readonly List<int> _nearChange = [];
+    private Vector3 _walkedAt = new(float.NaN);
+    private int _walkedPatches = -1, _walkedForced = int.MinValue, _framesSinceWalk;
+    private bool _walkedFog;
+    private float _walkedFogEnd = float.NaN;
+    private float[] _walkedDistances = [];
+
     /// <summary>Picks every chunk's level of detail and scenery for an eye at <paramref name="eye"/>.</summary>
     public void ShowDetailFor(Vector3 eye)
     {
-        for (int p = 0; p < Patches.Count; p++)
+        if (NeedsFullWalk(eye))
         {
-            var patch = Patches[p];
-            float d = Distance(patch, eye, eye.Y);
-            int level = 0;
-            if (ForcedLevel >= 0) level = ForcedLevel;
-            else while (level < LevelDistances.Length && d > LevelDistances[level]) level++;
-            level = Math.Min(level, patch.Levels.Length - 1);
-            if (patch.Levels[level] == null && !Refined(patch)) level++;
-            if (level != patch.Level)
-            {
-                patch.Level = level;
-                patch.Ground.Mesh = patch.Levels[level];
-            }
-            // Land wholly inside the fog shows only as fog: it is not drawn at all.
-            bool shown = !RenderSettings.Fog || d < RenderSettings.FogEnd;
-            if (patch.Ground.Enabled != shown) patch.Ground.Enabled = shown;
-            foreach (var (r, limit) in patch.Scenery)
-            {
-                bool near = ForcedLevel switch { < 0 => d < limit, 0 => shown, _ => false };
-                if (r.Enabled != near) r.Enabled = near;
-            }
+            _walkedAt = eye;
+            _walkedPatches = Patches.Count;
+            _walkedForced = ForcedLevel;
+            _walkedFog = RenderSettings.Fog;
+            _walkedFogEnd = RenderSettings.FogEnd;
+            if (_walkedDistances.Length != LevelDistances.Length) _walkedDistances = new float[LevelDistances.Length];
+            Array.Copy(LevelDistances, _walkedDistances, LevelDistances.Length);
+            _framesSinceWalk = 0;
+            _nearChange.Clear();
+            for (int p = 0; p < Patches.Count; p++)
+                if (Show(Patches[p], eye) <= WalkMargin + RoundingMargin) _nearChange.Add(p);
+            return;
         }
+        _framesSinceWalk++;
+        for (int i = 0; i < _nearChange.Count; i++) Show(Patches[_nearChange[i]], eye);
+    }
+
+    private bool NeedsFullWalk(Vector3 eye)
+    {
+        if (ForcedLevel >= 0 || ForcedLevel != _walkedForced || Patches.Count != _walkedPatches || _framesSinceWalk >= WalkFrames) return true;
+        if (RenderSettings.Fog != _walkedFog || RenderSettings.FogEnd != _walkedFogEnd) return true;
+        if (LevelDistances.Length != _walkedDistances.Length) return true;
+        for (int i = 0; i < LevelDistances.Length; i++)
+            if (LevelDistances[i] != _walkedDistances[i]) return true;
+        // Not within the margin (NaN, before the first walk, is not within it either).
+        return !(Vector3.Distance(eye, _walkedAt) <= WalkMargin);
+    }
+
+    /// <summary>
+    /// Picks one chunk's level of detail and scenery for an eye at <paramref name="eye"/>; returns how far its
+    /// distance is from the nearest distance at which anything about it would change (0 while its finest level
+    /// is being made: it is looked at again each frame until it shows).
+    /// </summary>
+    private float Show(Patch patch, Vector3 eye)
+    {
+        float d = Distance(patch, eye, eye.Y);
+        float slack = float.MaxValue;
+        int level = 0;
+        if (ForcedLevel >= 0) level = ForcedLevel;
+        else while (level < LevelDistances.Length && d > LevelDistances[level]) level++;
+        for (int i = 0; i < LevelDistances.Length; i++) slack = MathF.Min(slack, MathF.Abs(d - LevelDistances[i]));
+        level = Math.Min(level, patch.Levels.Length - 1);
+        if (patch.Levels[level] == null && !Refined(patch))
+        {
+            level++;
+            slack = 0f;
+        }
+        if (level != patch.Level)
+        {
+            patch.Level = level;
+            patch.Ground.Mesh = patch.Levels[level];
+        }
+        // Land wholly inside the fog shows only as fog: it is not drawn at all.
+        bool shown = !RenderSettings.Fog || d < RenderSettings.FogEnd;
+        if (RenderSettings.Fog) slack = MathF.Min(slack, MathF.Abs(d - RenderSettings.FogEnd));
+        if (patch.Ground.Enabled != shown) patch.Ground.Enabled = shown;
+        var scenery = patch.Scenery;
+        for (int i = 0; i < scenery.Count; i++)
+        {
+            var (r, limit) = scenery[i];
+            bool near = ForcedLevel switch { < 0 => d < limit, 0 => shown, _ => false };
+            if (r.Enabled != near) r.Enabled = near;
+            slack = MathF.Min(slack, MathF.Abs(d - limit));
+        }
+        return slack;
     }
 
     /// <summary>Whether a chunk's finest level is ready, starting its making when it is not.</summary>

@@ -193,4 +193,31 @@ public class RigidbodyTests
         s.Steps(400);
         Assert.Equal(before, PhysicsWorld.Current.BodyRebuilds);
     }
+
+    [Fact]
+    public void AChildColliderMovedOnAMovingBodyIsRebuiltOnceWhereverItSits()
+    {
+        using var s = new PhysicsScene();
+        var plane = s.Box("plane", new Vector3(0f, 300f, 0f), new Vector3(2, 1, 6), mass: 60f);
+        var mount = new GameObject("mount", plane.Transform);
+        var wing = new GameObject("wing", mount.Transform);
+        wing.AddComponent<BoxCollider>().Size = new Vector3(12f, 0.2f, 1.5f);
+        var body = plane.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 20f);
+        s.Steps(3);
+        int before = PhysicsWorld.Current.BodyRebuilds;
+        s.Steps(20);
+        Assert.Equal(before, PhysicsWorld.Current.BodyRebuilds); // carried along by the body: not moved on it
+        // Moved on the body by the object between them: the wing is found out of place once, then kept.
+        mount.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        s.Steps(20);
+        Assert.Equal(before + 1, PhysicsWorld.Current.BodyRebuilds);
+        var at = plane.Transform.Position;
+        Assert.True(Skylark.Engine.Physics.Physics.Raycast(at + new Vector3(5f, 50f, 0f), -Vector3.UnitY, out var hit, 100f));
+        Assert.Equal(at.Y + 3.1f, hit.Point.Y, 0.05f);
+        wing.Transform.LocalPosition = new Vector3(0f, -1f, 0f); // and by itself
+        s.Steps(5);
+        Assert.Equal(before + 2, PhysicsWorld.Current.BodyRebuilds);
+    }
 }

@@ -93,6 +93,39 @@ public class UiFocusTests : IDisposable
     }
 
     [Fact]
+    public void TabFollowsButtonsThatMoveOrChangeWhileTheScreenStaysUp()
+    {
+        var s = Screen("menu", 10);
+        var a = Button(s, "a", new(-100, 50));
+        var b = Button(s, "b", new(100, 50));
+        var c = Button(s, "c", new(0, -50));
+        _t.Step();
+        Assert.Same(a, System.FocusedWidget);
+        // c moves up between a and b: it now comes second in reading order.
+        c.Transform.LocalPosition = new Vector3(0, 50, 0);
+        _t.Step();
+        Press(Key.Tab);
+        Assert.Same(c, System.FocusedWidget);
+        Press(Key.Tab);
+        Assert.Same(b, System.FocusedWidget);
+        // Disabled, it is left out; enabled again, it is back in its place.
+        c.IsEnabled = false;
+        Press(Key.Tab);
+        Assert.Same(a, System.FocusedWidget);
+        Press(Key.Tab);
+        Assert.Same(b, System.FocusedWidget);
+        c.IsEnabled = true;
+        Press(Key.Tab);
+        Assert.Same(a, System.FocusedWidget);
+        Press(Key.Tab);
+        Assert.Same(c, System.FocusedWidget);
+        // A screen that stops being a scope leaves the keys to the game at once.
+        s.FocusScope = false;
+        _t.Step();
+        Assert.Null(System.FocusedWidget);
+    }
+
+    [Fact]
     public void TheGamepadWorksTheTopmostScreenAndBGoesBack()
     {
         _t.Host.Input.ConnectGamepad();
