@@ -247,7 +247,12 @@ public sealed class GaugeArt
         var c = Face(q);
         // The green arc is the approach band: where the needle sits for the steady descent to a runway.
         float sweep = Skylark.Game.Cockpit.CockpitManager.SpeedNeedleSweep;
-        c = Over(Ink(Color.FromHex("35B24C"), Arc(q, SpeedZero + sweep * PlaneController.ApproachOutputLow, SpeedZero + sweep * PlaneController.ApproachOutputHigh, 44.5f, 51f)), c);
+        float greenFrom = SpeedZero + sweep * PlaneController.ApproachOutputLow, greenTo = SpeedZero + sweep * PlaneController.ApproachOutputHigh;
+        c = Over(Ink(Color.FromHex("35B24C"), Arc(q, greenFrom, greenTo, 44.5f, 51f)), c);
+        // A white dot closes each end of the green band, so the band reads by its shape too, not by its colour alone
+        // (to a red-green colour-blind eye the green and the red marks are both brownish).
+        foreach (float end in (float[])[greenFrom, greenTo])
+            c = Over(Ink(Marking, Cover(Circle(q, Polar(end, 47.75f), 2.3f))), c);
         c = Over(Ink(Marking, Ticks(q, SpeedZero, 10f, 31, 45.5f, 51f, 1.1f)), c);
         c = Over(Ink(Marking, Ticks(q, SpeedZero, 50f, 7, 39f, 51f, 2.2f)), c);
         c = Over(Ink(Color.FromHex("E5392B"), Ticks(q, SpeedZero + 290f, 10f, 1, 39f, 51f, 2.4f)), c);
