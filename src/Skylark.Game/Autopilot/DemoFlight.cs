@@ -105,13 +105,24 @@ public class DemoFlight : Behaviour
     }
 
     private static readonly GamepadButton[] GamepadButtons = Enum.GetValues<GamepadButton>();
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+    /// <summary>
+    /// A key, click or button that takes the controls. Someone watching who pauses (to leave for the menus, say),
+    /// clicks about the pause screen, takes a screenshot or goes fullscreen has not taken the plane: that would
+    /// count an attempt in the logbook for a flight they never flew.
+    /// </summary>
     private static bool PlayerActed()
     {
-        if (Input.AnyKeyDown || Input.GetPointerDown(PointerButton.Left) || Input.GetPointerDown(PointerButton.Right)
+        if (Shell.GameState.Instance is { Paused: true }) return false;
+        if (Input.GetPointerDown(PointerButton.Left) || Input.GetPointerDown(PointerButton.Right)
             || Input.GetPointerDown(PointerButton.Middle)) return true;
+        var pause = CockpitKeys.BindingOf(CockpitCommand.Pause);
+        if (Input.AnyKeyDown)
+            foreach (var k in Keys)
+                if (Input.GetKeyDown(k) && k is not (Key.F11 or Key.F12) && Array.IndexOf(pause.Keys, k) < 0) return true;
         foreach (var b in GamepadButtons)
-            if (Input.GetGamepadButtonDown(b)) return true;
+            if (Input.GetGamepadButtonDown(b) && Array.IndexOf(pause.Buttons, b) < 0) return true;
         return false;
     }
 }

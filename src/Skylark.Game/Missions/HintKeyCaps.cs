@@ -109,6 +109,31 @@ public class HintKeyCaps : Behaviour
         return new Cap { Panel = panel, Face = face, Label = label };
     }
 
+    /// <summary>
+    /// Moves a cap back inside the window where its hand's corner would push it off (the throttle's cap, low in
+    /// the bottom-right corner of a 4:3 window, was cut in half).
+    /// </summary>
+    public static void KeepOnScreen(UiWidget cap, float margin = 4f)
+    {
+        var half = UiLayout.VisibleHalfSize(Skylark.Engine.Platform.Screen.Width, Skylark.Engine.Platform.Screen.Height);
+        var corners = cap.LayoutCorners();
+        float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
+        float dx = minX < -half.X + margin ? -half.X + margin - minX : maxX > half.X - margin ? half.X - margin - maxX : 0f;
+        float dy = minY < -half.Y + margin ? -half.Y + margin - minY : maxY > half.Y - margin ? half.Y - margin - maxY : 0f;
+        if (dx == 0f && dy == 0f) return;
+        // The shift is in layout units; the cap's parent may be scaled.
+        var shift = Vector3.TransformNormal(new Vector3(dx, dy, 0f), cap.Transform.Parent is { } p ? InverseLayout(p) : Matrix4x4.Identity);
+        cap.Transform.LocalPosition += shift;
+    }
+
+    private static Matrix4x4 InverseLayout(Skylark.Engine.Core.Transform parent)
+    {
+        var widget = parent.GameObject.GetComponent<UiWidget>();
+        if (widget == null) return Matrix4x4.Identity;
+        Matrix4x4.Invert(widget.LocalToLayout, out var inv);
+        return inv;
+    }
+
     protected override void LateUpdate()
     {
         bool handCap = false;
@@ -124,6 +149,7 @@ public class HintKeyCaps : Behaviour
             var at = pointer.Transform.LocalPosition;
             cap.Panel.Transform.LocalPosition = at + new Vector3(back * 52f, 0f);
             cap.Show(commands);
+            KeepOnScreen(cap.Panel);
         }
         if (_lineCap == null || _line == null) return;
         var hint = _display?.HintLabel;

@@ -6,6 +6,7 @@ using Skylark.Game.Flight;
 using Skylark.Game.Missions;
 using Skylark.Game.Replays;
 using Skylark.Game.Autopilot;
+using Skylark.Game.Shell;
 
 namespace Skylark.Game.Tests.Autopilot;
 
@@ -80,6 +81,25 @@ public class DemoFlightTests
         // The next flight, the player's own, counts again.
         w.StartLevel(1);
         Assert.Equal(4, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
+    }
+
+    [Fact]
+    public void PausingTheDemoToLeaveItIsNotTakingThePlane()
+    {
+        using var w = new GameWorld();
+        var demo = DemoFlights.Start(1)!;
+        Assert.True(w.T.Host.StepUntil(() => PlaneController.Instance is { Altitude: > 30f }, 120 * 60));
+        foreach (var key in new[] { Key.F12, Key.Escape })
+        {
+            w.T.Host.Input.Tap(key);
+            w.Step(3);
+        }
+        Assert.True(GameState.Instance!.Paused);
+        Assert.False(demo.HandedOver);
+        w.Click(GameWorld.Button("Main menu"));
+        w.Step(5);
+        Assert.False(demo.HandedOver);
+        Assert.Equal(0, w.Settings.GetInt(LevelManager.AttemptsKey(1), 0));
     }
 
     [Fact]

@@ -53,6 +53,33 @@ public class HintKeyCapTests
                     && l.Transform.Parent.GameObject.GetComponent<Skylark.Engine.UI.UiWidget>() is { Visible: true })
         .Select(l => Skylark.Engine.UI.Markup.Strip(l.Text)).ToArray();
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void TheThrottleHandsCapStaysInsideTheWindow(int width, int height)
+    {
+        using var w = new GameWorld(s => s.SetString("ControlMethod", "joystick"));
+        w.T.Host.Display.SetSize(width, height);
+        w.StartLevel(1);
+        Skylark.Game.Missions.IntroOverlay.Instance!.EndOfTween();
+        Assert.True(w.T.Host.StepUntil(() => ShownCaps().Contains("E"), 60 * 10));
+        w.T.Host.Input.Tap(Key.E);
+        Assert.True(w.T.Host.StepUntil(() => ShownCaps().Contains("L"), 60 * 10));
+        w.T.Host.Input.Tap(Key.L);
+        Assert.True(w.T.Host.StepUntil(() => ShownCaps().Contains("Page Up"), 60 * 10));
+        // The hand bobs: watch the cap for a while.
+        var half = Skylark.Engine.UI.UiLayout.VisibleHalfSize(width, height);
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step(1);
+            var cap = Skylark.Engine.Core.Runtime.Current.FindComponents<Skylark.Engine.UI.UiLabel>()
+                .First(l => l.Transform.Parent?.Name == "Key Cap" && Skylark.Engine.UI.Markup.Strip(l.Text) == "Page Up")
+                .Transform.Parent!.GameObject.GetComponent<Skylark.Engine.UI.UiWidget>()!;
+            foreach (var c in cap.LayoutCorners())
+                Assert.True(Math.Abs(c.X) <= half.X && Math.Abs(c.Y) <= half.Y, $"the cap's corner {c} is outside the window");
+        }
+    }
+
     [Fact]
     public void TheHandOnTheIgnitionCarriesTheKeyOfTheDeviceLastUsedAndOfTheBindingInUse()
     {

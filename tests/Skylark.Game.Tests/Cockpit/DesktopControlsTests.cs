@@ -55,6 +55,21 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void EveryActionInTheKeyListStopsShortOfItsKeys()
+    {
+        using var f = new CockpitField();
+        f.Tap(Key.K);
+        var panel = KeyOverlay.Instance!.Panel!;
+        var actions = panel.GameObject.GetComponentsInChildren<Skylark.Engine.UI.UiLabel>(true)
+            .Where(l => l.Transform.LocalPosition.X < -300f).ToList();
+        Assert.Equal(CockpitKeys.Bindings.Count, actions.Count);
+        Assert.All(actions, l => Assert.True(l.Layout.Width <= Skylark.Game.Content.Cockpit.CockpitControlsBuilder.KeyOverlayActionWidth, l.Text));
+        // The long mouse-tilt line takes its short name; the lines that fit keep their full wording.
+        Assert.Contains(actions, l => l.Text == CockpitKeys.ShortName(CockpitCommand.MouseTilt));
+        Assert.Contains(actions, l => l.Text == CockpitKeys.BindingOf(CockpitCommand.StickLeft).Action);
+    }
+
+    [Fact]
     public void KeysAloneTakeThePlaneOffTheRunway()
     {
         using var f = new CockpitField();

@@ -201,7 +201,9 @@ public static class CockpitControlsBuilder
             var b = bindings[i];
             float y = top - 100f - i * rowHeight;
             var command = b.Command;
-            Cell(panel, b.Action, columns[0], y, 17f, Color.White);
+            // An action too long for its column (it would run into the keys) gets the controls list's short name.
+            var action = Cell(panel, b.Action, columns[0], y, 17f, Color.White)!;
+            if (action.Layout.Width > KeyOverlayActionWidth) action.Text = CockpitKeys.ShortName(command);
             // The keys follow the bindings as the player changes them.
             Cell(panel, b.KeysText, columns[1], y, 17f, Marking, () => CockpitKeys.BindingOf(command).KeysText);
             Cell(panel, b.GamepadText, columns[2], y, 17f, Marking, () => CockpitKeys.BindingOf(command).GamepadText);
@@ -214,11 +216,15 @@ public static class CockpitControlsBuilder
         return overlay;
     }
 
-    private static void Cell(Component parent, string text, float x, float y, float size, Color colour, Func<string>? follow = null)
+    /// <summary>Widest action name the key list's first column holds before it reaches the keys, pixels.</summary>
+    public const float KeyOverlayActionWidth = 414f;
+
+    private static UiLabel? Cell(Component parent, string text, float x, float y, float size, Color colour, Func<string>? follow = null)
     {
-        if (text.Length == 0 && follow == null) return;
+        if (text.Length == 0 && follow == null) return null;
         var l = Ui.Label(parent, text, new Vector2(x, y), size, colour, KeyOverlayDepth + 1, TextAlignment.Left);
         l.Pivot = new Vector2(0f, 0.5f);
         if (follow != null) l.GameObject.AddComponent(new BindingsLabel { Label = l, Text = follow });
+        return l;
     }
 }
