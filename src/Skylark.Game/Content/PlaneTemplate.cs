@@ -180,7 +180,8 @@ public static class PlaneTemplate
         return root;
     }
 
-    private static GameObject Visual(GameObject parent, string name, Mesh mesh, Vector3 localPosition, Material livery)
+    /// <summary>A drawn part of the plane on a child object (the free-flight plane is drawn from the same parts).</summary>
+    internal static GameObject Visual(GameObject parent, string name, Mesh mesh, Vector3 localPosition, Material livery)
     {
         var o = new GameObject(name, parent.Transform);
         o.Transform.LocalPosition = localPosition;
@@ -198,7 +199,7 @@ public static class PlaneTemplate
         return o.Transform;
     }
 
-    private static void SetLayer(Transform t, int layer)
+    internal static void SetLayer(Transform t, int layer)
     {
         t.GameObject.Layer = layer;
         foreach (var child in t.Children) SetLayer(child, layer);

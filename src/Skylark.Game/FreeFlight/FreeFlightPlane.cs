@@ -145,9 +145,9 @@ public static class FreeFlightPlane
         aircraft.Parts.AddRange([.. engines, .. wing, .. tail, .. controls.Rudder, fuselage]);
 
         var livery = new Material(ShaderKind.Lit, "free flight livery") { Color = Color.White };
-        Visual(root, "Airframe", PlaneArt.Airframe(), Vector3.Zero, livery);
-        foreach (var hub in PlaneArt.PropellerHubs) Visual(root, "Propeller", PlaneArt.Propeller(), hub, livery);
-        SetLayer(root.Transform, GameLayers.Plane);
+        PlaneTemplate.Visual(root, "Airframe", PlaneArt.Airframe(), Vector3.Zero, livery);
+        foreach (var hub in PlaneArt.PropellerHubs) PlaneTemplate.Visual(root, "Propeller", PlaneArt.Propeller(), hub, livery);
+        PlaneTemplate.SetLayer(root.Transform, GameLayers.Plane);
         return new Parts(root, aircraft, controls, gear, stall, engines, wing, tail, fin, fuselage);
     }
 
@@ -155,20 +155,5 @@ public static class FreeFlightPlane
     {
         var o = new GameObject(name, root.Transform);
         return (T)o.AddComponent(part);
-    }
-
-    private static void Visual(GameObject parent, string name, Mesh mesh, Vector3 at, Material material)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-    }
-
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.GameObject.Layer = layer;
-        foreach (var child in t.Children) SetLayer(child, layer);
     }
 }
