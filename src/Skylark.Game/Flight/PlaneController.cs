@@ -97,9 +97,11 @@ public partial class PlaneController : Behaviour
     /// <summary>
     /// The approach band in engine output, as the speedometer shows it (its green arc): hands off the plane settles
     /// into a steady descent of 1.3 to 1.6 m/s with the nose 3 degrees down, and touches down softly. Above it the
-    /// plane holds its height; below it the sink grows to 5 m/s and the stall horn sounds.
+    /// plane holds its height; below it the sink grows to 5 m/s and the stall horn sounds. The band starts where the
+    /// settled speed stays clear of the stall horn (at 0.60 it settled right on the horn's threshold, so a needle in
+    /// the green could sound the horn).
     /// </summary>
-    public const float ApproachOutputLow = 0.60f, ApproachOutputHigh = 0.72f;
+    public const float ApproachOutputLow = 0.64f, ApproachOutputHigh = 0.72f;
 
     /// <summary>How far below the horizon the nose drops on its own at speed ratio <paramref name="s"/>.</summary>
     public static float NoseDownLimit(float s) =>

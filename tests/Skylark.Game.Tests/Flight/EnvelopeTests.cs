@@ -31,7 +31,7 @@ public class EnvelopeTests
     }
 
     [Theory]
-    [InlineData(0.6f)]
+    [InlineData(0.64f)]
     [InlineData(0.7f)]
     public void TheGreenArcIsASteadyGentleDescentWithTheNoseJustBelowTheHorizon(float throttle)
     {
@@ -40,6 +40,8 @@ public class EnvelopeTests
         Assert.InRange(row.EngineOutput, PlaneController.ApproachOutputLow - 0.01f, PlaneController.ApproachOutputHigh);
         Assert.InRange(row.ClimbRate, -2f, -0.8f);
         Assert.InRange(row.Pitch, PlaneController.StallDiveLimit - 0.5f, PlaneController.StallDiveLimit + 0.5f);
+        // Slowing from the cruise into the green never sounds the stall horn: the speed settles above its threshold.
+        Assert.True(row.SpeedRatio > PlaneController.StallWarningRatio, row.ToString());
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Skylark.Engine.Core;
 using Skylark.Engine.Rendering;
 using Skylark.Engine.UI;
 using Skylark.Game.Cockpit;
+using Skylark.Game.Flight;
 
 namespace Skylark.Game.Content.Cockpit;
 
@@ -46,6 +47,7 @@ public static class CockpitControlsBuilder
     private static readonly Color Marking = Color.FromHex("C9D1DA");
     private static readonly Color CaptionColour = Color.FromHex("8D98A5");
     private static readonly Color ThrottleGreen = Color.FromHex("47C58A");
+    private static readonly Color ApproachGreen = Color.FromHex("35B24C");
     private static readonly Color LockAmber = Color.FromHex("F0A43A");
 
     public static Parts Build(UiRoot root)
@@ -108,6 +110,13 @@ public static class CockpitControlsBuilder
             float w = k % 2 == 0 ? 12f : 7f;
             foreach (float side in (float[])[-1f, 1f])
                 Ui.Sprite(face, "white", new Vector2(side * (33f - w / 2f), y), new Vector2(w, 2f), Marking.WithAlpha(0.75f), Depth + 2);
+        }
+        // The approach band, as on the speedometer's green arc: where the lever sits for the descent to a runway.
+        float bandFrom = rest + ThrottleTravel * PlaneController.ApproachOutputLow, bandTo = rest + ThrottleTravel * PlaneController.ApproachOutputHigh;
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var band = Ui.Sprite(face, "white", new Vector2(side * 36f, (bandFrom + bandTo) / 2f), new Vector2(4f, bandTo - bandFrom), ApproachGreen, Depth + 2);
+            band.GameObject.Name = "Approach Band";
         }
         Caption(face, "[b]THROTTLE[/b]", new Vector2(0f, -ThrottleSize.Y / 2f + 13f), 12f, CaptionColour, Depth + 2);
         var readout = Caption(levers, "[b]0%[/b]", ThrottleCentre + new Vector2(8f, ThrottleSize.Y / 2f + 17f), 17f, Color.White, Depth + 2);
