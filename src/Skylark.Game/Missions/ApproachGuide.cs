@@ -16,18 +16,22 @@ public sealed class ApproachGuide
     /// <summary>Metres before the threshold by which the plane should be on the centre line.</summary>
     public const float JoinDistance = 4000f;
     /// <summary>How far the aim point on the centre line runs ahead of the plane, besides the offset it makes up.</summary>
-    public const float Lead = 800f;
-    /// <summary>On the line, how far ahead of the plane the arrow's point runs (plus the distance it is beside the line).</summary>
-    public const float FinalLead = 500f;
+    public const float Lead = 600f;
+    /// <summary>Metres the aim point runs further ahead for each metre the plane is beside the line.</summary>
+    public const float Intercept = 2.5f;
+    /// <summary>The same once on the line, where the plane is near it and closes up more firmly.</summary>
+    public const float FinalIntercept = 1.5f;
+    /// <summary>How far beside the line the point lies that a plane too near the runway flies out to first.</summary>
+    public const float WideOffset = 1500f;
     /// <summary>How far off its heading the plane may be from the landing direction and still count as lined up, degrees.</summary>
-    public const float LinedUpAngle = 40f;
-    /// <summary>Flat distance from the landing zone within which the arrow points straight at it.</summary>
-    public const float NearGoal = 1500f;
+    public const float LinedUpAngle = 25f;
+    /// <summary>On the ground this near the zone (landed, taxiing), the arrow points straight at it.</summary>
+    public const float GroundReach = 5000f;
 
     private readonly List<Vector3> _waypoints = [];
     private Vector3 _from;
     private int _next;
-    private bool _onFinal, _wideReached;
+    private bool _onFinal, _wideReached, _goingWide;
 
     public Vector3 Goal { get; private set; }
     /// <summary>A runway to line up with: its threshold and the flat unit direction of the landing; null flies straight to the goal.</summary>
@@ -49,16 +53,18 @@ public sealed class ApproachGuide
             ? (r.Threshold, Vector3.Normalize(a))
             : null;
         _next = 0;
-        _onFinal = _wideReached = false;
+        _onFinal = _wideReached = _goingWide = false;
     }
 
-    /// <summary>The point the arrow should point at, for a plane at <paramref name="at"/> heading along <paramref name="forward"/>.</summary>
-    public Vector3 Target(Vector3 at, Vector3 forward)
+    /// <summary>
+    /// The point the arrow should point at, for a plane at <paramref name="at"/> heading along
+    /// <paramref name="forward"/>; on the ground (taxiing, or rolled past the zone and backing up) straight at the zone.
+    /// </summary>
+    public Vector3 Target(Vector3 at, Vector3 forward, bool onGround = false)
     {
         while (_next < _waypoints.Count && Passed(at, _next)) _next++;
         if (_next < _waypoints.Count) return _waypoints[_next];
-        // Near the zone (landed long and backing up, taxiing, a short field): straight to it.
-        if (Runway is not { } r || FlatDistance(at, Goal) < NearGoal) return Goal;
+        if (Runway is not { } r || onGround && FlatDistance(at, Goal) < GroundReach) return Goal;
 
         var across = new Vector3(r.Along.Z, 0f, -r.Along.X);
         var d = at - r.Threshold;
@@ -70,35 +76,38 @@ public sealed class ApproachGuide
         if (_onFinal)
         {
             // Off the line by far more than a last correction can take up, or turned away: join again.
-            if (MathF.Abs(side) > 0.5f * MathF.Max(before, 0f) + 500f || cos < 0f)
+            if (MathF.Abs(side) > 0.3f * MathF.Max(before, 0f) + 300f || cos < 0f)
             {
                 _onFinal = false;
-                _wideReached = false;
+                _wideReached = _goingWide = false;
             }
         }
-        else if (linedUp && before > -200f && MathF.Abs(side) <= 0.25f * MathF.Max(before, 0f) + 150f)
+        else if (linedUp && before > -200f && MathF.Abs(side) <= 0.15f * MathF.Max(before, 0f) + 100f)
             _onFinal = true;
+
+        // A point on the line ahead of the plane, further ahead the further the plane is beside the line, so
+        // that the arrow never asks for a steep intercept (at most about 22 degrees) and flattens it as the
+        // line comes near.
+        float aim = before - (Lead + Intercept * MathF.Abs(side));
         var centre = r.Threshold with { Y = Goal.Y };
         if (_onFinal)
         {
-            // Down the line: a point on it a little ahead, so a plane slightly beside it closes up well before the
-            // runway, and at the end the zone itself.
-            float ahead = before - (FinalLead + MathF.Abs(side));
+            // Down the line, closing up on it a little more firmly, and at the end the zone itself.
+            float down = before - (Lead + FinalIntercept * MathF.Abs(side));
             float zone = -Vector3.Dot(Goal - r.Threshold, r.Along);
-            return ahead <= zone ? Goal : centre - r.Along * ahead;
+            return down <= zone ? Goal : centre - r.Along * down;
         }
-
-        float aim = before - 1.2f * MathF.Abs(side) - Lead;
-        if (aim < JoinDistance * 0.5f && !_wideReached)
+        if (!_wideReached && (_goingWide || aim < JoinDistance * 0.5f))
         {
+            _goingWide = true;
             // Too near the runway for the offset to be made up (or beyond it, or beside it): out first, wide of the
             // line on the side the plane is on, then back in to join it at the usual distance.
             float s = side >= 0f ? 1f : -1f;
-            var wide = centre - r.Along * (JoinDistance * 2f) + across * (s * JoinDistance * 0.5f);
+            var wide = centre - r.Along * (JoinDistance * 2f) + across * (s * WideOffset);
             if (FlatDistance(at, wide) > WaypointReach) return wide;
             _wideReached = true;
+            _goingWide = false;
         }
-        // On a point of the line ahead, which flattens the intercept as the line comes near.
         return centre - r.Along * MathF.Max(aim, JoinDistance * 0.5f);
     }
 

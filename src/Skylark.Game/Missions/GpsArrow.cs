@@ -39,7 +39,7 @@ public class GpsArrow : Behaviour
             _guide.Reset(body.Position, _goal, _route?.Waypoints, ApproachGuide.RunwayOf(_route));
             _started = true;
         }
-        Target = _guide.Target(body.Position, body.Forward);
+        Target = _guide.Target(body.Position, body.Forward, plane.OnGround);
         var direction = Target - body.Position;
         if (direction.LengthSquared() < 1e-6f) return;
         var target = Frame.LookRotation(Vector3.Normalize(direction)) * Quaternion.Inverse(body.Rotation);

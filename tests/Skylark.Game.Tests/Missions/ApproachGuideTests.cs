@@ -14,17 +14,23 @@ public class ApproachGuideTests
     private static Vector3 Zone => Threshold + Along * 600f;
 
     /// <summary>
-    /// Flies a plane that turns toward the arrow at a gentle 3 degrees a second, at 55 m/s, until it is 1 km
-    /// before the threshold (or gives up); returns where it was then against the runway's line.
+    /// Flies a plane the way a player follows the arrow: a look at it every few seconds, then a gentle turn
+    /// (3 degrees a second) toward where it pointed, at 30 m/s, until the plane is 1 km before the threshold
+    /// (or gives up); returns where it was then against the runway's line.
     /// </summary>
     private static (float Side, float HeadingOff, bool OnFinal, float Seconds) Follow(ApproachGuide guide, Vector3 at, float heading)
     {
-        const float dt = 0.1f, speed = 55f, turnRate = 3f;
-        for (float t = 0f; t < 1800f; t += dt)
+        const float dt = 0.1f, speed = 30f, turnRate = 3f, lookEvery = 4f;
+        float want = heading, sinceLook = lookEvery;
+        for (float t = 0f; t < 3600f; t += dt)
         {
             var forward = RunwayLine.Direction(heading);
             var target = guide.Target(at, forward);
-            float want = MathF.Atan2(target.X - at.X, target.Z - at.Z) * 180f / MathF.PI;
+            if ((sinceLook += dt) >= lookEvery)
+            {
+                want = MathF.Atan2(target.X - at.X, target.Z - at.Z) * 180f / MathF.PI;
+                sinceLook = 0f;
+            }
             float turn = Math.Clamp(Skylark.Engine.Mathematics.GameMath.DeltaAngle(heading, want), -turnRate * dt, turnRate * dt);
             heading += turn;
             var next = at + RunwayLine.Direction(heading) * (speed * dt);
@@ -54,8 +60,8 @@ public class ApproachGuideTests
         var at = Threshold - Along * before + Across * side + Vector3.UnitY * 300f;
         guide.Reset(at, Zone, null, (Threshold, Along));
         var end = Follow(guide, at, RunwayHeading + heading);
-        Assert.True(MathF.Abs(end.Side) < 60f, $"{start}: {end.Side:0} m off the line after {end.Seconds:0} s");
-        Assert.True(MathF.Abs(end.HeadingOff) < 6f, $"{start}: heading {end.HeadingOff:0} degrees off the runway");
+        Assert.True(MathF.Abs(end.Side) < 40f, $"{start}: {end.Side:0} m off the line after {end.Seconds:0} s");
+        Assert.True(MathF.Abs(end.HeadingOff) < 5f, $"{start}: heading {end.HeadingOff:0} degrees off the runway");
         Assert.True(end.OnFinal, $"{start}: the arrow should point at the zone by now");
     }
 
@@ -78,7 +84,9 @@ public class ApproachGuideTests
         Assert.True(guide.OnFinal);
         Assert.Equal(0f, Vector3.Dot(ahead - Threshold, Across), 1f);
         Assert.InRange(-Vector3.Dot(ahead - Threshold, Along), 0f, 4500f);
-        Assert.Equal(Zone, guide.Target(Threshold - Along * 800f, forward));
+        Assert.Equal(Zone, guide.Target(Threshold + Along * 100f, forward));
+        // Rolled past the zone and turned round on the runway: on the ground the arrow points back at the zone.
+        Assert.Equal(Zone, guide.Target(Zone + Along * 900f, -Along, onGround: true));
 
         // No runway charted: straight to the goal.
         var direct = new ApproachGuide();
