@@ -27,15 +27,8 @@ public static class GameScene
     /// <summary>The menu view: above the town beside Skylark Field, looking north-east over the airfield to the sea and the mountains of the islands beyond.</summary>
     public static readonly Vector3 MenuCameraPosition = new(-500f, 140f, -300f), MenuCameraTarget = new(400f, 0f, 2600f);
 
-    public static IEnumerable<float> Build()
+    private static void BuildServices()
     {
-        var camera = BuildCamera();
-        yield return 0.15f;
-        BuildBackdrop();
-        World.SkyBuilder.Build();
-        yield return 0.35f;
-        BuildSoundHandler();
-        yield return 0.55f;
         var services = new GameObject("Services");
         services.AddComponent(new AnalyticsHitSender
         {
@@ -49,6 +42,19 @@ public static class GameScene
         services.AddComponent<PlaceholderBanner>();
         var quitDialog = services.AddComponent<QuitDialog>();
         ServiceScreens.Build(quitDialog, ads);
+    }
+
+    public static IEnumerable<float> Build()
+    {
+        var camera = BuildCamera();
+        yield return 0.15f;
+        BuildBackdrop();
+        World.SkyBuilder.Build();
+        yield return 0.35f;
+        BuildSoundHandler();
+        yield return 0.55f;
+        // The services and their screens outlive the scene: a rebuild (back to the title) keeps the first ones.
+        if (!QuitDialog.Instance.Alive()) BuildServices();
 
         var root = Ui.Root("UI Root");
         CockpitControlsBuilder.Build(root);

@@ -99,6 +99,25 @@ public class QuitDialogTests
     }
 
     [Fact]
+    public void TheGameSceneBuiltAgainKeepsOneSetOfServicesAndTheirDialogStillAnswers()
+    {
+        using var w = new GameWorld();
+        var dialog = QuitDialog.Instance!;
+        // Back from free flight the game scene is built again, twice here.
+        for (int i = 0; i < 2; i++)
+        {
+            w.Runtime.LoadScene(Content.GameContent.GameSceneIndex);
+            w.Step(3);
+        }
+        Assert.Single(w.Runtime.FindComponents<UiRoot>(), r => r.GameObject.Name == "Services UI");
+        Assert.Single(w.Runtime.FindComponents<QuitDialog>());
+        Assert.Same(dialog, QuitDialog.Instance);
+        Back(w);
+        Assert.True(dialog.WindowState);
+        Assert.True(dialog.BackScreen!.ActiveSelf);
+    }
+
+    [Fact]
     public void WhileTheDialogIsOpenTheMenuUnderItTakesNoClicks()
     {
         using var w = new GameWorld();
