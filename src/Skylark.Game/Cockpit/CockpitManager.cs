@@ -148,7 +148,13 @@ public class CockpitManager : Behaviour
 
     private void BurnFuel(PlaneController? plane)
     {
-        if (GameState.Instance is not { EngineStarted: true }) return;
+        if (GameState.Instance is not { EngineStarted: true })
+        {
+            // A new flight fills the tank before the engine runs: the lamp follows it at once, not from the start.
+            var idle = FuelStateOf(FuelLevel);
+            if (idle != FuelState) SetFuelState(idle);
+            return;
+        }
         float throttle = ThrottleLever.Instance?.Travel.Y ?? 0f;
         FuelLevel = GameMath.Clamp(FuelLevel - throttle * FuelBurnRate * Time.DeltaTime, 0f, 1f);
         if (FuelLevel <= 0f)

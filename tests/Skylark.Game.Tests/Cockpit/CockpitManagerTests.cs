@@ -98,6 +98,12 @@ public class CockpitManagerTests
         Assert.False(a.State.EngineStarted);
         Assert.Equal(CockpitManager.OutOfFuelMessage, Airfield.BottomMessage);
         Assert.NotEqual(-1, Skylark.Game.Missions.MessageDisplay.Instance!.HintAnimations[CockpitManager.FuelGaugeHint].AnimStage);
+
+        // Try again: the new flight's tank is filled with the engine stopped, and the lamp goes out before any start.
+        Cockpit.FuelLevel = 0.9f;
+        a.Step(2);
+        Assert.Equal(FuelState.Normal, Cockpit.FuelState);
+        Assert.Equal(Cockpit.LowFuelInitialColor, Cockpit.LowFuelIndicator.Color);
     }
 
     [Fact]
