@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -20,8 +21,9 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     internal bool StepsApartAlone { get; set; } = true;
 
-    /// <summary>Steps taken without Jitter's full step so far.</summary>
+    /// <summary>Steps taken without Jitter's full step so far, and how many of them had potential pairs that would not meet.</summary>
     internal long StepsTakenApart { get; private set; }
+    internal long StepsTakenApartPastPairs { get; private set; }
 
     // Jitter's broad phase keeps the length of the last step it saw (it sizes a teleported body's box with
     // it): a step of another length goes through Jitter so that it sees it.
@@ -31,6 +33,7 @@ internal sealed partial class PhysicsWorld
     {
         if (StepsApartAlone && NothingCanMeet(dt))
         {
+            if (_world.DynamicTree.HashSetInfo.Count != 0) StepsTakenApartPastPairs++;
             StepApart(dt);
             StepsTakenApart++;
             return;
@@ -42,8 +45,7 @@ internal sealed partial class PhysicsWorld
     private bool NothingCanMeet(float dt)
     {
         if (dt != _jitterStepDt || _world.SolveMode != SolveMode.Regular) return false;
-        // Jitter's narrow phase looks only at the potential pairs; its solver only at contacts and joints.
-        if (_world.DynamicTree.HashSetInfo.Count != 0) return false;
+        // Jitter's solver looks only at contacts and joints.
         var raw = _world.RawData;
         if (raw.Contacts.Length != 0 || raw.Constraints.Length != 0 || raw.SmallConstraints.Length != 0) return false;
         foreach (var body in _world.RigidBodies.Active)
@@ -57,6 +59,37 @@ internal sealed partial class PhysicsWorld
         // (static colliders have static bodies of their own).
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].Body is { } body && body.MotionType != MotionType.Static && !body.IsActive) return false;
+        // Its narrow phase looks only at the potential pairs: none at all, or none it would do anything with.
+        return _world.DynamicTree.HashSetInfo.Count == 0 || NoPairWouldMeet();
+    }
+
+    private readonly List<IDynamicTreeProxy> _near = new();
+
+    /// <summary>
+    /// Whether Jitter's narrow phase would find nothing to do with any pair this step. It looks at the pairs whose
+    /// world boxes overlap: our broad-phase filter, then nothing unless one of the two is a moving body's. So if
+    /// the filter turns down every shape whose box overlaps a moving body's shape (the tree's box query finds
+    /// exactly those), the step finds nothing: on the runway, the plane's shapes above the ground's triangles.
+    /// </summary>
+    private bool NoPairWouldMeet()
+    {
+        var tree = _world.DynamicTree;
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.MotionType != MotionType.Dynamic) continue;
+            foreach (var shape in body.Shapes)
+            {
+                _near.Clear();
+                tree.Query(_near, shape.WorldBoundingBox);
+                for (int i = 0; i < _near.Count; i++)
+                {
+                    var other = _near[i];
+                    if (ReferenceEquals(other, shape) || !World.DefaultDynamicTreeFilter(shape, other)) continue;
+                    if (((IBroadPhaseFilter)this).Filter(shape, other)) { _near.Clear(); return false; }
+                }
+            }
+        }
+        _near.Clear();
         return true;
     }
 

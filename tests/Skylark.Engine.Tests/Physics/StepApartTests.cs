@@ -31,14 +31,72 @@ public class StepApartTests
             // Thrown up off the slab again, out over the edge: open air from there on.
             if (i == 150) rb.Velocity = new Vector3(9f, 11f, 0.5f);
             s.Steps(1);
-            var p = box.Transform.Position;
-            var q = box.Transform.Rotation;
-            var v = rb.Velocity;
-            var w = rb.AngularVelocity;
-            // Bit patterns, so that even a sign of zero would show.
-            trace.Add(string.Join(' ', new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z, w.X, w.Y, w.Z }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8"))));
+            trace.Add(Bits(box, rb));
         }
         return (trace, log.Events.ToList(), world.StepsTakenApart, world.StepCount);
+    }
+
+    /// <summary>A box gliding down a slope of triangles just above it, closing on it until it lands and slides.</summary>
+    private static (List<string> Trace, List<string> Events, long Apart, long PastPairs) Glide(bool apartAlone)
+    {
+        using var s = new PhysicsScene();
+        var slope = new GameObject("slope");
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        const int cells = 40;
+        for (int z = 0; z <= 4; z++)
+            for (int x = 0; x <= cells; x++)
+                verts.Add(new Vector3(x - 20f, -0.5f * (x - 20f), z - 2f));
+        int row = cells + 1;
+        for (int z = 0; z < 4; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
+                idx.AddRange(new[] { a, c, b, b, c, d });
+            }
+        slope.AddComponent<MeshCollider>().SetMesh(verts.ToArray(), idx.ToArray());
+        var box = s.Box("box", new Vector3(-18f, 9.9f, 0.2f), new Vector3(0.8f, 0.5f, 0.8f), mass: 2f);
+        var log = box.AddComponent<EventLog>();
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.Velocity = new Vector3(6f, -3.15f, 0f); // along the slope, closing on it by 0.15 m/s
+        rb.AngularVelocity = new Vector3(0.01f, 0.02f, 0f);
+        var world = PhysicsWorld.Current;
+        world.StepsApartAlone = apartAlone;
+        var trace = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i == 120) rb.UseGravity = true;
+            s.Steps(1);
+            trace.Add(Bits(box, rb));
+        }
+        return (trace, log.Events.ToList(), world.StepsTakenApart, world.StepsTakenApartPastPairs);
+    }
+
+    /// <summary>The pose and velocities as bit patterns, so that even a sign of zero would show.</summary>
+    private static string Bits(GameObject box, Rigidbody rb)
+    {
+        var p = box.Transform.Position;
+        var q = box.Transform.Rotation;
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
+        return string.Join(' ', new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z, w.X, w.Y, w.Z }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8")));
+    }
+
+    [Fact]
+    public void StepsBesideGroundThatCannotBeMetMoveTheBodiesExactlyAsJittersStepDoes()
+    {
+        var jitter = Glide(apartAlone: false);
+        var apart = Glide(apartAlone: true);
+
+        // Alone while the slope's triangles were near but below it, through Jitter once it touched.
+        Assert.True(apart.PastPairs > 20, $"{apart.PastPairs} steps alone beside the slope");
+        Assert.InRange(apart.Apart, 1, 199);
+        Assert.Contains("hit slope", apart.Events);
+        Assert.Equal(jitter.Events, apart.Events);
+        for (int i = 0; i < jitter.Trace.Count; i++)
+            Assert.True(jitter.Trace[i] == apart.Trace[i], $"step {i + 1}: Jitter {jitter.Trace[i]}, alone {apart.Trace[i]}");
     }
 
     [Fact]
