@@ -4,7 +4,8 @@
 #
 #   bench/run.sh [--jit] [--runs N] [--level N (default: the busiest, 10)] [--only window,logbook,title,capped,headless,physics]
 #
-# The game measured is the one a player gets: published for this platform, precompiled (ReadyToRun), into a
+# The game measured is the one a player gets: published for this platform self-contained as the release is
+# (tools/package.sh), precompiled with the runtime in one composite ReadyToRun image, into a
 # temporary folder. --jit measures the plain Release build instead (compiled as it runs).
 # BENCH_DISPLAY picks the X display number for the windowed runs (default :99); a virtual X server (Xvfb) is
 # started on it for the run when none answers there, and stopped afterwards.
@@ -12,14 +13,14 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 display="${BENCH_DISPLAY:-:99}"
-build="published, ReadyToRun"
+build="published self-contained, composite ReadyToRun"
 if [ "${1:-}" = "--jit" ]; then build="Release build, JIT"; shift; fi
 dotnet build Skylark.slnx -c Release -v q -nologo >/dev/null
 game="src/Skylark/bin/Release/net10.0/Skylark"
 published=""
 if [ "$build" != "Release build, JIT" ]; then
     published="$(mktemp -d)"
-    dotnet publish src/Skylark -c Release -r linux-x64 --self-contained false -o "$published" -v q -nologo >/dev/null
+    dotnet publish src/Skylark -c Release -r linux-x64 --self-contained true -o "$published" -v q -nologo >/dev/null
     game="$published/Skylark"
 fi
 

@@ -21,7 +21,16 @@ public sealed class MenuKeys
             [MenuAction.Back] = ([Key.Escape], [GamepadButton.B]),
         };
 
-    private readonly Dictionary<MenuAction, (Key[] Keys, GamepadButton[] Buttons)> _bound = new(Defaults);
+    // Asked for several times a frame: an explicit comparer, because the precompiled release build's shared
+    // dictionary code would otherwise box the enum key on every look-up (about 160 bytes a frame).
+    private readonly Dictionary<MenuAction, (Key[] Keys, GamepadButton[] Buttons)> _bound = new(Defaults, ActionComparer.Instance);
+
+    private sealed class ActionComparer : IEqualityComparer<MenuAction>
+    {
+        public static readonly ActionComparer Instance = new();
+        public bool Equals(MenuAction a, MenuAction b) => a == b;
+        public int GetHashCode(MenuAction a) => (int)a;
+    }
 
     public (Key[] Keys, GamepadButton[] Buttons) this[MenuAction action]
     {

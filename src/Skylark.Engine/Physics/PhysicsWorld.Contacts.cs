@@ -32,11 +32,25 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
+    // How many ignored pairs each collider is in, by collider id: the broad-phase filter looks a pair up only when
+    // both of its colliders are in one (a plane's parts ignore each other; the ground's triangles never do).
+    private int[] _ignoreCounts = [];
+
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
-        if (ignore) _ignoredPairs.Add(PairKey(a, b));
-        else _ignoredPairs.Remove(PairKey(a, b));
+        if (ignore ? !_ignoredPairs.Add(PairKey(a, b)) : !_ignoredPairs.Remove(PairKey(a, b))) return;
+        int change = ignore ? 1 : -1;
+        CountIgnore(a.Id, change);
+        if (b.Id != a.Id) CountIgnore(b.Id, change);
     }
+
+    private void CountIgnore(int id, int change)
+    {
+        if (id >= _ignoreCounts.Length) Array.Resize(ref _ignoreCounts, Math.Max(id + 1, _ignoreCounts.Length * 2));
+        _ignoreCounts[id] += change;
+    }
+
+    private bool InIgnoredPair(Collider c) => (uint)c.Id < (uint)_ignoreCounts.Length && _ignoreCounts[c.Id] > 0;
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
 
@@ -44,17 +58,26 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
-        var a = sa.Owner;
-        var b = sb.Owner;
+        // On the ground this runs for each of the thousands of pairs between the plane and the triangles under
+        // it, every step: our two shape classes are told apart by their sealed types (cheaper than through
+        // their interface), and the ignored pairs are looked up only for colliders that are in one.
+        var ta = proxyA as MeshTriangle;
+        var tb = proxyB as MeshTriangle;
+        Collider a, b;
+        if (ta != null) a = ta.Owner;
+        else if (proxyA is PlacedShape pa) a = pa.Owner;
+        else return false;
+        if (tb != null) b = tb.Owner;
+        else if (proxyB is PlacedShape pb) b = pb.Owner;
+        else return false;
         int la = a.GameObject.Layer, lb = b.GameObject.Layer;
         if ((_layerMask[la] & (1u << lb)) == 0) return false;
         if ((a.ContactMask & (1 << lb)) == 0 || (b.ContactMask & (1 << la)) == 0) return false;
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b))) return false;
+        if (_ignoredPairs.Count > 0 && InIgnoredPair(a) && InIgnoredPair(b) && _ignoredPairs.Contains(PairKey(a, b))) return false;
         // Jitter runs its full shape test on every pair whose boxes overlap, every step. Over a terrain that
         // is a dozen triangles under each box: skip those the shape's box lies wholly above.
-        if (proxyA is MeshTriangle ta && proxyB is not MeshTriangle) return !Above(proxyB.WorldBoundingBox, ta);
-        if (proxyB is MeshTriangle tb && proxyA is not MeshTriangle) return !Above(proxyA.WorldBoundingBox, tb);
+        if (ta != null && tb == null) return !Above(proxyB.WorldBoundingBox, ta);
+        if (tb != null && ta == null) return !Above(proxyA.WorldBoundingBox, tb);
         return true;
     }
 

@@ -107,7 +107,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // Jitter's step has a fixed cost (it scans its whole table of pairs) even when nothing can meet. With no
         // body in the world only static colliders are left, and Jitter never pairs two statics: the step would
         // find nothing, so it is left out (the menus' scenery has no bodies).
-        if (_bodies.Count > 0) _world.Step(dt, false);
+        // (a step in which nothing can meet leaves out Jitter's pair walk as well: PhysicsWorld.Apart.cs).
+        if (_bodies.Count > 0) StepJitter(dt);
         ReadBack();
         RaiseEvents();
     }

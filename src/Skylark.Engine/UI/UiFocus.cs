@@ -55,8 +55,11 @@ public sealed partial class UiSystem
         }
         CollectCandidates(scope);
         // A screen that put the focus somewhere itself as it opened keeps it there.
-        if (_focused == null || !_focusCandidates.Contains(_focused))
-            SetFocus(scope.DefaultFocus is { } d && _focusCandidates.Contains(d) ? d : _focusCandidates.Count > 0 ? _focusCandidates[0] : null);
+        if (_focused == null || !_unsorted.Contains(_focused))
+        {
+            var sorted = SortedCandidates();
+            SetFocus(scope.DefaultFocus is { } d && _unsorted.Contains(d) ? d : sorted.Count > 0 ? sorted[0] : null);
+        }
 
         var dir = Direction(input);
         if (dir != Vector2.Zero)
@@ -69,6 +72,7 @@ public sealed partial class UiSystem
         else if (input.GetMenuDown(MenuAction.Next))
         {
             _focusVisible = true;
+            SortedCandidates();
             if (_focusCandidates.Count == 0) return;
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             int i = _focused == null ? -1 : _focusCandidates.IndexOf(_focused);
@@ -139,19 +143,28 @@ public sealed partial class UiSystem
                 if (IsInside(order[i], scope)) _scopeWidgets.Add(order[i]);
         }
         _unsorted.Clear();
-        _centres.Clear();
         for (int i = 0; i < _scopeWidgets.Count; i++)
         {
             var w = _scopeWidgets[i];
             if (!w.Focusable || w is UiButton { IsEnabled: false }) continue;
             _unsorted.Add(w);
-            _centres.Add(Centre(w));
         }
-        // The same candidates at the same places, in the same order, sort as they did last frame.
+    }
+
+    /// <summary>
+    /// The candidates in reading order, worked out only when a key needs the order (the first candidate, the next
+    /// one, the nearest one): a frame in which no focus key is pressed and the focus stays put needs only to know
+    /// that the focused widget is still a candidate, not where every candidate is.
+    /// </summary>
+    private List<UiWidget> SortedCandidates()
+    {
+        _centres.Clear();
+        for (int i = 0; i < _unsorted.Count; i++) _centres.Add(Centre(_unsorted[i]));
+        // The same candidates at the same places, in the same order, sort as they did the last time.
         bool same = _unsorted.Count == _lastUnsorted.Count;
         for (int i = 0; i < _unsorted.Count && same; i++)
             same = ReferenceEquals(_unsorted[i], _lastUnsorted[i]) && _centres[i] == _lastCentres[i];
-        if (same && _focusCandidates.Count == _unsorted.Count) return;
+        if (same && _focusCandidates.Count == _unsorted.Count) return _focusCandidates;
         _lastUnsorted.Clear();
         _lastUnsorted.AddRange(_unsorted);
         _lastCentres.Clear();
@@ -164,6 +177,7 @@ public sealed partial class UiSystem
             if (MathF.Abs(pa.Y - pb.Y) > 1f) return pb.Y.CompareTo(pa.Y);
             return pa.X.CompareTo(pb.X);
         });
+        return _focusCandidates;
     }
 
     private static bool IsInside(UiWidget w, UiPanel scope)
@@ -183,6 +197,7 @@ public sealed partial class UiSystem
     /// <summary>The candidate nearest the focused widget in a direction; sideways distance counts double.</summary>
     private UiWidget? Nearest(Vector2 dir)
     {
+        SortedCandidates();
         if (_focused == null) return _focusCandidates.Count > 0 ? _focusCandidates[0] : null;
         var from = Centre(_focused);
         UiWidget? best = null;

@@ -101,6 +101,8 @@ public class TestPilot : Behaviour
     /// <summary>Metres the plane climbs per metre flown at its climb pitch, half what it can: ground further ahead can be climbed over on the way.</summary>
     public const float ClimbGradient = 0.05f;
     private float _groundAhead = float.MinValue;
+    /// <summary>The look ahead's rays start this high and reach this far down.</summary>
+    private const float RayTop = 4000f, RayLength = 4500f;
     /// <summary>The height the ground last seen ahead asks of the plane now, before its clearance (world height, metres).</summary>
     public float GroundAhead => _groundAhead;
 
@@ -120,8 +122,12 @@ public class TestPilot : Behaviour
         {
             foreach (var dir in (ReadOnlySpan<Vector3>)[along, toTarget])
             {
-                var from = new Vector3(at.X + dir.X * d, 4000f, at.Z + dir.Z * d);
-                if (Skylark.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 4500f, p.GroundLayerMask))
+                var from = new Vector3(at.X + dir.X * d, RayTop, at.Z + dir.Z * d);
+                // Only ground that would raise the highest seen so far matters here, so the ray ends a metre
+                // below that height (the metre covers rounding): whatever lies deeper could not change the
+                // answer, and a shorter ray spares the physics the boxes down there.
+                float length = highest == float.MinValue ? RayLength : MathF.Min(RayLength, RayTop - (highest + ClimbGradient * d) + 1f);
+                if (length > 0f && Skylark.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, length, p.GroundLayerMask))
                     highest = MathF.Max(highest, hit.Point.Y - ClimbGradient * d);
             }
         }

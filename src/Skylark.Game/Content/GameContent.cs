@@ -33,6 +33,7 @@ public static class GameContent
         rt.SceneBuilders.Register(LaunchSceneIndex, "Launch", LaunchScene.Build);
         rt.SceneBuilders.Register(GameSceneIndex, "Game", GameScene.Build);
         World.WorldBuilder.Prepare();
+        ContentWarmup.Start();
         PlaneTemplate.Register(rt);
         StandInTemplates.Register(rt);
         rt.SceneBuilders.Register(GallerySceneIndex, GalleryScene.Name, GalleryScene.Build);

@@ -1,10 +1,13 @@
+using System.Collections.Concurrent;
 using Skylark.Engine.Audio;
 
 namespace Skylark.Game.Content;
 
 /// <summary>
 /// The game's audio clips: effects synthesised from <see cref="SoundSynth"/> and voice lines read from
-/// content/audio. Made once per run and shared; a missing voice file costs only that line.
+/// content/audio. Made once per run and shared; a missing voice file costs only that line. Every clip is made
+/// at most once, by whoever asks first (the start-up's warm-up or the scene that needs it); others asking for
+/// the same clip meanwhile wait for it, while different clips are made side by side.
 /// </summary>
 public static class GameSounds
 {
@@ -14,30 +17,33 @@ public static class GameSounds
     public static readonly string[] ChatterFiles =
         ["chatter_1", "chatter_2", "chatter_3", "chatter_4", "chatter_5", "chatter_6", "chatter_7", "chatter_8"];
 
-    private static readonly Dictionary<string, AudioClip?> Cache = new(StringComparer.Ordinal);
-    private static readonly Lock Gate = new();
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Cache = new(StringComparer.Ordinal);
 
     /// <summary>A synthesised effect by its recipe name (see <see cref="SoundSynth.Recipes"/>).</summary>
     public static AudioClip Effect(string name)
     {
-        lock (Gate)
+        var made = Cache.GetOrAdd("fx:" + name, _ => new Lazy<AudioClip?>(() => AudioClip.FromSamples(name, SoundSynth.Make(name), SoundSynth.SampleRate)));
+        try { return made.Value!; }
+        catch
         {
-            if (Cache.TryGetValue("fx:" + name, out var clip) && clip != null) return clip;
-            clip = AudioClip.FromSamples(name, SoundSynth.Make(name), SoundSynth.SampleRate);
-            Cache["fx:" + name] = clip;
-            return clip;
+            // An unknown recipe throws every time it is asked for, not only the first.
+            Cache.TryRemove(new KeyValuePair<string, Lazy<AudioClip?>>("fx:" + name, made));
+            throw;
         }
     }
 
     /// <summary>A voice line from content/audio, or null (with a logged warning) when the file is missing.</summary>
-    public static AudioClip? Voice(string name)
+    public static AudioClip? Voice(string name) =>
+        Cache.GetOrAdd("voice:" + name, _ => new Lazy<AudioClip?>(() => AudioClip.Load(GameAssets.PathOf("audio", name + ".ogg")))).Value;
+
+    /// <summary>Every effect and the voice lines a flight plays, made side by side on the thread pool.</summary>
+    internal static void MakeAll()
     {
-        lock (Gate)
+        var voices = PilotAnnouncements.Concat(ChatterFiles).ToArray();
+        Parallel.ForEach(SoundSynth.Recipes.Keys.Select(k => (Effect: true, Name: k)).Concat(voices.Select(v => (Effect: false, Name: v))), item =>
         {
-            if (Cache.TryGetValue("voice:" + name, out var clip)) return clip;
-            clip = AudioClip.Load(GameAssets.PathOf("audio", name + ".ogg"));
-            Cache["voice:" + name] = clip;
-            return clip;
-        }
+            if (item.Effect) Effect(item.Name);
+            else Voice(item.Name);
+        });
     }
 }

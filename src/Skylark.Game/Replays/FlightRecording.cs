@@ -72,7 +72,10 @@ public sealed class FlightRecording
         stream.Write(Encoding.ASCII.GetBytes(Magic));
         stream.WriteByte(Version);
         using var deflate = new DeflateStream(stream, CompressionLevel.Optimal, leaveOpen: true);
-        using var w = new BinaryWriter(deflate, Encoding.UTF8, leaveOpen: true);
+        // The writer's many small values reach the compressor in large pieces: the same bytes come out, without a
+        // call into the compressor for every four of them.
+        using var buffered = new BufferedStream(deflate, 1 << 16);
+        using var w = new BinaryWriter(buffered, Encoding.UTF8, leaveOpen: true);
         w.Write(Level);
         w.Write(Seed);
         w.Write(ControlMethod);
@@ -125,7 +128,8 @@ public sealed class FlightRecording
         try
         {
             using var deflate = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true);
-            using var r = new BinaryReader(deflate, Encoding.UTF8, leaveOpen: true);
+            using var buffered = new BufferedStream(deflate, 1 << 16);
+            using var r = new BinaryReader(buffered, Encoding.UTF8, leaveOpen: true);
             var rec = new FlightRecording
             {
                 Level = r.ReadInt32(), Seed = r.ReadInt32(), ControlMethod = r.ReadInt32(), Phase = r.ReadDouble(),

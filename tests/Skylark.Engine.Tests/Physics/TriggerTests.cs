@@ -157,6 +157,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void APairNoLongerIgnoredMeetsAgainWhileTheOtherIgnoredPairOfItsColliderStaysIgnored()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Volume(s, "zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var wall = s.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
+        var (mover, log) = Mover(s);
+        Collider m = mover.GetComponent<Collider>()!, z = zone.GetComponent<Collider>()!, w = wall.GetComponent<Collider>()!;
+        Physics.IgnoreCollision(m, z);
+        Physics.IgnoreCollision(m, z); // twice over: still the one pair
+        Physics.IgnoreCollision(m, w);
+        Physics.IgnoreCollision(m, z, ignore: false);
+
+        s.Steps(60);
+
+        Assert.False(Physics.GetIgnoreCollision(m, z));
+        Assert.True(Physics.GetIgnoreCollision(m, w));
+        Assert.Equal(1, zoneLog.Count("enter mover"));
+        Assert.Equal(1, log.Count("enter zone"));
+        Assert.True(mover.Transform.Position.X > 0.5f, "stopped at the wall it ignores");
+    }
+
+    [Fact]
     public void ATriggerThatMeetsOneLayerReportsOnlyCollidersOnThatLayer()
     {
         using var s = new PhysicsScene();

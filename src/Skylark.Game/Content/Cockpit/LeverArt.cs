@@ -16,6 +16,12 @@ public static class LeverArt
     private static readonly Lazy<Texture2D> Ball = new(() => Make("gear ball knob", 80, 80, GearBall));
     private static readonly Lazy<Texture2D> Stick = new(() => Make("joystick top", 128, 128, JoystickTop));
 
+    /// <summary>Paints every lever picture now (the start-up's warm-up calls it on the thread pool); each is painted once.</summary>
+    internal static void Paint()
+    {
+        foreach (var t in new[] { Throttle, Wheel, Ball, Stick }) _ = t.Value;
+    }
+
     public static Texture2D ThrottleGripTexture => Throttle.Value;
     public static Texture2D GearWheelTexture => Wheel.Value;
     public static Texture2D GearBallTexture => Ball.Value;

@@ -164,6 +164,12 @@ public static class SkyBuilder
         return m;
     }
 
+    /// <summary>Paints every sky picture now (the start-up's warm-up calls it on the thread pool); each is painted once.</summary>
+    internal static void Paint()
+    {
+        foreach (var t in new[] { DayGradient, MorningGradient, DuskGradient, NightGradient, Drop, CloudTexture, BoltTexture }) _ = t.Value;
+    }
+
     // Sky gradients from the zenith (0) through the horizon (0.5) to straight down (1); the horizon matches the look's fog.
     private static readonly Lazy<Texture2D> DayGradient = new(() => Texture2D.VerticalGradient(128,
         (0f, Color.FromHex("2A64AE")), (0.4f, Color.FromHex("78A9DA")), (0.49f, Color.FromHex("C9D8E6")), (0.52f, Color.FromHex("C9D8E6")), (1f, Color.FromHex("8D9AA3"))));
