@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
@@ -15,6 +16,9 @@ namespace Skylark.Game.World;
 /// </summary>
 public sealed class TerrainDetail : Behaviour
 {
+    /// <summary>Writes one collision tile's vertices (chunk-local) and triangles into the lists given (cleared first); none where there is no land.</summary>
+    public delegate void TileMaker(List<Vector3> vertices, List<int> triangles);
+
     /// <summary>One chunk of land in the scene.</summary>
     public sealed class Patch
     {
@@ -29,7 +33,8 @@ public sealed class TerrainDetail : Behaviour
         /// <summary>Trees, houses and roads, each drawn only up to its distance.</summary>
         public List<(MeshRenderer Renderer, float Distance)> Scenery { get; } = [];
         /// <summary>Collision tiles, row by row from the south-west: null where there is no land.</summary>
-        public Func<(Vector3[] Vertices, int[] Triangles)>?[] Tiles { get; init; } = [];
+        public TileMaker?[] Tiles { get; init; } = [];
+        /// <summary>Which tiles are in the physics world now (a tile of no land counts as loaded once looked at).</summary>
         public bool[] TileLoaded { get; init; } = [];
         /// <summary>About the highest ground of each tile (a little over it): ahead of the plane, a tile wholly below it is not needed yet.</summary>
         public float[] TileTops { get; init; } = [];
@@ -69,9 +74,39 @@ public sealed class TerrainDetail : Behaviour
     /// </summary>
     public bool RefineInBackground = true;
 
-    /// <summary>Collision triangles made so far (tiles stay once made).</summary>
+    /// <summary>
+    /// The collision tiles' colliders are kept and handed from tile to tile: this many are made (with room for
+    /// <see cref="TileVertices"/> and <see cref="TileTriangles"/>) when the first tile is needed, more only if
+    /// ever all are in use nearer than <see cref="RecycleDistance"/>. A tile farther than that from the plane is
+    /// taken for a new one only when no collider is free (it is made again if the plane comes back), so that the
+    /// ground a flight has seen stays solid as long as there is room.
+    /// </summary>
+    public int ReservedTiles = 192;
+    public int TileVertices = 121, TileTriangles = 200;
+    /// <summary>How far (horizontally, to the tile's centre) a tile must be from the plane to be taken for another.</summary>
+    public float RecycleDistance = 3000f;
+
+    /// <summary>Collision triangles made so far, tiles taken again included.</summary>
     public int ColliderTriangles { get; private set; }
+    /// <summary>Collision tiles made so far, tiles taken again included.</summary>
     public int ColliderTiles { get; private set; }
+    /// <summary>How many tile colliders there are (in use or free).</summary>
+    public int TileColliders => _slots.Count;
+    /// <summary>How many tiles were taken away from behind the plane for others.</summary>
+    public int TilesRecycled { get; private set; }
+
+    /// <summary>A kept collider and the tile it holds now (none: free).</summary>
+    private sealed class TileSlot
+    {
+        public required MeshCollider Collider { get; init; }
+        public Patch? Patch;
+        public int Tile;
+        public Vector2 Centre;
+    }
+
+    private readonly List<TileSlot> _slots = [];
+    private readonly List<Vector3> _tileVertices = [];
+    private readonly List<int> _tileTriangles = [];
 
     private Vector3 _lastColliderCentre = new(float.NaN);
     private Vector3 _lastColliderHeading;
@@ -265,16 +300,61 @@ public sealed class TerrainDetail : Behaviour
                     if (len > tile && Vector3.Dot(toCentre / len, ahead) < cosSector) continue;
                 }
                 patch.TileLoaded[t] = true;
-                var (v, tris) = make();
-                if (tris.Length == 0) continue;
-                var obj = new GameObject("Terrain Collider") { Tag = GroundTag, Layer = GameLayers.Terrain };
-                obj.Transform.SetParent(Transform, false);
-                obj.Transform.Position = patch.Corner;
-                obj.AddComponent<MeshCollider>().SetMesh(v, tris);
-                ColliderTriangles += tris.Length / 3;
+                _tileVertices.Clear();
+                _tileTriangles.Clear();
+                make(_tileVertices, _tileTriangles);
+                if (_tileTriangles.Count == 0) continue;
+                var slot = TakeSlot(centre);
+                slot.Patch = patch;
+                slot.Tile = t;
+                slot.Centre = new Vector2(x0 + tile * 0.5f, z0 + tile * 0.5f);
+                slot.Collider.Transform.Position = patch.Corner;
+                slot.Collider.SetMesh(CollectionsMarshal.AsSpan(_tileVertices), CollectionsMarshal.AsSpan(_tileTriangles));
+                ColliderTriangles += _tileTriangles.Count / 3;
                 ColliderTiles++;
             }
         }
+    }
+
+    /// <summary>
+    /// A collider for a new tile near <paramref name="centre"/>: a free one, else the one whose tile is farthest
+    /// beyond <see cref="RecycleDistance"/> (its tile is no longer loaded), else a new one.
+    /// </summary>
+    private TileSlot TakeSlot(Vector3 centre)
+    {
+        if (_slots.Count == 0)
+        {
+            _slots.Capacity = Math.Max(_slots.Capacity, ReservedTiles);
+            for (int i = 0; i < ReservedTiles; i++) _slots.Add(MakeSlot());
+        }
+        var at = new Vector2(centre.X, centre.Z);
+        TileSlot? far = null;
+        float farthest = RecycleDistance * RecycleDistance;
+        foreach (var slot in _slots)
+        {
+            if (slot.Patch == null) return slot;
+            float d2 = Vector2.DistanceSquared(slot.Centre, at);
+            if (d2 > farthest) { farthest = d2; far = slot; }
+        }
+        if (far == null)
+        {
+            far = MakeSlot();
+            _slots.Add(far);
+            return far;
+        }
+        far.Patch!.TileLoaded[far.Tile] = false;
+        far.Patch = null;
+        TilesRecycled++;
+        return far;
+    }
+
+    private TileSlot MakeSlot()
+    {
+        var obj = new GameObject("Terrain Collider") { Tag = GroundTag, Layer = GameLayers.Terrain };
+        obj.Transform.SetParent(Transform, false);
+        var collider = obj.AddComponent<MeshCollider>();
+        collider.Reserve(TileVertices, TileTriangles);
+        return new TileSlot { Collider = collider };
     }
 
     /// <summary>Distance from a point to a chunk: horizontally to its nearest edge, with the point's height above the sea.</summary>

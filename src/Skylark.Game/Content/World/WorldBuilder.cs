@@ -68,11 +68,11 @@ public static class WorldBuilder
             var r = obj.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Levels[^1]!;
             r.SharedMaterial = material;
-            var tiles = new Func<(Vector3[], int[])>?[16];
+            var tiles = new TerrainDetail.TileMaker?[16];
             for (int t = 0; t < tiles.Length; t++)
             {
                 int tile = t;
-                tiles[t] = () => WorldTerrain.TileMesh(chunk, tile);
+                tiles[t] = (v, tri) => WorldTerrain.TileMesh(chunk, tile, v, tri);
             }
             detail.Patches.Add(new TerrainDetail.Patch
             {
@@ -85,6 +85,8 @@ public static class WorldBuilder
                 },
             });
         }
+        detail.TileVertices = WorldTerrain.TileVertices;
+        detail.TileTriangles = WorldTerrain.TileTriangles;
         detail.TreeMaterial = new Material(ShaderKind.Lit, "trees") { Color = Color.White };
         detail.TreeDistance = SceneryBuilder.TreeDistance;
         return detail;

@@ -310,12 +310,18 @@ public static class WorldTerrain
         return tops;
     }
 
+    /// <summary>Vertices and triangles a collision tile has at most.</summary>
+    public const int TileVertices = (TileCells + 1) * (TileCells + 1), TileTriangles = TileCells * TileCells * 2;
+
     /// <summary>
     /// The collision triangles of tile (<paramref name="tile"/> 0–15, row by row from the south-west) of a chunk,
-    /// in the chunk's local frame; a tile that is flat all over is two triangles.
+    /// in the chunk's local frame, written into <paramref name="v"/> and <paramref name="t"/> (cleared first);
+    /// a tile that is flat all over is two triangles, a tile of no land none.
     /// </summary>
-    public static (Vector3[] Vertices, int[] Triangles) TileMesh(Chunk chunk, int tile)
+    public static void TileMesh(Chunk chunk, int tile, List<Vector3> v, List<int> t)
     {
+        v.Clear();
+        t.Clear();
         var c = chunk.Finest();
         int ti = tile % 4 * TileCells, tj = tile / 4 * TileCells, row = TileCells + 1;
         float first = c[ti, tj];
@@ -326,25 +332,25 @@ public static class WorldTerrain
                 if (c[i, j] != first) flat = false;
                 if (c[i, j] > HiddenDepth) any = true;
             }
-        if (!any) return ([], []);
+        if (!any) return;
         if (flat)
         {
             float size = TileCells * Step;
             Vector3 o = new(ti * Step, first, tj * Step);
-            return ([o, o + new Vector3(size, 0f, 0f), o + new Vector3(0f, 0f, size), o + new Vector3(size, 0f, size)], [0, 2, 1, 1, 2, 3]);
+            v.Add(o); v.Add(o + new Vector3(size, 0f, 0f)); v.Add(o + new Vector3(0f, 0f, size)); v.Add(o + new Vector3(size, 0f, size));
+            t.Add(0); t.Add(2); t.Add(1); t.Add(1); t.Add(2); t.Add(3);
+            return;
         }
-        var v = new Vector3[row * row];
         for (int j = 0; j <= TileCells; j++)
             for (int i = 0; i <= TileCells; i++)
-                v[j * row + i] = new Vector3((ti + i) * Step, c[ti + i, tj + j], (tj + j) * Step);
-        var t = new List<int>(TileCells * TileCells * 6);
+                v.Add(new Vector3((ti + i) * Step, c[ti + i, tj + j], (tj + j) * Step));
         for (int j = 0; j < TileCells; j++)
             for (int i = 0; i < TileCells; i++)
             {
                 if (!c.Shown(ti + i, tj + j, 1)) continue;
                 int a = j * row + i, b = a + 1, cc = a + row, d = cc + 1;
-                t.AddRange([a, cc, b, b, cc, d]);
+                t.Add(a); t.Add(cc); t.Add(b);
+                t.Add(b); t.Add(cc); t.Add(d);
             }
-        return (v, t.ToArray());
     }
 }
