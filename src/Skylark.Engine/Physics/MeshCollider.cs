@@ -49,6 +49,7 @@ public sealed class MeshCollider : Collider
         indices.CopyTo(_indices);
         _vertexCount = vertices.Length;
         _indexCount = indices.Length;
+        HoldsPlaceholder = false;
         _min = new Vector3(float.MaxValue);
         _max = new Vector3(float.MinValue);
         foreach (var v in vertices) { _min = Vector3.Min(_min, v); _max = Vector3.Max(_max, v); }
@@ -58,26 +59,35 @@ public sealed class MeshCollider : Collider
 
     /// <summary>
     /// Makes room, up front, for meshes of up to <paramref name="vertices"/> vertices and <paramref name="triangles"/>
-    /// triangles: every later <see cref="SetMesh"/> within that adds nothing to the heap.
+    /// triangles, so that every later <see cref="SetMesh"/> within that adds nothing to the heap, here or in the
+    /// physics world. Until a mesh is set the collider holds a placeholder of that size: a thin strip along the
+    /// object's x axis from its origin (x from 0 to <paramref name="vertices"/> − 1 m, y 0 to 1 m), so put the
+    /// object out of every ray's way. The physics world makes room for it (and for all placeholders taken in
+    /// with it) when it takes it in, and keeps that room for the meshes that follow.
     /// </summary>
     public void Reserve(int vertices, int triangles)
     {
         if (vertices < 3 || triangles < 1) throw new ArgumentOutOfRangeException(nameof(vertices), "a mesh holds at least one triangle");
-        if (_vertices.Length < vertices) Array.Resize(ref _vertices, vertices);
-        if (_indices.Length < triangles * 3) Array.Resize(ref _indices, triangles * 3);
-        if (_placed == null || _placed.Length < vertices) _placed = new Vector3[vertices];
-        if (_mesh != null && _mesh.Vertices.Length >= vertices && _mesh.Indices.Length >= triangles) return;
-        // Any mesh of that size will do: it is written over before it is used. A zigzag strip has no flat triangle.
-        var points = new JVector[vertices];
-        for (int i = 0; i < vertices; i++) points[i] = new JVector(i, i % 2, 0f);
+        // A zigzag strip has no triangle without area, so the physics library keeps every one of them.
+        var points = new Vector3[vertices];
+        for (int i = 0; i < vertices; i++) points[i] = new Vector3(i, i % 2, 0f);
         var strip = new int[triangles * 3];
         for (int k = 0; k < triangles; k++)
         {
             int b = k % (vertices - 2);
             strip[3 * k] = b; strip[3 * k + 1] = b + 1; strip[3 * k + 2] = b + 2;
         }
-        MakeMesh(points, strip);
+        if (_placed == null || _placed.Length < vertices) _placed = new Vector3[vertices];
+        (_edges ??= new Dictionary<(int, int), int>(triangles * 3)).EnsureCapacity(triangles * 3);
+        // The library's mesh and shapes, made now at full size (whatever mesh comes first is written over them).
+        if (_mesh == null || _mesh.Vertices.Length < vertices || _mesh.Indices.Length < triangles || _shapes.Length < triangles)
+            MakeMesh(MemoryMarshal.Cast<Vector3, JVector>(points.AsSpan()), strip);
+        SetMesh(points, strip);
+        HoldsPlaceholder = true;
     }
+
+    /// <summary>Whether the mesh is the placeholder <see cref="Reserve"/> set and the physics world has not made room for it yet.</summary>
+    internal bool HoldsPlaceholder { get; set; }
 
     internal override void LocalBounds(out Vector3 min, out Vector3 max)
     {
@@ -119,12 +129,12 @@ public sealed class MeshCollider : Collider
     /// </summary>
     private int Rewrite(ReadOnlySpan<JVector> vertices, ReadOnlySpan<int> indices)
     {
-        if (_mesh == null || _mesh.Vertices.Length < vertices.Length) return -1;
+        if (_mesh == null) return -1;
         var triangles = _mesh.Indices;
         int kept = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
             if (!Flat(vertices, indices[t], indices[t + 1], indices[t + 2], out _)) kept++;
-        if (kept > triangles.Length || kept > _shapes.Length) return -1;
+        if (_mesh.Vertices.Length < vertices.Length || kept > triangles.Length || kept > _shapes.Length) return -1;
         for (int i = 0; i < kept; i++)
             if (_shapes[i].RigidBody != null) return -1;
 

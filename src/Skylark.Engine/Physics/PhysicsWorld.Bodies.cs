@@ -141,9 +141,32 @@ internal sealed partial class PhysicsWorld
         // for a terrain that is the whole step. Static shapes never move by themselves, so park them.
         for (int i = 0; i < c.Shapes.Count; i++) _world.DynamicTree.DeactivateProxy(c.Shapes[i]);
         c.StaticBody = body;
+        if (c is MeshCollider { HoldsPlaceholder: true }) _placeholdersIn = true;
         t.MoveWatched = true;
         c.SyncedVersion = t.Version;
         c.SyncedScale = scale;
+    }
+
+    // Whether a reserved mesh collider's placeholder was just taken in (see MeshCollider.Reserve).
+    private bool _placeholdersIn;
+
+    /// <summary>
+    /// The placeholders of reserved mesh colliders, all taken in together, are taken out and put back: Jitter's
+    /// tree, its lists and its list of free places have then grown as far as those colliders' meshes can ever
+    /// take them, however the meshes that follow come and go. The placeholders stay in until a mesh is set.
+    /// </summary>
+    private void MakeRoomForPlaceholders()
+    {
+        _placeholdersIn = false;
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is MeshCollider { HoldsPlaceholder: true, StaticBody: { } body } m) RemoveShapes(body, m);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is not MeshCollider { HoldsPlaceholder: true, StaticBody: { } body } m) continue;
+            m.HoldsPlaceholder = false;
+            for (int s = 0; s < m.Shapes.Count; s++) body.AddShape(m.Shapes[s], MassInertiaUpdateMode.Preserve);
+            for (int s = 0; s < m.Shapes.Count; s++) _world.DynamicTree.DeactivateProxy(m.Shapes[s]);
+        }
     }
 
     /// <summary>
@@ -200,6 +223,7 @@ internal sealed partial class PhysicsWorld
             _attachDirty = false;
             for (int i = 0; i < _colliders.Count; i++)
                 if (_colliders[i].NeedsAttach) Attach(_colliders[i]);
+            if (_placeholdersIn) MakeRoomForPlaceholders();
         }
 
         // Static colliders that game code moved (or reparented under a body), looked for only when one of them moved.

@@ -127,13 +127,20 @@ public class WorldSceneTests
         using var w = new GameWorld();
         var terrain = Assert.Single(Runtime.Current.FindComponents<TerrainDetail>());
         var town = SceneryBuilder.AllTowns.First(t => t.Name == "Town SKY");
-        Assert.Empty(Named("Building"));
+        // Their walls and roofs are made with the world, but meet nothing until the plane comes near.
+        foreach (var house in town.Buildings.Take(5))
+            Assert.False(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out _, 400f, 1 << GameLayers.Buildings));
         terrain.LoadCollidersAround(town.Centre, 500f);
-        var solids = Named("Building");
-        Assert.Equal(town.Buildings.Length, solids.Count);
-        Assert.All(solids, b => Assert.Equal(GameLayers.Buildings, b.Layer));
-        var house = town.Buildings[0];
-        Assert.True(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out var hit, 400f, 1 << GameLayers.Buildings));
-        Assert.Equal(house.Ground.Y + house.Size.Y, hit.Point.Y, 0.05f);
+        foreach (var house in town.Buildings.Take(5))
+        {
+            Assert.True(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out var hit, 400f, 1 << GameLayers.Buildings));
+            Assert.Equal(house.Ground.Y + house.Size.Y, hit.Point.Y, 0.05f);
+            Assert.Equal(GameLayers.Buildings, hit.GameObject!.Layer);
+            // A wall, from the side.
+            var side = Vector3.Transform(Vector3.UnitX, Skylark.Engine.Mathematics.Frame.Euler(0f, house.Heading, 0f));
+            var from = house.Ground + new Vector3(0f, house.Size.Y * 0.5f, 0f) + side * (house.Size.X * 0.5f + 30f);
+            Assert.True(Physics.Raycast(from, -side, out var wall, 60f, 1 << GameLayers.Buildings));
+            Assert.InRange(wall.Distance, 29.9f, 30.1f);
+        }
     }
 }

@@ -78,13 +78,16 @@ public static class WorldBuilder
             {
                 Ground = r, Levels = [null, chunk.Levels[1], chunk.Levels[2], chunk.Levels[3]], Corner = chunk.Corner, Size = WorldTerrain.ChunkSize,
                 Tiles = tiles, TileLoaded = new bool[tiles.Length], TileTops = WorldTerrain.TileTops(chunk),
-                Refine = () =>
+                Refine = (finest, trees) =>
                 {
-                    chunk.Finest();
-                    return (chunk.Levels[0]!, SceneryBuilder.Trees(chunk));
+                    WorldTerrain.FinestMesh(chunk, finest);
+                    SceneryBuilder.TreesInto(chunk, trees);
                 },
             });
         }
+        detail.FinestVertices = WorldTerrain.FinestVertices;
+        detail.FinestIndices = WorldTerrain.FinestIndices;
+        detail.TreeVertices = SceneryBuilder.TreeVertices;
         detail.TileVertices = WorldTerrain.TileVertices;
         detail.TileTriangles = WorldTerrain.TileTriangles;
         detail.TreeMaterial = new Material(ShaderKind.Lit, "trees") { Color = Color.White };
