@@ -23,8 +23,8 @@ public sealed class MeshCollider : Collider
     private Vector3 _min, _max;
     [ThreadStatic] private static Vector3[]? _placed;
 
-    // The physics library's side, kept for the next mesh: its triangle mesh (whose arrays hold at most
-    // _meshVertices and _meshTriangles) and a shape for each of its triangles.
+    // The physics library's side, kept for the next mesh: its triangle mesh (its arrays' lengths are the room
+    // there is) and a shape for each of its triangles; _kept of them are in use.
     private TriangleMesh? _mesh;
     private MeshTriangle[] _shapes = Array.Empty<MeshTriangle>();
     private int _kept;

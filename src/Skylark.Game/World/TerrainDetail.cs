@@ -18,7 +18,8 @@ public sealed class TerrainDetail : Behaviour
 {
     /// <summary>
     /// Makes a chunk's finest mesh in <paramref name="finest"/> and its trees in <paramref name="trees"/> (none: no
-    /// vertices), in the meshes' own arrays where they are big enough. Runs on the terrain's worker thread.
+    /// vertices), in the meshes' own arrays where they are big enough. Runs on a thread-pool thread (see
+    /// <see cref="RefineInBackground"/>).
     /// </summary>
     public delegate void Refiner(Mesh finest, Mesh trees);
 
@@ -517,8 +518,9 @@ public sealed class TerrainDetail : Behaviour
         obj.Transform.SetParent(Transform, false);
         obj.Transform.Position = ParkedTile(_slots.Count);
         // Its placeholder strip of a full tile's size makes the physics world ready for the tile now.
-        obj.AddComponent<MeshCollider>().Reserve(TileVertices, TileTriangles);
-        return new TileSlot { Collider = obj.GetComponent<MeshCollider>()! };
+        var collider = obj.AddComponent<MeshCollider>();
+        collider.Reserve(TileVertices, TileTriangles);
+        return new TileSlot { Collider = collider };
     }
 
     /// <summary>Distance from a point to a chunk: horizontally to its nearest edge, with the point's height above the sea.</summary>
