@@ -120,29 +120,70 @@ internal sealed partial class PhysicsWorld
     private void BuildStatic(Collider c)
     {
         var t = c.Transform;
-        var body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Tag = c;
+        // A collider given a new shape keeps its static body: the old shapes leave it (and Jitter's tree) first.
+        var body = c.StaticBody;
+        if (body == null)
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+        }
+        else RemoveShapes(body, c);
         body.Position = J.V(t.Position);
         body.Orientation = J.Q(t.Rotation);
         var scale = t.LossyScale;
         c.Shapes.Clear();
         c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale, c.Shapes);
-        // Triangles have no volume: a static body must keep its mass as it is.
-        if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        // Triangles have no volume: a static body must keep its mass as it is. One by one, as a list handed over
+        // whole would be walked through an enumerator made for the purpose.
+        for (int i = 0; i < c.Shapes.Count; i++) body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         // A static body's proxies stay active in Jitter's tree, and every active proxy is refitted every step:
         // for a terrain that is the whole step. Static shapes never move by themselves, so park them.
-        foreach (var s in c.Shapes) _world.DynamicTree.DeactivateProxy(s);
+        for (int i = 0; i < c.Shapes.Count; i++) _world.DynamicTree.DeactivateProxy(c.Shapes[i]);
         c.StaticBody = body;
+        if (c is MeshCollider { HoldsPlaceholder: true }) _placeholdersIn = true;
         t.MoveWatched = true;
         c.SyncedVersion = t.Version;
         c.SyncedScale = scale;
+    }
+
+    // Whether a reserved mesh collider's placeholder was just taken in (see MeshCollider.Reserve).
+    private bool _placeholdersIn;
+
+    /// <summary>
+    /// The placeholders of reserved mesh colliders, all taken in together, are taken out and put back: Jitter's
+    /// tree, its lists and its list of free places have then grown as far as those colliders' meshes can ever
+    /// take them, however the meshes that follow come and go. The placeholders stay in until a mesh is set.
+    /// </summary>
+    private void MakeRoomForPlaceholders()
+    {
+        _placeholdersIn = false;
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is MeshCollider { HoldsPlaceholder: true, StaticBody: { } body } m) RemoveShapes(body, m);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is not MeshCollider { HoldsPlaceholder: true, StaticBody: { } body } m) continue;
+            m.HoldsPlaceholder = false;
+            for (int s = 0; s < m.Shapes.Count; s++) body.AddShape(m.Shapes[s], MassInertiaUpdateMode.Preserve);
+            for (int s = 0; s < m.Shapes.Count; s++) _world.DynamicTree.DeactivateProxy(m.Shapes[s]);
+        }
+    }
+
+    /// <summary>
+    /// Takes a static collider's shapes off its body one by one, last first (Jitter's own ClearShapes makes
+    /// garbage for each shape).
+    /// </summary>
+    private static void RemoveShapes(Jitter2.Dynamics.RigidBody body, Collider c)
+    {
+        for (int i = c.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void Detach(Collider c)
     {
         if (c.StaticBody != null)
         {
+            // Its shapes leave the body first, so that they are free to go on another one (a collider keeps them).
+            RemoveShapes(c.StaticBody, c);
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
         }
@@ -182,6 +223,7 @@ internal sealed partial class PhysicsWorld
             _attachDirty = false;
             for (int i = 0; i < _colliders.Count; i++)
                 if (_colliders[i].NeedsAttach) Attach(_colliders[i]);
+            if (_placeholdersIn) MakeRoomForPlaceholders();
         }
 
         // Static colliders that game code moved (or reparented under a body), looked for only when one of them moved.

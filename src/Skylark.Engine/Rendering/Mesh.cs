@@ -6,7 +6,9 @@ namespace Skylark.Engine.Rendering;
 /// <summary>
 /// Triangles built in code, in the game's frame: positions, normals, vertex colours, texture coordinates and
 /// indices. A triangle (a, b, c) faces the side that (b − a) × (c − a) points to. The render backend uploads
-/// it once and again only after <see cref="MarkChanged"/>. At most 65 535 vertices (split bigger terrain into chunks).
+/// it once and again only after <see cref="MarkChanged()"/>. At most 65 535 vertices (split bigger terrain into chunks).
+/// A mesh whose arrays are kept and filled again (ground and trees handed from chunk to chunk) may use only the
+/// first part of them: see <see cref="MarkChanged(int, int)"/>.
 /// </summary>
 public sealed class Mesh
 {
@@ -23,18 +25,48 @@ public sealed class Mesh
 
     internal object? BackendData;
 
+    // How much of the arrays the mesh uses; -1: all of them.
+    private int _vertexCount = -1, _indexCount = -1;
+
     public Mesh(string name = "mesh") => Name = name;
 
-    public int TriangleCount => Triangles.Length / 3;
+    /// <summary>The vertices the mesh uses: the first this many of <see cref="Vertices"/> (and of the other vertex arrays).</summary>
+    public int VertexCount => _vertexCount < 0 ? Vertices.Length : _vertexCount;
+    /// <summary>The indices the mesh uses: the first this many of <see cref="Triangles"/>.</summary>
+    public int IndexCount => _indexCount < 0 ? Triangles.Length : _indexCount;
+    public int TriangleCount => IndexCount / 3;
 
-    /// <summary>Call after changing the arrays: recomputes the bounds and asks for a new upload.</summary>
+    /// <summary>Call after changing the arrays: recomputes the bounds and asks for a new upload. The mesh uses all of them.</summary>
     public void MarkChanged()
     {
-        if (Vertices.Length > MaxVertices) throw new InvalidOperationException($"{Name}: {Vertices.Length} vertices, at most {MaxVertices} in one mesh");
-        if (Triangles.Length % 3 != 0) throw new InvalidOperationException($"{Name}: triangle indices come in threes");
-        foreach (int i in Triangles)
-            if ((uint)i >= Vertices.Length) throw new InvalidOperationException($"{Name}: index {i} is past the {Vertices.Length} vertices");
-        Bounds = Bounds.FromPoints(Vertices);
+        _vertexCount = _indexCount = -1;
+        Check();
+    }
+
+    /// <summary>
+    /// Call after filling the first <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices of
+    /// the arrays (the rest is left as it is and not drawn): recomputes the bounds and asks for a new upload.
+    /// </summary>
+    public void MarkChanged(int vertexCount, int indexCount)
+    {
+        if ((uint)vertexCount > (uint)Vertices.Length || (uint)indexCount > (uint)Triangles.Length)
+            throw new ArgumentOutOfRangeException(nameof(vertexCount), $"{Name}: {vertexCount} vertices and {indexCount} indices, the arrays hold {Vertices.Length} and {Triangles.Length}");
+        if ((Normals != null && Normals.Length < vertexCount) || (Colors != null && Colors.Length < vertexCount) || (UV != null && UV.Length < vertexCount))
+            throw new ArgumentOutOfRangeException(nameof(vertexCount), $"{Name}: the vertex arrays hold fewer than {vertexCount}");
+        _vertexCount = vertexCount;
+        _indexCount = indexCount;
+        Check();
+    }
+
+    private void Check()
+    {
+        int vc = VertexCount;
+        if (vc > MaxVertices) throw new InvalidOperationException($"{Name}: {vc} vertices, at most {MaxVertices} in one mesh");
+        var indices = Triangles.AsSpan(0, IndexCount);
+        if (indices.Length % 3 != 0) throw new InvalidOperationException($"{Name}: triangle indices come in threes");
+        foreach (int i in indices)
+            if ((uint)i >= vc) throw new InvalidOperationException($"{Name}: index {i} is past the {vc} vertices");
+        Bounds = Bounds.FromPoints(Vertices.AsSpan(0, vc));
         Version++;
     }
 

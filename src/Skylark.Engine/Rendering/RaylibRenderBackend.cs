@@ -106,7 +106,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private static RlMesh Upload(Mesh m)
     {
         if (m.Normals == null) m.RecalculateNormals();
-        int vc = m.Vertices.Length, tc = m.TriangleCount;
+        int vc = m.VertexCount, tc = m.TriangleCount;
         var rm = new RlMesh(vc, tc);
         rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords(); rm.AllocColors(); rm.AllocIndices();
         float* v = rm.Vertices, n = rm.Normals, uv = rm.TexCoords;

@@ -23,6 +23,9 @@ public class FlightRecorder : Behaviour
     /// <summary>Where the last flight was saved; null before the first.</summary>
     public string? LastSaved { get; private set; }
 
+    /// <summary>Frames and cockpit actions the recording has room for from the start: 25 minutes at 60 frames a second.</summary>
+    public const int ReservedFrames = 25 * 60 * 60, ReservedEvents = 512;
+
     private PlaneController? _plane;
     private bool _sawPlaying;
 
@@ -82,6 +85,10 @@ public class FlightRecorder : Behaviour
         var r = Recording;
         r.Frames.Clear();
         r.Events.Clear();
+        // Room for a long flight made now, while the level is being built, so that recording it adds nothing
+        // to the heap in the air (a longer one adds a block every 4096 frames past it).
+        r.Frames.Reserve(ReservedFrames);
+        r.Events.EnsureCapacity(ReservedEvents);
         r.Level = LevelManager.Instance?.CurrentLevel ?? 0;
         r.ControlMethod = (int)(GameState.Instance?.ControlMethod ?? ControlMethod.None);
         r.Phase = Phase();

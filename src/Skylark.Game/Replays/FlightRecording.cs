@@ -214,8 +214,9 @@ public sealed class FlightRecording
 }
 
 /// <summary>
-/// The frames of a recording in blocks of a fixed size, so recording a long flight never copies what it has
-/// and adds to the heap only once per block, not once per frame.
+/// The frames of a recording in blocks of a fixed size, so recording a long flight never copies what it has.
+/// The blocks stay when the list is cleared, and <see cref="Reserve"/> makes them ahead, so that a flight
+/// recorded into a reserved list adds nothing to the heap while it flies.
 /// </summary>
 public sealed class FrameList
 {
@@ -223,6 +224,9 @@ public sealed class FrameList
     private readonly List<RecordedFrame[]> _blocks = [];
 
     public int Count { get; private set; }
+
+    /// <summary>How many frames the blocks made so far hold.</summary>
+    public int Capacity => _blocks.Count * BlockSize;
 
     public ref RecordedFrame this[int i] => ref _blocks[i / BlockSize][i % BlockSize];
 
@@ -233,9 +237,14 @@ public sealed class FrameList
         Count++;
     }
 
-    public void Clear()
+    /// <summary>Makes the blocks for at least <paramref name="frames"/> frames now.</summary>
+    public void Reserve(int frames)
     {
-        Count = 0;
-        if (_blocks.Count > 1) _blocks.RemoveRange(1, _blocks.Count - 1);
+        int blocks = (frames + BlockSize - 1) / BlockSize;
+        if (_blocks.Capacity < blocks) _blocks.Capacity = blocks;
+        while (_blocks.Count < blocks) _blocks.Add(new RecordedFrame[BlockSize]);
     }
+
+    /// <summary>Empties the list; the blocks are kept for the next recording.</summary>
+    public void Clear() => Count = 0;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
@@ -15,28 +16,40 @@ namespace Skylark.Game.World;
 /// </summary>
 public sealed class TerrainDetail : Behaviour
 {
+    /// <summary>
+    /// Makes a chunk's finest mesh in <paramref name="finest"/> and its trees in <paramref name="trees"/> (none: no
+    /// vertices), in the meshes' own arrays where they are big enough. Runs on a thread-pool thread (see
+    /// <see cref="RefineInBackground"/>).
+    /// </summary>
+    public delegate void Refiner(Mesh finest, Mesh trees);
+
+    /// <summary>Writes one collision tile's vertices (chunk-local) and triangles into the lists given (cleared first); none where there is no land.</summary>
+    public delegate void TileMaker(List<Vector3> vertices, List<int> triangles);
+
     /// <summary>One chunk of land in the scene.</summary>
     public sealed class Patch
     {
         public required MeshRenderer Ground { get; init; }
-        /// <summary>Its meshes, finest first; the finest may wait for <see cref="Refine"/>.</summary>
+        /// <summary>Its meshes, finest first; the finest waits for <see cref="Refine"/> (and goes again when the chunk is far behind).</summary>
         public required Mesh?[] Levels { get; init; }
-        /// <summary>Makes the finest mesh and the trees that stand on it (null: no trees), the first time the chunk comes near.</summary>
-        public Func<(Mesh Finest, Mesh? Trees)>? Refine { get; init; }
+        /// <summary>Makes the finest mesh and the trees that stand on it, when the chunk comes near.</summary>
+        public Refiner? Refine { get; init; }
         /// <summary>World position of the south-west corner (sea level) and the side length.</summary>
         public required Vector3 Corner { get; init; }
         public required float Size { get; init; }
         /// <summary>Trees, houses and roads, each drawn only up to its distance.</summary>
-        public List<(MeshRenderer Renderer, float Distance)> Scenery { get; } = [];
+        public List<(MeshRenderer Renderer, float Distance)> Scenery { get; } = new(2);
         /// <summary>Collision tiles, row by row from the south-west: null where there is no land.</summary>
-        public Func<(Vector3[] Vertices, int[] Triangles)>?[] Tiles { get; init; } = [];
+        public TileMaker?[] Tiles { get; init; } = [];
+        /// <summary>Which tiles are in the physics world now (a tile of no land counts as loaded once looked at).</summary>
         public bool[] TileLoaded { get; init; } = [];
         /// <summary>About the highest ground of each tile (a little over it): ahead of the plane, a tile wholly below it is not needed yet.</summary>
         public float[] TileTops { get; init; } = [];
-        /// <summary>Solid objects (buildings) made with the chunk's first collision tiles.</summary>
+        /// <summary>What makes the chunk's solid objects (buildings) solid where they stand, done with its first collision tiles.</summary>
         public List<Action> Solids { get; } = [];
         public int Level { get; internal set; } = -1;
-        internal Task<(Mesh Finest, Mesh? Trees)>? Refining;
+        /// <summary>The kept meshes its finest level and trees are in (or are being made in), if any.</summary>
+        internal FinestSlot? Finest;
         internal bool RefineFailed;
     }
 
@@ -69,9 +82,52 @@ public sealed class TerrainDetail : Behaviour
     /// </summary>
     public bool RefineInBackground = true;
 
-    /// <summary>Collision triangles made so far (tiles stay once made).</summary>
+    /// <summary>
+    /// The collision tiles' colliders are kept and handed from tile to tile: this many are made (with room for
+    /// <see cref="TileVertices"/> and <see cref="TileTriangles"/>) when the first tile is needed, more only if
+    /// ever all are in use nearer than <see cref="RecycleDistance"/>. A tile farther than that from the plane is
+    /// taken for a new one only when no collider is free (it is made again if the plane comes back), so that the
+    /// ground a flight has seen stays solid as long as there is room.
+    /// </summary>
+    public int ReservedTiles = 128;
+    public int TileVertices = 121, TileTriangles = 200;
+    /// <summary>How far (horizontally, to the tile's centre) a tile must be from the plane to be taken for another.</summary>
+    public float RecycleDistance = 3000f;
+
+    /// <summary>
+    /// The finest meshes and the trees are made in kept meshes handed from chunk to chunk: this many sets (with room
+    /// for <see cref="FinestVertices"/>, <see cref="FinestIndices"/> and <see cref="TreeVertices"/>) are made with the
+    /// first, more only if ever all are in use nearer than <see cref="FinestReleaseDistance"/> (or a level is forced).
+    /// A chunk farther than that gives its set up only when another chunk needs one and none is free.
+    /// </summary>
+    public int ReservedFinest = 16;
+    public int FinestVertices = 2001, FinestIndices = 10560, TreeVertices = 16384;
+    public float FinestReleaseDistance = 2600f;
+    /// <summary>How many sets of finest meshes there are (in use or free), and how many times one was handed on.</summary>
+    public int FinestSlots => _finest.Count;
+    public int FinestRecycled { get; private set; }
+
+    /// <summary>Collision triangles made so far, tiles taken again included.</summary>
     public int ColliderTriangles { get; private set; }
+    /// <summary>Collision tiles made so far, tiles taken again included.</summary>
     public int ColliderTiles { get; private set; }
+    /// <summary>How many tile colliders there are (in use or free).</summary>
+    public int TileColliders => _slots.Count;
+    /// <summary>How many tiles were taken away from behind the plane for others.</summary>
+    public int TilesRecycled { get; private set; }
+
+    /// <summary>A kept collider and the tile it holds now (none: free).</summary>
+    private sealed class TileSlot
+    {
+        public required MeshCollider Collider { get; init; }
+        public Patch? Patch;
+        public int Tile;
+        public Vector2 Centre;
+    }
+
+    private readonly List<TileSlot> _slots = [];
+    private readonly List<Vector3> _tileVertices = [];
+    private readonly List<int> _tileTriangles = [];
 
     private Vector3 _lastColliderCentre = new(float.NaN);
     private Vector3 _lastColliderHeading;
@@ -121,6 +177,7 @@ public sealed class TerrainDetail : Behaviour
     /// <summary>Picks every chunk's level of detail and scenery for an eye at <paramref name="eye"/>.</summary>
     public void ShowDetailFor(Vector3 eye)
     {
+        CollectJob();
         if (NeedsFullWalk(eye))
         {
             _walkedAt = eye;
@@ -165,7 +222,7 @@ public sealed class TerrainDetail : Behaviour
         else while (level < LevelDistances.Length && d > LevelDistances[level]) level++;
         for (int i = 0; i < LevelDistances.Length; i++) slack = MathF.Min(slack, MathF.Abs(d - LevelDistances[i]));
         level = Math.Min(level, patch.Levels.Length - 1);
-        if (patch.Levels[level] == null && !Refined(patch))
+        if (patch.Levels[level] == null && !Refined(patch, eye))
         {
             level++;
             slack = 0f;
@@ -190,28 +247,165 @@ public sealed class TerrainDetail : Behaviour
         return slack;
     }
 
-    /// <summary>Whether a chunk's finest level is ready, starting its making when it is not.</summary>
-    private bool Refined(Patch patch)
+    /// <summary>A kept finest mesh, the trees' mesh and their renderer, and the chunk they are for now (none: free).</summary>
+    internal sealed class FinestSlot
     {
-        if (patch.Refine == null || patch.RefineFailed) return false;
-        if (!RefineInBackground) return Apply(patch, patch.Refine());
-        patch.Refining ??= Task.Run(patch.Refine);
-        if (!patch.Refining.IsCompleted) return false;
-        if (patch.Refining.IsFaulted)
-        {
-            // The coarser level stays: the flight goes on over slightly rougher ground.
-            Log.Error("Could not make the ground's finest level: " + patch.Refining.Exception?.GetBaseException().Message, this);
-            patch.RefineFailed = true;
-            return false;
-        }
-        return Apply(patch, patch.Refining.Result);
+        public required Mesh Ground { get; init; }
+        public required Mesh Trees { get; init; }
+        public required MeshRenderer TreesRenderer { get; init; }
+        public Patch? Patch;
     }
 
-    private bool Apply(Patch patch, (Mesh Finest, Mesh? Trees) made)
+    private readonly List<FinestSlot> _finest = [];
+
+    // One chunk's finest level is made at a time, on a thread-pool thread, by one work item kept for the
+    // purpose (queuing it makes nothing); the worker sets _jobDone when the meshes are ready.
+    private RefineWork? _work;
+    private Patch? _jobPatch;
+    private volatile bool _jobDone;
+    private Exception? _jobError;
+
+    private sealed class RefineWork(TerrainDetail owner) : IThreadPoolWorkItem
     {
-        patch.Levels[0] = made.Finest;
-        patch.Refining = null;
-        if (made.Trees != null)
+        public void Execute() => owner.Work();
+    }
+
+    /// <summary>Whether a chunk's finest level is ready, starting its making when it is not (for an eye at <paramref name="eye"/>).</summary>
+    private bool Refined(Patch patch, Vector3 eye)
+    {
+        if (patch.Refine == null || patch.RefineFailed) return false;
+        if (!RefineInBackground)
+        {
+            var slot = patch.Finest ?? TakeFinest(patch, eye);
+            try { patch.Refine(slot.Ground, slot.Trees); }
+            catch (Exception e)
+            {
+                Failed(patch, e);
+                return false;
+            }
+            return Apply(patch);
+        }
+        // Its finest level is being made (it is put in place as soon as it is ready, see CollectJob), or another's is.
+        if (_jobPatch != null) return false;
+        TakeFinest(patch, eye);
+        StartJob(patch);
+        return false;
+    }
+
+    /// <summary>Puts a chunk's finest level made on the worker in place, whether or not the chunk still wants it.</summary>
+    private void CollectJob()
+    {
+        if (_jobPatch is not { } patch || !_jobDone) return;
+        _jobPatch = null;
+        if (_jobError is { } error) Failed(patch, error);
+        else Apply(patch);
+    }
+
+    private void Failed(Patch patch, Exception e)
+    {
+        // The coarser level stays: the flight goes on over slightly rougher ground.
+        Log.Error("Could not make the ground's finest level: " + e.GetBaseException().Message, this);
+        patch.RefineFailed = true;
+        if (patch.Finest is { } slot) slot.Patch = null;
+        patch.Finest = null;
+    }
+
+    private void StartJob(Patch patch)
+    {
+        _jobPatch = patch;
+        _jobDone = false;
+        _jobError = null;
+        ThreadPool.UnsafeQueueUserWorkItem(_work ??= new RefineWork(this), preferLocal: false);
+    }
+
+    private void Work()
+    {
+        var patch = _jobPatch!;
+        try
+        {
+            var slot = patch.Finest!;
+            patch.Refine!(slot.Ground, slot.Trees);
+        }
+        catch (Exception e) { _jobError = e; }
+        _jobDone = true;
+    }
+
+    /// <summary>
+    /// A set of kept meshes for a chunk near <paramref name="eye"/>: a free one, else the one whose chunk is farthest
+    /// beyond <see cref="FinestReleaseDistance"/> (which goes back to its coarser level), else a new one.
+    /// </summary>
+    private FinestSlot TakeFinest(Patch patch, Vector3 eye)
+    {
+        if (_finest.Count == 0)
+        {
+            _finest.Capacity = Math.Max(_finest.Capacity, ReservedFinest);
+            for (int i = 0; i < ReservedFinest; i++) _finest.Add(MakeFinest());
+        }
+        FinestSlot? chosen = null, far = null;
+        float farthest = FinestReleaseDistance;
+        foreach (var slot in _finest)
+        {
+            if (slot.Patch == null) { chosen = slot; break; }
+            // While a level is forced every chunk keeps its set: they would only be made again at once.
+            if (ForcedLevel >= 0 || slot.Patch == _jobPatch) continue;
+            float d = Distance(slot.Patch, eye, eye.Y);
+            if (d > farthest) { farthest = d; far = slot; }
+        }
+        if (chosen == null && far != null)
+        {
+            Release(far.Patch!);
+            FinestRecycled++;
+            chosen = far;
+        }
+        if (chosen == null)
+        {
+            chosen = MakeFinest();
+            _finest.Add(chosen);
+        }
+        chosen.Patch = patch;
+        patch.Finest = chosen;
+        return chosen;
+    }
+
+    /// <summary>A chunk far behind gives its finest mesh and trees up: it shows its coarser levels until it comes near again.</summary>
+    private static void Release(Patch patch)
+    {
+        var slot = patch.Finest!;
+        patch.Finest = null;
+        patch.Levels[0] = null;
+        if (patch.Level == 0)
+        {
+            patch.Level = 1;
+            patch.Ground.Mesh = patch.Levels[1];
+        }
+        for (int i = patch.Scenery.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(patch.Scenery[i].Renderer, slot.TreesRenderer)) patch.Scenery.RemoveAt(i);
+        slot.TreesRenderer.Enabled = false;
+        slot.Patch = null;
+    }
+
+    private FinestSlot MakeFinest()
+    {
+        var ground = new Mesh("terrain finest")
+        {
+            Vertices = new Vector3[FinestVertices], Normals = new Vector3[FinestVertices], Colors = new Color[FinestVertices], Triangles = new int[FinestIndices],
+        };
+        var trees = new Mesh("trees") { Vertices = new Vector3[TreeVertices], Normals = new Vector3[TreeVertices], Colors = new Color[TreeVertices], Triangles = new int[TreeVertices] };
+        for (int i = 0; i < trees.Triangles.Length; i++) trees.Triangles[i] = i;
+        // Trees stand in the chunk's frame: their object is moved to the chunk they are for.
+        var obj = new GameObject("Trees");
+        obj.Transform.SetParent(Transform, false);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.SharedMaterial = TreeMaterial;
+        r.Enabled = false;
+        return new FinestSlot { Ground = ground, Trees = trees, TreesRenderer = r };
+    }
+
+    private bool Apply(Patch patch)
+    {
+        var slot = patch.Finest!;
+        patch.Levels[0] = slot.Ground;
+        if (slot.Trees.VertexCount > 0)
         {
             // Trees come after the weather gathered the scenery's materials: their material joins its lighting now.
             if (TreeMaterial != null && SceneryLighting.Instance is { } lighting && !lighting.LightingMaterials.Contains(TreeMaterial))
@@ -219,10 +413,9 @@ public sealed class TerrainDetail : Behaviour
                 lighting.LightingMaterials.Add(TreeMaterial);
                 TreeMaterial.SetFloat("_Lighting", lighting.CurLightLevel);
             }
-            var obj = new GameObject("Trees");
-            obj.Transform.SetParent(patch.Ground.Transform, false);
-            var r = obj.AddComponent<MeshRenderer>();
-            r.Mesh = made.Trees;
+            var r = slot.TreesRenderer;
+            r.Transform.Position = patch.Corner;
+            r.Mesh = slot.Trees;
             r.SharedMaterial = TreeMaterial;
             patch.Scenery.Add((r, TreeDistance));
         }
@@ -265,16 +458,69 @@ public sealed class TerrainDetail : Behaviour
                     if (len > tile && Vector3.Dot(toCentre / len, ahead) < cosSector) continue;
                 }
                 patch.TileLoaded[t] = true;
-                var (v, tris) = make();
-                if (tris.Length == 0) continue;
-                var obj = new GameObject("Terrain Collider") { Tag = GroundTag, Layer = GameLayers.Terrain };
-                obj.Transform.SetParent(Transform, false);
-                obj.Transform.Position = patch.Corner;
-                obj.AddComponent<MeshCollider>().SetMesh(v, tris);
-                ColliderTriangles += tris.Length / 3;
+                _tileVertices.Clear();
+                _tileTriangles.Clear();
+                make(_tileVertices, _tileTriangles);
+                if (_tileTriangles.Count == 0) continue;
+                var slot = TakeSlot(centre);
+                slot.Patch = patch;
+                slot.Tile = t;
+                slot.Centre = new Vector2(x0 + tile * 0.5f, z0 + tile * 0.5f);
+                slot.Collider.Transform.Position = patch.Corner;
+                slot.Collider.SetMesh(CollectionsMarshal.AsSpan(_tileVertices), CollectionsMarshal.AsSpan(_tileTriangles));
+                ColliderTriangles += _tileTriangles.Count / 3;
                 ColliderTiles++;
             }
         }
+    }
+
+    /// <summary>
+    /// A collider for a new tile near <paramref name="centre"/>: a free one, else the one whose tile is farthest
+    /// beyond <see cref="RecycleDistance"/> (its tile is no longer loaded), else a new one.
+    /// </summary>
+    private TileSlot TakeSlot(Vector3 centre)
+    {
+        if (_slots.Count == 0)
+        {
+            _slots.Capacity = Math.Max(_slots.Capacity, ReservedTiles);
+            for (int i = 0; i < ReservedTiles; i++) _slots.Add(MakeSlot());
+        }
+        var at = new Vector2(centre.X, centre.Z);
+        TileSlot? far = null;
+        float farthest = RecycleDistance * RecycleDistance;
+        foreach (var slot in _slots)
+        {
+            if (slot.Patch == null) return slot;
+            float d2 = Vector2.DistanceSquared(slot.Centre, at);
+            if (d2 > farthest) { farthest = d2; far = slot; }
+        }
+        if (far == null)
+        {
+            far = MakeSlot();
+            _slots.Add(far);
+            return far;
+        }
+        far.Patch!.TileLoaded[far.Tile] = false;
+        far.Patch = null;
+        TilesRecycled++;
+        return far;
+    }
+
+    /// <summary>
+    /// Where tile colliders wait for their first tile: far below the sea floor, out of every ray's reach, each in a
+    /// place of its own (the physics library's tree of boxes grows slowly round many boxes in one place).
+    /// </summary>
+    public static Vector3 ParkedTile(int i) => new(i % 32 * 150f, -50000f, i / 32 * 150f);
+
+    private TileSlot MakeSlot()
+    {
+        var obj = new GameObject("Terrain Collider") { Tag = GroundTag, Layer = GameLayers.Terrain };
+        obj.Transform.SetParent(Transform, false);
+        obj.Transform.Position = ParkedTile(_slots.Count);
+        // Its placeholder strip of a full tile's size makes the physics world ready for the tile now.
+        var collider = obj.AddComponent<MeshCollider>();
+        collider.Reserve(TileVertices, TileTriangles);
+        return new TileSlot { Collider = collider };
     }
 
     /// <summary>Distance from a point to a chunk: horizontally to its nearest edge, with the point's height above the sea.</summary>

@@ -68,6 +68,42 @@ public class WorldSceneTests
     }
 
     [Fact]
+    public void CollisionTilesFarBehindArePassedOnToTheGroundAheadAndMadeAgainOnTheWayBack()
+    {
+        using var w = new GameWorld();
+        var terrain = Assert.Single(Runtime.Current.FindComponents<TerrainDetail>());
+        terrain.ReservedTiles = 10;
+        terrain.RecycleDistance = 2500f;
+        var sky = AirportList.ByCode("SKY");
+        Vector3 home = sky.Centre + WorldMap.Right(sky) * 420f, away = new(600f, 0f, 15200f);
+        Assert.True(Vector2.Distance(new(home.X, home.Z), new(away.X, away.Z)) > 5000f);
+
+        void SolidAt(Vector3 p, bool solid)
+        {
+            bool hit = Physics.Raycast(new Vector3(p.X, 3000f, p.Z), -Vector3.UnitY, out var h, 4000f, 1 << GameLayers.Terrain);
+            Assert.Equal(solid, hit);
+            if (hit) Assert.Equal(WorldTerrain.GroundHeight(p.X, p.Z), h.Point.Y, 0.05f);
+        }
+
+        terrain.LoadCollidersAround(home, 400f);
+        SolidAt(home, true);
+        int homeTiles = terrain.ColliderTiles;
+        // Round the ridge more tiles are needed than are free: those round the field, far behind, are taken.
+        terrain.LoadCollidersAround(away, 700f);
+        Assert.True(terrain.ColliderTiles - homeTiles > terrain.ReservedTiles - homeTiles);
+        Assert.Equal(homeTiles, terrain.TilesRecycled);
+        // No more colliders than the ground round the ridge needs at once.
+        Assert.Equal(Math.Max(terrain.ReservedTiles, terrain.ColliderTiles - homeTiles), terrain.TileColliders);
+        SolidAt(away, true);
+        SolidAt(away + new Vector3(450f, 0f, -380f), true);
+        SolidAt(home, false);
+        // Back at the field its ground is made again, and every tile collider is one of those kept.
+        terrain.LoadCollidersAround(home, 400f);
+        SolidAt(home, true);
+        Assert.Equal(terrain.TileColliders, Runtime.Current.FindComponents<MeshCollider>().Count(c => c.Transform.Parent == terrain.Transform));
+    }
+
+    [Fact]
     public void InTheAirTheGroundAheadOfThePlaneIsSolidAsFarAsItsTerrainWarningLooks()
     {
         using var f = new Skylark.Game.Tests.Missions.TutorialFlight(1);
@@ -91,13 +127,20 @@ public class WorldSceneTests
         using var w = new GameWorld();
         var terrain = Assert.Single(Runtime.Current.FindComponents<TerrainDetail>());
         var town = SceneryBuilder.AllTowns.First(t => t.Name == "Town SKY");
-        Assert.Empty(Named("Building"));
+        // Their walls and roofs are made with the world, but meet nothing until the plane comes near.
+        foreach (var house in town.Buildings.Take(5))
+            Assert.False(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out _, 400f, 1 << GameLayers.Buildings));
         terrain.LoadCollidersAround(town.Centre, 500f);
-        var solids = Named("Building");
-        Assert.Equal(town.Buildings.Length, solids.Count);
-        Assert.All(solids, b => Assert.Equal(GameLayers.Buildings, b.Layer));
-        var house = town.Buildings[0];
-        Assert.True(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out var hit, 400f, 1 << GameLayers.Buildings));
-        Assert.Equal(house.Ground.Y + house.Size.Y, hit.Point.Y, 0.05f);
+        foreach (var house in town.Buildings.Take(5))
+        {
+            Assert.True(Physics.Raycast(house.Ground + new Vector3(0f, 200f, 0f), -Vector3.UnitY, out var hit, 400f, 1 << GameLayers.Buildings));
+            Assert.Equal(house.Ground.Y + house.Size.Y, hit.Point.Y, 0.05f);
+            Assert.Equal(GameLayers.Buildings, hit.GameObject!.Layer);
+            // A wall, from the side.
+            var side = Vector3.Transform(Vector3.UnitX, Skylark.Engine.Mathematics.Frame.Euler(0f, house.Heading, 0f));
+            var from = house.Ground + new Vector3(0f, house.Size.Y * 0.5f, 0f) + side * (house.Size.X * 0.5f + 30f);
+            Assert.True(Physics.Raycast(from, -side, out var wall, 60f, 1 << GameLayers.Buildings));
+            Assert.InRange(wall.Distance, 29.9f, 30.1f);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Skylark.Engine.Core;
 using Skylark.Engine.Physics;
 using Skylark.Engine.Rendering;
@@ -72,7 +73,8 @@ public static class SceneryBuilder
         lock (s_trees)
         {
             if (s_trees.TryGetValue((chunk.X, chunk.Z), out var known)) return known;
-            var made = BuildTrees(chunk, towns);
+            var kit = new TreeKit();
+            var made = FillTrees(chunk, kit) ? kit.Build($"trees {chunk.X},{chunk.Z}") : null;
             s_trees[(chunk.X, chunk.Z)] = made;
             return made;
         }
@@ -91,23 +93,54 @@ public static class SceneryBuilder
             r.SharedMaterial = townMaterial;
             var patch = terrain.Patches.FirstOrDefault(p => town.Centre.X >= p.Corner.X && town.Centre.X < p.Corner.X + p.Size && town.Centre.Z >= p.Corner.Z && town.Centre.Z < p.Corner.Z + p.Size);
             patch?.Scenery.Add((r, TownDistance));
-            if (patch != null) patch.Solids.Add(() => AddSolids(obj, town));
-            else AddSolids(obj, town);
+            // The buildings' solid walls and roofs, one mesh for the town (one body in the physics world, not one
+            // a house). Away from the plane they meet nothing (on a layer rays pass through, with no contacts);
+            // they are made solid when the plane first comes near, which makes nothing in flight.
+            var solid = AddSolids(obj, town);
+            if (patch == null) continue;
+            solid.GameObject.Layer = Layers.IgnoreRaycast;
+            solid.ContactMask = 0;
+            patch.Solids.Add(() =>
+            {
+                solid.GameObject.Layer = GameLayers.Buildings;
+                solid.ContactMask = ~0;
+            });
         }
     }
 
-    private static void AddSolids(GameObject townObject, Town town)
+    /// <summary>The solid boxes of a town's buildings (walls and roof, facing out) as one mesh on a child of its object.</summary>
+    private static MeshCollider AddSolids(GameObject townObject, Town town)
     {
+        var v = new List<Vector3>(town.Buildings.Length * 20);
+        var t = new List<int>(town.Buildings.Length * 30);
         foreach (var b in town.Buildings)
         {
-            var solid = new GameObject("Building") { Layer = GameLayers.Buildings };
-            solid.Transform.SetParent(townObject.Transform, false);
-            solid.Transform.Position = b.Ground;
-            solid.Transform.Rotation = Skylark.Engine.Mathematics.Frame.Euler(0f, b.Heading, 0f);
-            var box = solid.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0f, b.Size.Y * 0.5f, 0f);
-            box.Size = b.Size;
+            var turn = Skylark.Engine.Mathematics.Frame.Euler(0f, b.Heading, 0f);
+            Vector3 Corner(float x, float y, float z) => b.Ground - town.Centre + Vector3.Transform(new Vector3(x * b.Size.X * 0.5f, y * b.Size.Y, z * b.Size.Z * 0.5f), turn);
+            var up = Vector3.Transform(Vector3.UnitY, turn);
+            Face(Corner(-1, 1, -1), Corner(1, 1, -1), Corner(1, 1, 1), Corner(-1, 1, 1), up);
+            Face(Corner(-1, 0, -1), Corner(1, 0, -1), Corner(1, 1, -1), Corner(-1, 1, -1), Vector3.Transform(-Vector3.UnitZ, turn));
+            Face(Corner(-1, 0, 1), Corner(1, 0, 1), Corner(1, 1, 1), Corner(-1, 1, 1), Vector3.Transform(Vector3.UnitZ, turn));
+            Face(Corner(-1, 0, -1), Corner(-1, 0, 1), Corner(-1, 1, 1), Corner(-1, 1, -1), Vector3.Transform(-Vector3.UnitX, turn));
+            Face(Corner(1, 0, -1), Corner(1, 0, 1), Corner(1, 1, 1), Corner(1, 1, -1), Vector3.Transform(Vector3.UnitX, turn));
         }
+
+        // Two triangles of a quad, wound so that (b − a) × (c − a) points out.
+        void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+        {
+            int i = v.Count;
+            v.Add(a); v.Add(b); v.Add(c); v.Add(d);
+            bool turned = Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0f;
+            if (turned) t.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
+            else t.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        }
+
+        var obj = new GameObject("Buildings") { Layer = GameLayers.Buildings };
+        obj.Transform.SetParent(townObject.Transform, false);
+        obj.Transform.Position = town.Centre;
+        var mesh = obj.AddComponent<MeshCollider>();
+        mesh.SetMesh(CollectionsMarshal.AsSpan(v), CollectionsMarshal.AsSpan(t));
+        return mesh;
     }
 
     // ---------- towns ----------
@@ -258,10 +291,36 @@ public static class SceneryBuilder
     public static readonly Vector2 MenuForeground = new(GameScene.MenuCameraPosition.X, GameScene.MenuCameraPosition.Z);
     public const float MenuForegroundRadius = 600f;
 
-    private static Mesh? BuildTrees(WorldTerrain.Chunk chunk, IReadOnlyList<Town> towns)
+    /// <summary>Vertices a chunk's trees have at most (the most wooded chunk of the archipelago has a little under).</summary>
+    public const int TreeVertices = 16384;
+
+    private static readonly object KitGate = new();
+    private static TreeKit? s_kit;
+
+    /// <summary>
+    /// Makes the trees of a chunk in <paramref name="into"/> (no vertices where none grow), in its own arrays when
+    /// they hold enough; with the trees gathered in one kit kept for every chunk, so that nothing is made.
+    /// </summary>
+    public static void TreesInto(WorldTerrain.Chunk chunk, Mesh into)
     {
-        var kit = new TreeKit();
-        var rng = new Hash((uint)(chunk.X * 7919 + chunk.Z * 104729));
+        lock (KitGate)
+        {
+            var kit = s_kit ??= new TreeKit(TreeVertices);
+            if (FillTrees(chunk, kit)) kit.CopyTo(into, TreeVertices);
+            else into.MarkChanged(0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Gathers the trees of a chunk into <paramref name="kit"/> (emptied first; its lists are kept, so a kit used
+    /// for one chunk after another makes nothing once it has grown); false where none grow.
+    /// </summary>
+    public static bool FillTrees(WorldTerrain.Chunk chunk, TreeKit kit)
+    {
+        var towns = AllTowns;
+        kit.Clear();
+        var rng = kit.Rng;
+        rng.Seed((uint)(chunk.X * 7919 + chunk.Z * 104729));
         const float spacing = 85f;
         int n = (int)(WorldTerrain.ChunkSize / spacing);
         for (int j = 0; j < n; j++)
@@ -277,7 +336,7 @@ public static class SceneryBuilder
                     + MathF.Abs(chunk.GroundHeight(lx, lz + 20f) - chunk.GroundHeight(lx, lz - 20f));
                 if (slope > 26f) continue;
                 if (WorldMap.AirportWeight(x, z) > 0.35f || WorldMap.InApproach(x, z, 60f)) continue;
-                if (towns.Any(t => Vector2.DistanceSquared(new(t.Centre.X, t.Centre.Z), new(x, z)) < 560f * 560f)) continue;
+                if (NearTown(towns, x, z)) continue;
                 if (Vector2.DistanceSquared(MenuForeground, new(x, z)) < MenuForegroundRadius * MenuForegroundRadius) continue;
                 if (kit.Count > Mesh.MaxVertices - 200) break;
                 int clump = 1 + (int)(rng.Next() * 2.2f);
@@ -290,7 +349,14 @@ public static class SceneryBuilder
                     else RoundTree(kit, at, size, Leaves[(int)(rng.Next() * Leaves.Length) % Leaves.Length], rng.Next());
                 }
             }
-        return kit.Count == 0 ? null : kit.Build($"trees {chunk.X},{chunk.Z}");
+        return kit.Count > 0;
+    }
+
+    private static bool NearTown(IReadOnlyList<Town> towns, float x, float z)
+    {
+        for (int i = 0; i < towns.Count; i++)
+            if (Vector2.DistanceSquared(new(towns[i].Centre.X, towns[i].Centre.Z), new(x, z)) < 560f * 560f) return true;
+        return false;
     }
 
     /// <summary>A pine: one tall five-sided cone (five triangles).</summary>
@@ -321,20 +387,28 @@ public static class SceneryBuilder
     }
 
     /// <summary>Flat-shaded triangles gathered into one mesh: the trees of a chunk.</summary>
-    private sealed class TreeKit
+    public sealed class TreeKit(int room = 0)
     {
-        private readonly List<Vector3> _v = [], _n = [];
-        private readonly List<Color> _c = [];
+        private readonly List<Vector3> _v = new(room), _n = new(room);
+        private readonly List<Color> _c = new(room);
+        internal readonly Hash Rng = new(0);
 
         public int Count => _v.Count;
+
+        public void Clear()
+        {
+            _v.Clear();
+            _n.Clear();
+            _c.Clear();
+        }
 
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color colour)
         {
             var n = Vector3.Cross(b - a, c - a);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            _v.AddRange([a, b, c]);
-            _n.AddRange([n, n, n]);
-            _c.AddRange([colour, colour, colour]);
+            _v.Add(a); _v.Add(b); _v.Add(c);
+            _n.Add(n); _n.Add(n); _n.Add(n);
+            _c.Add(colour); _c.Add(colour); _c.Add(colour);
         }
 
         public Mesh Build(string name)
@@ -343,12 +417,36 @@ public static class SceneryBuilder
             m.MarkChanged();
             return m;
         }
+
+        /// <summary>
+        /// Puts the trees into <paramref name="into"/>'s arrays, which are made anew only when they hold fewer than
+        /// <paramref name="room"/> vertices or fewer than the trees need (a mesh kept for one chunk's trees after another).
+        /// </summary>
+        public void CopyTo(Mesh into, int room)
+        {
+            int count = _v.Count, size = Math.Max(count, room);
+            if (into.Vertices.Length < count) into.Vertices = new Vector3[size];
+            if (into.Normals == null || into.Normals.Length < count) into.Normals = new Vector3[size];
+            if (into.Colors == null || into.Colors.Length < count) into.Colors = new Color[size];
+            if (into.Triangles.Length < count)
+            {
+                into.Triangles = new int[size];
+                for (int i = 0; i < size; i++) into.Triangles[i] = i;
+            }
+            _v.CopyTo(into.Vertices);
+            _n.CopyTo(into.Normals);
+            _c.CopyTo(into.Colors);
+            into.MarkChanged(count, count);
+        }
     }
 
     /// <summary>A small deterministic number source, so that the scenery is the same on every run whatever the game's seed.</summary>
-    private sealed class Hash(uint seed)
+    internal sealed class Hash(uint seed)
     {
         private uint _state = seed == 0 ? 0x9E3779B9u : seed;
+
+        /// <summary>Starts the numbers again from another seed.</summary>
+        public void Seed(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
 
         /// <summary>The next number in [0, 1).</summary>
         public float Next()

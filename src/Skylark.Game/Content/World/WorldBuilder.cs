@@ -68,23 +68,28 @@ public static class WorldBuilder
             var r = obj.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Levels[^1]!;
             r.SharedMaterial = material;
-            var tiles = new Func<(Vector3[], int[])>?[16];
+            var tiles = new TerrainDetail.TileMaker?[16];
             for (int t = 0; t < tiles.Length; t++)
             {
                 int tile = t;
-                tiles[t] = () => WorldTerrain.TileMesh(chunk, tile);
+                tiles[t] = (v, tri) => WorldTerrain.TileMesh(chunk, tile, v, tri);
             }
             detail.Patches.Add(new TerrainDetail.Patch
             {
                 Ground = r, Levels = [null, chunk.Levels[1], chunk.Levels[2], chunk.Levels[3]], Corner = chunk.Corner, Size = WorldTerrain.ChunkSize,
                 Tiles = tiles, TileLoaded = new bool[tiles.Length], TileTops = WorldTerrain.TileTops(chunk),
-                Refine = () =>
+                Refine = (finest, trees) =>
                 {
-                    chunk.Finest();
-                    return (chunk.Levels[0]!, SceneryBuilder.Trees(chunk));
+                    WorldTerrain.FinestMesh(chunk, finest);
+                    SceneryBuilder.TreesInto(chunk, trees);
                 },
             });
         }
+        detail.FinestVertices = WorldTerrain.FinestVertices;
+        detail.FinestIndices = WorldTerrain.FinestIndices;
+        detail.TreeVertices = SceneryBuilder.TreeVertices;
+        detail.TileVertices = WorldTerrain.TileVertices;
+        detail.TileTriangles = WorldTerrain.TileTriangles;
         detail.TreeMaterial = new Material(ShaderKind.Lit, "trees") { Color = Color.White };
         detail.TreeDistance = SceneryBuilder.TreeDistance;
         return detail;

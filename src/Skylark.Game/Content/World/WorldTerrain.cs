@@ -71,8 +71,9 @@ public static class WorldTerrain
     }
 
     /// <summary>
-    /// One chunk: a coarse lattice (100 m) for its three far levels, made with the world, and the fine lattice
-    /// (50 m) of its finest level and its collision, made the first time something comes near.
+    /// One chunk: a coarse lattice (100 m) for its three far levels and the fine lattice (50 m) of its finest
+    /// level and its collision, both made with the world. The finest mesh is made when something comes near,
+    /// into a mesh the caller keeps and hands from chunk to chunk (<see cref="FinestMesh"/>).
     /// </summary>
     public sealed class Chunk
     {
@@ -81,28 +82,15 @@ public static class WorldTerrain
         /// <summary>World position of the chunk's south-west corner at sea level.</summary>
         public required Vector3 Corner { get; init; }
         public required Lattice Coarse { get; init; }
-        /// <summary>Meshes by level, finest first; the finest is null until <see cref="Finest"/> made it.</summary>
+        /// <summary>Meshes by level, finest first; the finest is not kept here (see <see cref="FinestMesh"/>): null.</summary>
         public Mesh?[] Levels { get; } = new Mesh?[LevelCount];
-
-        private Lattice? _fine;
-        private readonly object _gate = new();
+        /// <summary>The fine lattice (50 m) of the finest level and the collision.</summary>
+        public required Lattice Fine { get; init; }
 
         public Vector3 Centre => Corner + new Vector3(ChunkSize * 0.5f, 0f, ChunkSize * 0.5f);
 
-        public bool HasFinest => _fine != null;
-
-        /// <summary>The fine lattice, and with it the finest mesh, made on first use.</summary>
-        public Lattice Finest()
-        {
-            if (_fine != null) return _fine;
-            lock (_gate)
-            {
-                if (_fine != null) return _fine;
-                var fine = new Lattice(Corner, Cells, Step);
-                Levels[0] = BuildMesh(this, fine, 1, 0);
-                return _fine = fine;
-            }
-        }
+        /// <summary>The fine lattice.</summary>
+        public Lattice Finest() => Fine;
 
         /// <summary>The drawn (and collided) ground's height at a point given from the chunk's corner.</summary>
         public float GroundHeight(float localX, float localZ) => Finest().HeightAt(localX, localZ);
@@ -157,20 +145,46 @@ public static class WorldTerrain
         var corner = new Vector3(Origin + cx * ChunkSize, 0f, Origin + cz * ChunkSize);
         var coarse = new Lattice(corner, Cells / 2, Step * 2f);
         if (!coarse.AnyShown()) return null;
-        var chunk = new Chunk { X = cx, Z = cz, Corner = corner, Coarse = coarse };
-        for (int level = 1; level < LevelCount; level++) chunk.Levels[level] = BuildMesh(chunk, coarse, 1 << (level - 1), level);
+        var chunk = new Chunk { X = cx, Z = cz, Corner = corner, Coarse = coarse, Fine = new Lattice(corner, Cells, Step) };
+        for (int level = 1; level < LevelCount; level++)
+        {
+            var mesh = new Mesh($"terrain {chunk.X},{chunk.Z} level {level}");
+            FillMesh(chunk, coarse, 1 << (level - 1), level, mesh);
+            // Kept for good: trimmed to what it uses.
+            int vc = mesh.VertexCount, ic = mesh.IndexCount;
+            mesh.Vertices = mesh.Vertices[..vc];
+            mesh.Normals = mesh.Normals![..vc];
+            mesh.Colors = mesh.Colors![..vc];
+            mesh.Triangles = mesh.Triangles[..ic];
+            mesh.MarkChanged();
+            chunk.Levels[level] = mesh;
+        }
         return chunk;
     }
 
-    /// <summary>A mesh of lattice <paramref name="g"/> taking every <paramref name="s"/>-th point.</summary>
-    private static Mesh BuildMesh(Chunk c, Lattice g, int s, int level)
+    /// <summary>Vertices and indices a finest mesh has at most: the lattice's points and quads, and a skirt along each edge.</summary>
+    public const int FinestVertices = (Cells + 1) * (Cells + 1) + 8 * Cells, FinestIndices = (Cells * Cells * 2 + 8 * Cells) * 3;
+
+    /// <summary>
+    /// Makes a chunk's finest mesh in <paramref name="into"/>, in its arrays when they are big enough (a mesh kept
+    /// for the finest level of one chunk after another is filled again without making anything).
+    /// </summary>
+    public static void FinestMesh(Chunk chunk, Mesh into) => FillMesh(chunk, chunk.Fine, 1, 0, into);
+
+    /// <summary>
+    /// Fills <paramref name="m"/> with the mesh of lattice <paramref name="g"/> taking every <paramref name="s"/>-th point,
+    /// in its own arrays when they hold enough (else in new ones of the most such a mesh can need).
+    /// </summary>
+    private static void FillMesh(Chunk c, Lattice g, int s, int level, Mesh m)
     {
         int n = g.Cells / s, row = n + 1;
+        int maxVertices = row * row + 8 * n, maxIndices = (n * n * 2 + 8 * n) * 3;
+        if (m.Vertices.Length < maxVertices) m.Vertices = new Vector3[maxVertices];
+        if (m.Normals == null || m.Normals.Length < maxVertices) m.Normals = new Vector3[maxVertices];
+        if (m.Colors == null || m.Colors.Length < maxVertices) m.Colors = new Color[maxVertices];
+        if (m.Triangles.Length < maxIndices) m.Triangles = new int[maxIndices];
+        var w = new MeshFill(m.Vertices, m.Normals, m.Colors, m.Triangles);
         float step = g.Step;
-        var v = new List<Vector3>(row * row + 8 * n);
-        var nrm = new List<Vector3>(v.Capacity);
-        var col = new List<Color>(v.Capacity);
-        var tri = new List<int>(n * n * 6);
         for (int j = 0; j <= n; j++)
             for (int i = 0; i <= n; i++)
             {
@@ -180,9 +194,7 @@ public static class WorldTerrain
                 int l = Math.Max(gi - s, -1), r = Math.Min(gi + s, g.Cells + 1), d = Math.Max(gj - s, -1), u = Math.Min(gj + s, g.Cells + 1);
                 float dx = (g[r, gj] - g[l, gj]) / ((r - l) * step), dz = (g[gi, u] - g[gi, d]) / ((u - d) * step);
                 var normal = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
-                v.Add(new Vector3(gi * step, h, gj * step));
-                nrm.Add(normal);
-                col.Add(GroundColour(c.Corner.X + gi * step, h, c.Corner.Z + gj * step, normal.Y));
+                w.Vertex(new Vector3(gi * step, h, gj * step), normal, GroundColour(c.Corner.X + gi * step, h, c.Corner.Z + gj * step, normal.Y));
             }
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
@@ -190,20 +202,44 @@ public static class WorldTerrain
                 if (!g.Shown(i * s, j * s, s)) continue;
                 int a = j * row + i, b = a + 1, cc = a + row, dd = cc + 1;
                 // (cc − a) × (b − a) points up, so rays from above meet the ground.
-                tri.AddRange([a, cc, b, b, cc, dd]);
+                w.Triangle(a, cc, b);
+                w.Triangle(b, cc, dd);
             }
         // Skirts hang from the edges so that a coarser neighbour never shows a gap.
         float depth = 6f + 10f * (1 << level);
         for (int k = 0; k < n; k++)
         {
-            Skirt(v, nrm, col, tri, g, k * row, (k + 1) * row, depth, 0, k * s, 0, s, -1);           // west
-            Skirt(v, nrm, col, tri, g, k * row + n, (k + 1) * row + n, depth, n * s, k * s, 0, s, 1); // east
-            Skirt(v, nrm, col, tri, g, k, k + 1, depth, k * s, 0, s, 0, 1);                          // south
-            Skirt(v, nrm, col, tri, g, n * row + k, n * row + k + 1, depth, k * s, n * s, s, 0, -1); // north
+            Skirt(ref w, g, k * row, (k + 1) * row, depth, 0, k * s, 0, s, -1);           // west
+            Skirt(ref w, g, k * row + n, (k + 1) * row + n, depth, n * s, k * s, 0, s, 1); // east
+            Skirt(ref w, g, k, k + 1, depth, k * s, 0, s, 0, 1);                          // south
+            Skirt(ref w, g, n * row + k, n * row + k + 1, depth, k * s, n * s, s, 0, -1); // north
         }
-        var mesh = new Mesh($"terrain {c.X},{c.Z} level {level}") { Vertices = v.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Triangles = tri.ToArray() };
-        mesh.MarkChanged();
-        return mesh;
+        m.MarkChanged(w.VertexCount, w.IndexCount);
+    }
+
+    /// <summary>Writes vertices and triangles into a mesh's arrays, counting as it goes.</summary>
+    private ref struct MeshFill(Vector3[] v, Vector3[] n, Color[] c, int[] t)
+    {
+        public readonly Vector3[] V = v, N = n;
+        public readonly Color[] C = c;
+        private readonly int[] _t = t;
+        public int VertexCount, IndexCount;
+
+        public void Vertex(Vector3 p, Vector3 normal, Color colour)
+        {
+            V[VertexCount] = p;
+            N[VertexCount] = normal;
+            C[VertexCount] = colour;
+            VertexCount++;
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            _t[IndexCount] = a;
+            _t[IndexCount + 1] = b;
+            _t[IndexCount + 2] = c;
+            IndexCount += 3;
+        }
     }
 
     /// <summary>
@@ -211,21 +247,20 @@ public static class WorldTerrain
     /// The edge cell is the one at lattice (<paramref name="gi"/>, <paramref name="gj"/>); <paramref name="di"/>, <paramref name="dj"/>
     /// step along the edge; <paramref name="sign"/> is +1 on the east and south edges' winding, −1 on the others.
     /// </summary>
-    private static void Skirt(List<Vector3> v, List<Vector3> nrm, List<Color> col, List<int> tri, Lattice c, int a, int b, float depth,
-        int gi, int gj, int di, int dj, int sign)
+    private static void Skirt(ref MeshFill w, Lattice c, int a, int b, float depth, int gi, int gj, int di, int dj, int sign)
     {
         // Only where the ground along the edge is drawn.
         bool shown = di != 0
             ? (c[gi, gj] > HiddenDepth || c[gi + di, gj] > HiddenDepth)
             : (c[gi, gj] > HiddenDepth || c[gi, gj + dj] > HiddenDepth);
         if (!shown) return;
-        int a2 = v.Count, b2 = a2 + 1;
-        v.Add(v[a] - new Vector3(0f, depth, 0f)); nrm.Add(nrm[a]); col.Add(col[a]);
-        v.Add(v[b] - new Vector3(0f, depth, 0f)); nrm.Add(nrm[b]); col.Add(col[b]);
+        int a2 = w.VertexCount, b2 = a2 + 1;
+        w.Vertex(w.V[a] - new Vector3(0f, depth, 0f), w.N[a], w.C[a]);
+        w.Vertex(w.V[b] - new Vector3(0f, depth, 0f), w.N[b], w.C[b]);
         // West and north edges: (b, a, b') and (a, a', b'); east and south: (a, b, a') and (b, b', a').
         bool westOrNorth = (di == 0 && sign < 0) || (dj == 0 && sign < 0);
-        if (westOrNorth) tri.AddRange([b, a, b2, a, a2, b2]);
-        else tri.AddRange([a, b, a2, b, b2, a2]);
+        if (westOrNorth) { w.Triangle(b, a, b2); w.Triangle(a, a2, b2); }
+        else { w.Triangle(a, b, a2); w.Triangle(b, b2, a2); }
     }
 
     // ---------- colours ----------
@@ -310,12 +345,18 @@ public static class WorldTerrain
         return tops;
     }
 
+    /// <summary>Vertices and triangles a collision tile has at most.</summary>
+    public const int TileVertices = (TileCells + 1) * (TileCells + 1), TileTriangles = TileCells * TileCells * 2;
+
     /// <summary>
     /// The collision triangles of tile (<paramref name="tile"/> 0–15, row by row from the south-west) of a chunk,
-    /// in the chunk's local frame; a tile that is flat all over is two triangles.
+    /// in the chunk's local frame, written into <paramref name="v"/> and <paramref name="t"/> (cleared first);
+    /// a tile that is flat all over is two triangles, a tile of no land none.
     /// </summary>
-    public static (Vector3[] Vertices, int[] Triangles) TileMesh(Chunk chunk, int tile)
+    public static void TileMesh(Chunk chunk, int tile, List<Vector3> v, List<int> t)
     {
+        v.Clear();
+        t.Clear();
         var c = chunk.Finest();
         int ti = tile % 4 * TileCells, tj = tile / 4 * TileCells, row = TileCells + 1;
         float first = c[ti, tj];
@@ -326,25 +367,25 @@ public static class WorldTerrain
                 if (c[i, j] != first) flat = false;
                 if (c[i, j] > HiddenDepth) any = true;
             }
-        if (!any) return ([], []);
+        if (!any) return;
         if (flat)
         {
             float size = TileCells * Step;
             Vector3 o = new(ti * Step, first, tj * Step);
-            return ([o, o + new Vector3(size, 0f, 0f), o + new Vector3(0f, 0f, size), o + new Vector3(size, 0f, size)], [0, 2, 1, 1, 2, 3]);
+            v.Add(o); v.Add(o + new Vector3(size, 0f, 0f)); v.Add(o + new Vector3(0f, 0f, size)); v.Add(o + new Vector3(size, 0f, size));
+            t.Add(0); t.Add(2); t.Add(1); t.Add(1); t.Add(2); t.Add(3);
+            return;
         }
-        var v = new Vector3[row * row];
         for (int j = 0; j <= TileCells; j++)
             for (int i = 0; i <= TileCells; i++)
-                v[j * row + i] = new Vector3((ti + i) * Step, c[ti + i, tj + j], (tj + j) * Step);
-        var t = new List<int>(TileCells * TileCells * 6);
+                v.Add(new Vector3((ti + i) * Step, c[ti + i, tj + j], (tj + j) * Step));
         for (int j = 0; j < TileCells; j++)
             for (int i = 0; i < TileCells; i++)
             {
                 if (!c.Shown(ti + i, tj + j, 1)) continue;
                 int a = j * row + i, b = a + 1, cc = a + row, d = cc + 1;
-                t.AddRange([a, cc, b, b, cc, d]);
+                t.Add(a); t.Add(cc); t.Add(b);
+                t.Add(b); t.Add(cc); t.Add(d);
             }
-        return (v, t.ToArray());
     }
 }
