@@ -27,6 +27,10 @@ public class CockpitControlsDisplay : Behaviour
 
     private int _shownPercent = -1;
 
+    /// <summary>The readout's texts from 0 to 100 %, made once, so that moving the lever makes no garbage.</summary>
+    private static readonly string[] PercentTexts =
+        [.. Enumerable.Range(0, 101).Select(p => "[b]" + p.ToString(CultureInfo.InvariantCulture) + "%[/b]")];
+
     protected override void LateUpdate()
     {
         bool flying = PlaneController.Instance != null && CockpitManager.Instance is not { IsActive: false };
@@ -42,7 +46,9 @@ public class CockpitControlsDisplay : Behaviour
         if (ThrottleReadout != null && percent != _shownPercent)
         {
             _shownPercent = percent;
-            ThrottleReadout.Text = "[b]" + percent.ToString(CultureInfo.InvariantCulture) + "%[/b]";
+            ThrottleReadout.Text = (uint)percent < (uint)PercentTexts.Length
+                ? PercentTexts[percent]
+                : "[b]" + percent.ToString(CultureInfo.InvariantCulture) + "%[/b]";
         }
 
         float gear = LandingGearLever.Instance?.Travel.Y ?? 0f;
