@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skylark.Engine.Core;
+using Skylark.Engine.Input;
 using Skylark.Engine.Mathematics;
 using Skylark.Engine.UI;
 
@@ -59,8 +60,19 @@ public class HelpSheetScroller : Behaviour, IDragHandler, IDragEndHandler
         if (!IsCoasting) LastDelta = 0f;
     }
 
+    /// <summary>Layout units a second that a held key (↓ or ↑, Page Down or Up, S or W) or the pad's D-pad or left stick scroll the sheet.</summary>
+    public const float KeyScrollSpeed = 540f;
+
     protected override void Update()
     {
+        float keys = KeyScroll();
+        if (keys != 0f)
+        {
+            IsCoasting = false;
+            LastDelta = 0f;
+            Drag(keys * KeyScrollSpeed * Time.UnscaledDeltaTime);
+            return;
+        }
         if (!IsCoasting) return;
         float dt = Time.UnscaledDeltaTime;
         float step = CoastDecay * dt;
@@ -68,6 +80,18 @@ public class HelpSheetScroller : Behaviour, IDragHandler, IDragEndHandler
         float before = Offset;
         Drag(LastDelta * dt * 60f);
         if (LastDelta == 0f || Offset == before) { IsCoasting = false; LastDelta = 0f; }
+    }
+
+    /// <summary>Down the sheet (positive) or back up it, from the keys and the pad, while the notes are up.</summary>
+    private static float KeyScroll()
+    {
+        if (HelpScreen.Instance is not { IsShowing: true }) return 0f;
+        float v = 0f;
+        if (Input.GetKey(Key.Down) || Input.GetKey(Key.PageDown) || Input.GetKey(Key.S) || Input.GetGamepadButton(GamepadButton.DPadDown)) v += 1f;
+        if (Input.GetKey(Key.Up) || Input.GetKey(Key.PageUp) || Input.GetKey(Key.W) || Input.GetGamepadButton(GamepadButton.DPadUp)) v -= 1f;
+        float stick = Input.GetGamepadAxis(GamepadAxis.LeftY);
+        if (MathF.Abs(stick) > 0.3f) v -= stick;
+        return GameMath.Clamp(v, -1f, 1f);
     }
 
     /// <summary>The sheet dragged by <paramref name="dy"/> (up positive): applied only while it stays within the sheet.</summary>

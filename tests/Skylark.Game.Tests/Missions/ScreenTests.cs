@@ -277,6 +277,34 @@ public class ScreenTests
     }
 
     [Fact]
+    public void TheNotesScrollWithHeldKeysAndStopAtTheirEnds()
+    {
+        using var w = Flying(2);
+        var help = HelpScreen.Instance!;
+        var paper = HelpSheetScroller.Instance!;
+        var input = w.T.Host.Input;
+        input.Tap(Engine.Input.Key.H);
+        w.Step(30);
+        Assert.True(help.IsShowing);
+        input.Press(Engine.Input.Key.PageDown);
+        w.Step(30);
+        input.Release(Engine.Input.Key.PageDown);
+        float down = paper.Offset;
+        Assert.True(down < 0f, $"offset {down}");
+        // Held to the end of the notes, the sheet stops there.
+        input.Press(Engine.Input.Key.Down);
+        w.Step(1200);
+        input.Release(Engine.Input.Key.Down);
+        Assert.InRange(paper.Offset, paper.MinOffset, down);
+        Assert.True(paper.Offset - paper.MinOffset < 0.05f, $"stopped at {paper.Offset} of {paper.MinOffset}");
+        input.Press(Engine.Input.Key.Up);
+        w.Step(1200);
+        input.Release(Engine.Input.Key.Up);
+        Assert.True(paper.Offset > -0.05f, $"back at {paper.Offset}");
+        Assert.True(help.IsShowing);
+    }
+
+    [Fact]
     public void TheHelpKeyBringsTheNotesUpOverAStoppedFlightAndEscapeTakesThemAway()
     {
         using var w = Flying(2);

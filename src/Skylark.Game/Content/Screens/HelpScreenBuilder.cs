@@ -45,7 +45,7 @@ public static class HelpScreenBuilder
         backdrop.Tapped += () => { if (screen.IsShowing) screen.ToggleHelpScreen(); };
         screen.DarkenBgTween = Fade(darken, 0.25f);
 
-        var resume = Text(container, "Drag the sheet or turn the wheel to read on  ·  click outside it, or press H, Esc or B, to fly on", new Vector2(0, -336), 19f, Paper, Depth + 1);
+        var resume = Text(container, "Drag the sheet, turn the wheel or hold ↓ to read on  ·  click outside it, or press H, Esc or B, to fly on", new Vector2(0, -336), 19f, Paper, Depth + 1);
         screen.TapToResume = Fade(resume, 0.6f);
 
         // The sheet slides up from below the window.
