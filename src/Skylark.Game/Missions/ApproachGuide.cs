@@ -103,7 +103,7 @@ public sealed class ApproachGuide
             // Too near the runway for the offset to be made up (or beyond it, or beside it): out first, wide of the
             // line on the side the plane is on, then back in to join it at the usual distance.
             float s = side >= 0f ? 1f : -1f;
-            var wide = centre - r.Along * (JoinDistance * 2f) + across * (s * WideOffset);
+            var wide = centre - r.Along * (JoinDistance * 1.5f) + across * (s * WideOffset);
             if (FlatDistance(at, wide) > WaypointReach) return wide;
             _wideReached = true;
             _goingWide = false;

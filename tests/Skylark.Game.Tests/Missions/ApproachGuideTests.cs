@@ -48,6 +48,7 @@ public class ApproachGuideTests
         { "far out, 25 degrees across the direct track", 20000f, -20000f * MathF.Tan(25f * MathF.PI / 180f), 25f },
         { "from the side, flying square to the line", 8000f, 6000f, -90f },
         { "beyond the far end, flying away", -5000f, 300f, 0f },
+        { "from beyond the far end, flying toward the runway", -12000f, 2000f, 170f },
         { "beside the runway, the wrong way", 2000f, -1500f, 180f },
         { "straight in", 12000f, 0f, 0f },
     };
