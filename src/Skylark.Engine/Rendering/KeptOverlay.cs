@@ -84,6 +84,12 @@ internal sealed class KeptOverlay
             ref readonly var q = ref quads[i];
             var box = Bounds(q, overlay.ClipRects).Intersect(window);
             if (box.IsEmpty) continue; // draws nothing
+            if (box.Intersect(live) == box)
+            {
+                // All of it where the world is drawn afresh: there every quad is drawn afresh anyway, in order.
+                Live.Add(q);
+                continue;
+            }
             TileRange(box, out int r0, out int r1, out ulong columns);
             bool keep = !q.Live;
             for (int r = r0; r <= r1 && keep; r++) keep = (_dirty[r] & columns) == 0;

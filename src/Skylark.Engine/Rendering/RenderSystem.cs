@@ -359,7 +359,7 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
                 if (cams[i].IsActiveAndEnabled) live = live.Union(DrawnPixels(cams[i], width, height));
         }
         _keptOverlay.Split(_overlay, width, height, live, showWhole: worldKept);
-        return _keptOverlay.Kept.Quads.Count > 0;
+        return _keptOverlay.Kept.Quads.Count > 0 && _keptOverlay.Shown.Count > 0;
     }
 
     /// <summary>A camera's viewport in window pixels from the bottom-left (x, y, w, h), rounded as it is drawn.</summary>

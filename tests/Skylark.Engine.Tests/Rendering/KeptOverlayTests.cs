@@ -150,15 +150,21 @@ public class KeptOverlayTests : IDisposable
         _t.Host.Render.Culls = true;
         var cam = new GameObject("world camera").AddComponent<Camera>();
         cam.ScissorRect = new Rect(0f, 0.5f, 1f, 0.5f); // the top half of the window
-        var badge = Picture("badge", new Vector2(0f, 0f), new Vector2(200f, 60f), depth: 1); // across the middle
+        Picture("badge", new Vector2(0f, 0f), new Vector2(200f, 60f), depth: 1); // across the middle
+        var sign = Picture("sign", new Vector2(0f, 250f), new Vector2(40f, 40f), depth: 1); // in the world's half
         _t.Step(Settle);
         var parts = _t.Host.Render.KeptOverlayPartsLastFrame;
         Assert.NotEmpty(parts);
         var world = new PixelBox(0, 0, 1280, 360);
         Assert.All(parts, p => Assert.False(p.Overlaps(world)));
-        // Everything is kept; the badge, which reaches into the world's half, is drawn there again, cut to it.
-        Assert.Equal(_render.OverlayQuadsDrawn, _render.KeptOverlayQuads);
-        Assert.Equal(1, _render.LiveOverlayQuads);
-        _ = badge;
+        // The sign is drawn afresh, not kept; the badge, which reaches into the world's half, is kept and drawn
+        // there again, cut to it.
+        Assert.Equal(_render.OverlayQuadsDrawn - 1, _render.KeptOverlayQuads);
+        Assert.Equal(2, _render.LiveOverlayQuads);
+        // So a change inside the world's half does not draw the image again.
+        int redraws = Redraws;
+        sign.Color = new Color(0.5f, 0.5f, 1f);
+        _t.Step(Settle);
+        Assert.Equal(redraws, Redraws);
     }
 }
