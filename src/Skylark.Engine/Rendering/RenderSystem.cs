@@ -346,8 +346,8 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     }
 
     /// <summary>
-    /// Sorts this frame's overlay into the quads for the kept image and those drawn afresh; false when nothing can be
-    /// kept. Where the world's cameras draw this frame (unless the world is kept too) the image is not shown.
+    /// Sorts this frame's overlay into the quads for the kept image and those drawn afresh; false when the image
+    /// would not help (nothing to keep, none of it shown, or nothing to draw over a kept world). Where the world's cameras draw this frame (unless the world is kept too) the image is not shown.
     /// </summary>
     private bool SplitOverlay(RenderWorld world, bool worldKept, int width, int height)
     {
@@ -359,6 +359,9 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
                 if (cams[i].IsActiveAndEnabled) live = live.Union(DrawnPixels(cams[i], width, height));
         }
         _keptOverlay.Split(_overlay, width, height, live, showWhole: worldKept);
+        // Over the kept world a frame with nothing drawn afresh is kept whole (and shown again by presenting
+        // nothing), which costs less than an image of it.
+        if (worldKept && _keptOverlay.Live.Quads.Count == 0) return false;
         return _keptOverlay.Kept.Quads.Count > 0 && _keptOverlay.Shown.Count > 0;
     }
 
