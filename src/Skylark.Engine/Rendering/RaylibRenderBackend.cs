@@ -204,6 +204,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _height = height;
         if (++_frames % 600 == 0) CollectGarbage();
         Raylib.BeginDrawing();
+        _cleared = false;
+    }
+
+    // The window's frame is cleared to black before the first thing drawn into it, unless that is a copy of a
+    // kept image over all of it (the menus' still frames), and not at all in a frame that presents nothing.
+    private bool _cleared;
+
+    private void Clear()
+    {
+        if (_cleared) return;
+        _cleared = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
     }
 
@@ -220,6 +233,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawCamera(CameraPass pass, RenderWorld world)
     {
+        if (!_drawingKept) Clear();
         var cam = pass.Camera;
         var (x, y, w, h) = RenderSystem.ViewportPixels(cam);
         Rlgl.DrawRenderBatchActive();
@@ -563,6 +577,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawOverlay(OverlayDrawList overlay)
     {
         if (overlay.Quads.Count == 0) return;
+        if (!_drawingOverlay) Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, _width, _height);
         // In the overlay's kept image the rows run from the top, as in the window (see BeginKeptOverlay): the scissor,
@@ -614,6 +629,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (!_presentNothing)
         {
+            Clear();
             Raylib.EndDrawing();
             return;
         }
@@ -663,6 +679,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawKeptWorld()
     {
         if (_kept.Id == 0) return;
+        if (!_drawingOverlay) _cleared = true; // all of the frame is copied over
         Copy(_kept.Id, _drawingOverlay ? _keptOverlay.Id : 0, 0, 0, _width, _height, _drawingOverlay && _keptFromTop);
     }
 
@@ -731,6 +748,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawKeptOverlay(IReadOnlyList<PixelBox> parts)
     {
         if (_keptOverlay.Id == 0) return;
+        if (parts is [{ X: 0, Y: 0 } whole] && whole.Width == _width && whole.Height == _height) _cleared = true;
+        else Clear();
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
@@ -742,7 +761,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // The window already shows the frame last presented, and a kept frame is that very frame: showing it
     // again means presenting nothing (the input is still read). Nothing is copied and nothing is swapped, so
-    // a still menu costs its frame's clear and the game's own work. (A window uncovered meanwhile on a desktop
+    // a still menu costs the game's own work (not even the frame's clear). (A window uncovered meanwhile on a desktop
     // without a compositor shows its damage until the next drawn frame, at most the world's redraw interval.)
     public bool KeepsFrame => true;
 
@@ -758,6 +777,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public string? SaveScreenshot(string path)
     {
         if (ScreenshotFile.Prepare(path, out string full) is { } problem) return problem;
+        Clear();
         Rlgl.DrawRenderBatchActive();
         Image img = Raylib.LoadImageFromScreen();
         try
