@@ -35,7 +35,10 @@ public readonly record struct PixelBox(int X, int Y, int Width, int Height)
 /// the window, which only ever errs towards drawing afresh). For every pixel the quads in the image are then the
 /// first of the quads covering it, in the same order, so the image, with the rest drawn over it in order, is the
 /// picture the whole overlay makes, to the bit. Where the world's cameras draw every frame (the live region) the
-/// image is not shown: there every quad touching it is drawn afresh, cut to the region.
+/// image is not shown: there every quad touching it is drawn afresh, cut to the region (a quad wholly inside
+/// it stays out of the image altogether, so a hint changing over the windscreen does not draw the image again).
+/// The image is black where it holds no quad, as the frame is before the world is drawn into it, so any part of
+/// it outside the live region may be copied into the frame.
 /// </para>
 /// </summary>
 internal sealed class KeptOverlay
