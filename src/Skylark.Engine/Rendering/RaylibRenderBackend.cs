@@ -35,7 +35,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly List<(WeakReference<Texture2D> Owner, GpuTexture Gpu)> _textures = new();
     private readonly Mesh _skyDome;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    // With the window's steady clock (every frame 1/60 s) the shaders' time (the sea's shimmer) counts frames
+    // too, so that two runs show the very same picture.
+    private static readonly bool SteadyClock = Environment.GetEnvironmentVariable(Hosting.WindowHost.SteadyClockVariable) == "1";
     private readonly delegate* unmanaged<uint, void> _glClear;
+    private readonly delegate* unmanaged<uint, uint, void> _glClipControl;
+    private const uint GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E;
     private int _width, _height, _frames;
     private bool _shut;
     private RenderTexture2D _kept;
@@ -53,6 +58,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
         _skyDome.MarkChanged();
         _glClear = LoadGlClear();
+        _glClipControl = (delegate* unmanaged<uint, uint, void>)LoadGl("glClipControl");
+        if (_glClipControl == null) Log.Info("glClipControl not found: the UI's kept image may round a few edge pixels apart from the window");
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern nint GlxGetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    /// <summary>A GL entry point beyond the basics (through GLX on Linux), or null.</summary>
+    private static nint LoadGl(string name)
+    {
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, name, out var f)) return f;
+        if (!OperatingSystem.IsLinux()) return 0;
+        try { return GlxGetProcAddress(name); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
     private static delegate* unmanaged<uint, void> LoadGlClear()
@@ -184,6 +204,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _height = height;
         if (++_frames % 600 == 0) CollectGarbage();
         Raylib.BeginDrawing();
+        _cleared = false;
+    }
+
+    // The window's frame is cleared to black before the first thing drawn into it, unless that is a copy of a
+    // kept image over all of it (the menus' still frames), and not at all in a frame that presents nothing.
+    private bool _cleared;
+
+    private void Clear()
+    {
+        if (_cleared) return;
+        _cleared = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
     }
 
@@ -198,25 +231,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private static void SetFloat(Program p, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Float); }
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    /// <summary>The camera's scissor rectangle in window pixels, inside its viewport (x, y, w, h), whole pixels outward.</summary>
-    internal static (int X, int Y, int W, int H) ScissorPixels(Mathematics.Rect scissor, int x, int y, int w, int h)
-    {
-        if (scissor == Mathematics.Rect.Unit) return (x, y, w, h);
-        int width = Platform.Screen.Width, height = Platform.Screen.Height;
-        int x0 = Math.Max(x, (int)MathF.Floor(scissor.X * width)), y0 = Math.Max(y, (int)MathF.Floor(scissor.Y * height));
-        int x1 = Math.Min(x + w, (int)MathF.Ceiling(scissor.XMax * width)), y1 = Math.Min(y + h, (int)MathF.Ceiling(scissor.YMax * height));
-        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
     public void DrawCamera(CameraPass pass, RenderWorld world)
     {
+        if (!_drawingKept) Clear();
         var cam = pass.Camera;
-        var pr = cam.PixelRect;
-        int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = Math.Max(1, (int)MathF.Round(pr.Width)), h = Math.Max(1, (int)MathF.Round(pr.Height));
+        var (x, y, w, h) = RenderSystem.ViewportPixels(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
-        var (sx, sy, sw, sh) = ScissorPixels(cam.ScissorRect, x, y, w, h);
+        var (sx, sy, sw, sh) = RenderSystem.ScissorPixels(cam.ScissorRect, x, y, w, h);
         Rlgl.Scissor(sx, sy, sw, sh);
         switch (cam.ClearMode)
         {
@@ -245,7 +268,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var sun = world.Sun;
         Vector3 lightDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         Vector3 lightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(1f, 0.97f, 0.9f);
-        float time = (float)_clock.Elapsed.TotalSeconds;
+        float time = SteadyClock ? _frames / 60f : (float)_clock.Elapsed.TotalSeconds;
         foreach (var p in _programs)
         {
             SetVec3(p, p.LightDir, lightDir);
@@ -554,8 +577,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void DrawOverlay(OverlayDrawList overlay)
     {
         if (overlay.Quads.Count == 0) return;
+        if (!_drawingOverlay) Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, _width, _height);
+        // In the overlay's kept image the rows run from the top, as in the window (see BeginKeptOverlay): the scissor,
+        // which does not turn with them, is turned here.
+        bool flipped = _drawingOverlay && _keptFromTop;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, _width, _height, 0, -1, 1)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
@@ -566,13 +593,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             if (q.Clip != clip)
             {
+                // Drawing the batch forgets its texture: bind it again for the next quad.
                 Rlgl.DrawRenderBatchActive();
+                bound = uint.MaxValue;
                 clip = q.Clip;
                 if (clip >= 0 && clip < overlay.ClipRects.Count)
                 {
                     var r = overlay.ClipRects[clip];
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor((int)r.X, (int)(_height - r.Y - r.Height), Math.Max(0, (int)r.Width), Math.Max(0, (int)r.Height));
+                    int sy = (int)(_height - r.Y - r.Height), sh = Math.Max(0, (int)r.Height);
+                    Rlgl.Scissor((int)r.X, flipped ? _height - sy - sh : sy, Math.Max(0, (int)r.Width), sh);
                 }
                 else Rlgl.DisableScissorTest();
             }
@@ -599,6 +629,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (!_presentNothing)
         {
+            Clear();
             Raylib.EndDrawing();
             return;
         }
@@ -628,32 +659,109 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndWorld()
     {
         if (!_drawingKept) return;
-        _drawingKept = false;
-        Raylib.EndTextureMode();
+        EndWorldUnshown();
         DrawKeptWorld();
     }
 
-    // Raylib-cs binds this one without its arguments.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    public void EndWorldUnshown()
+    {
+        if (!_drawingKept) return;
+        _drawingKept = false;
+        Raylib.EndTextureMode();
+    }
 
+    // Raylib-cs binds this one without its arguments. Raylib names them as sizes but hands them to glBlitFramebuffer
+    // as they are, which takes corners: x0, y0, x1, y1.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>Shows the kept world: in the window's frame, or in the overlay's kept image while that is being drawn.</summary>
     public void DrawKeptWorld()
     {
         if (_kept.Id == 0) return;
-        // A copy of the pixels into the window's frame: no blending, no depth, the image's own size.
+        if (!_drawingOverlay) _cleared = true; // all of the frame is copied over
+        Copy(_kept.Id, _drawingOverlay ? _keptOverlay.Id : 0, 0, 0, _width, _height, _drawingOverlay && _keptFromTop);
+    }
+
+    /// <summary>
+    /// A copy of pixels from an off-screen image into the window's frame (0) or another image: no blending, no depth,
+    /// the same place and size (x, y from the bottom-left). The frame being drawn stays bound afterwards.
+    /// </summary>
+    private void Copy(uint from, uint to, int x, int y, int w, int h, bool flip = false)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        int sy = flip ? _height - y - h : y;
+        if (flip) BlitFramebuffer(x, sy, x + w, sy + h, x, y + h, x + w, y, GlColorBufferBit);
+        else BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlColorBufferBit);
+        if (to == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(to);
+    }
+
+    // ---------- the overlay's kept image ----------
+
+    // The still quads of the overlay drawn over the kept world (or over the frame's black), the same size as the
+    // window and drawn the same way, so that copying a part of it into the frame gives the very pixels drawing
+    // those quads there would have.
+    private RenderTexture2D _keptOverlay;
+    // Whether the image's rows run from the top (drawn with the clip origin at the upper left), as the window's do.
+    private bool _keptFromTop;
+    private bool _drawingOverlay;
+
+    public bool KeepsOverlay => true;
+
+    public void BeginKeptOverlay()
+    {
+        if (_keptOverlay.Id == 0 || _keptOverlay.Texture.Width != _width || _keptOverlay.Texture.Height != _height)
+        {
+            if (_keptOverlay.Id != 0) Raylib.UnloadRenderTexture(_keptOverlay);
+            _keptOverlay = Raylib.LoadRenderTexture(_width, _height);
+            Raylib.SetTextureFilter(_keptOverlay.Texture, Raylib_cs.TextureFilter.Point);
+            if (!Rlgl.FramebufferComplete(_keptOverlay.Id)) Log.Warning("The kept image of the UI could not be made; the UI's still parts may show black");
+        }
+        Raylib.BeginTextureMode(_keptOverlay);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _drawingOverlay = true;
+        // The window's rows run from the top inside the GL driver, an image's from the bottom, and the two round
+        // some edges and blends a hair apart. With the clip origin at the upper left the image is drawn exactly as
+        // the window is (the same viewport transform and the same rule for edges through a pixel's centre), so
+        // its pixels are the window's to the bit; it is then stored upside down and copied back turned over.
+        _keptFromTop = _glClipControl != null;
+        if (_keptFromTop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _glClipControl(GlUpperLeft, GlNegativeOneToOne);
+        }
+    }
+
+    public void EndKeptOverlay()
+    {
+        if (!_drawingOverlay) return;
+        _drawingOverlay = false;
+        Rlgl.DrawRenderBatchActive();
+        if (_keptFromTop) _glClipControl(GlLowerLeft, GlNegativeOneToOne);
+        Raylib.EndTextureMode();
+    }
+
+    public void DrawKeptOverlay(IReadOnlyList<PixelBox> parts)
+    {
+        if (_keptOverlay.Id == 0) return;
+        if (parts is [{ X: 0, Y: 0 } whole] && whole.Width == _width && whole.Height == _height) _cleared = true;
+        else Clear();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            Copy(_keptOverlay.Id, 0, p.X, _height - p.YMax, p.Width, p.Height, _keptFromTop);
+        }
     }
 
     // ---------- the kept frame ----------
 
     // The window already shows the frame last presented, and a kept frame is that very frame: showing it
     // again means presenting nothing (the input is still read). Nothing is copied and nothing is swapped, so
-    // a still menu costs its frame's clear and the game's own work. (A window uncovered meanwhile on a desktop
+    // a still menu costs the game's own work (not even the frame's clear). (A window uncovered meanwhile on a desktop
     // without a compositor shows its damage until the next drawn frame, at most the world's redraw interval.)
     public bool KeepsFrame => true;
 
@@ -669,6 +777,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public string? SaveScreenshot(string path)
     {
         if (ScreenshotFile.Prepare(path, out string full) is { } problem) return problem;
+        Clear();
         Rlgl.DrawRenderBatchActive();
         Image img = Raylib.LoadImageFromScreen();
         try
@@ -700,6 +809,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _textures.Clear();
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
         _kept = default;
+        if (_keptOverlay.Id != 0) Raylib.UnloadRenderTexture(_keptOverlay);
+        _keptOverlay = default;
         foreach (var p in _programs)
         {
             Raylib.UnloadShader(p.Shader);

@@ -16,6 +16,8 @@ public struct OverlayQuad
     public Color Color;
     /// <summary>Index into <see cref="OverlayDrawList.ClipRects"/>, or −1.</summary>
     public int Clip;
+    /// <summary>Drawn afresh every frame, never kept in the image of the overlay's still quads (it moves, or changed lately).</summary>
+    public bool Live;
 }
 
 /// <summary>The 2D overlay of a frame (the UI), drawn in order after every camera.</summary>
@@ -95,8 +97,20 @@ public interface IRenderBackend
     void BeginWorld() { }
     /// <summary>Ends the cameras begun by <see cref="BeginWorld"/> and shows their image.</summary>
     void EndWorld() { }
+    /// <summary>Ends the cameras begun by <see cref="BeginWorld"/> without showing their image (the overlay's kept image takes it in).</summary>
+    void EndWorldUnshown() => EndWorld();
     /// <summary>Shows the kept image of the world again instead of drawing the cameras.</summary>
     void DrawKeptWorld() { }
+    /// <summary>
+    /// Whether the backend can keep an image of the overlay's still quads (over the kept world, or over the frame's
+    /// black where no camera draws) and copy parts of it into later frames.
+    /// </summary>
+    bool KeepsOverlay => false;
+    /// <summary>What is drawn next, until <see cref="EndKeptOverlay"/>, goes into the overlay's kept image, cleared to the frame's black.</summary>
+    void BeginKeptOverlay() { }
+    void EndKeptOverlay() { }
+    /// <summary>Copies these parts of the overlay's kept image into the window's frame, as they are.</summary>
+    void DrawKeptOverlay(IReadOnlyList<PixelBox> parts) { }
     /// <summary>Whether the backend can show the whole last frame (world and overlay) again without drawing it.</summary>
     bool KeepsFrame => false;
     /// <summary>The frame drawn so far (after the overlay) is the one <see cref="DrawKeptFrame"/> will show again.</summary>
@@ -113,15 +127,33 @@ public interface IRenderBackend
 public sealed class NullRenderBackend : IRenderBackend
 {
     public string Name => "none";
-    public bool Presents => false;
+    /// <summary>Off: a headless run is spared building the UI's draw list. Tests of what is drawn turn it on.</summary>
+    public bool Presents { get; set; }
     /// <summary>Off: a headless run skips the cameras' culling, which nothing would see. Tests of culling turn it on.</summary>
     public bool Culls { get; set; }
+    /// <summary>Off: tests of the overlay's kept image turn it on (nothing is drawn; the calls are counted).</summary>
+    public bool KeepsOverlay { get; set; }
     public int FramesDrawn { get; private set; }
     public int CamerasDrawn { get; private set; }
     public int OverlayQuadsLastFrame { get; private set; }
-    public void BeginFrame(int width, int height) { }
+    /// <summary>Times the overlay's kept image was drawn, and the quads drawn into it the last time.</summary>
+    public int KeptOverlaysDrawn { get; private set; }
+    public int KeptOverlayQuads { get; private set; }
+    /// <summary>Whether the last frame showed the overlay's kept image, and the parts of it shown.</summary>
+    public bool KeptOverlayShownLastFrame { get; private set; }
+    public IReadOnlyList<PixelBox> KeptOverlayPartsLastFrame => _parts;
+    private readonly List<PixelBox> _parts = new();
+    private bool _inKept;
+    public void BeginFrame(int width, int height) { OverlayQuadsLastFrame = 0; KeptOverlayShownLastFrame = false; _parts.Clear(); }
     public void DrawCamera(CameraPass pass, RenderWorld world) => CamerasDrawn++;
-    public void DrawOverlay(OverlayDrawList overlay) => OverlayQuadsLastFrame = overlay.Quads.Count;
+    public void DrawOverlay(OverlayDrawList overlay)
+    {
+        if (_inKept) KeptOverlayQuads = overlay.Quads.Count;
+        else OverlayQuadsLastFrame = overlay.Quads.Count;
+    }
+    public void BeginKeptOverlay() { _inKept = true; KeptOverlaysDrawn++; KeptOverlayQuads = 0; }
+    public void EndKeptOverlay() => _inKept = false;
+    public void DrawKeptOverlay(IReadOnlyList<PixelBox> parts) { KeptOverlayShownLastFrame = true; _parts.AddRange(parts); }
     public string? SaveScreenshot(string path) => "there is no window to take a screenshot of";
     public void EndFrame() => FramesDrawn++;
     public void Shutdown() { }
@@ -187,56 +219,104 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     /// <summary>Frames shown from the kept image of the whole frame (a still menu), since the start.</summary>
     public int KeptFramesShown { get; private set; }
 
+    /// <summary>
+    /// Whether the overlay's still quads are kept in an image (on a backend that can keep one) and only what moves is
+    /// drawn each frame: the quads a widget has drawn unchanged for a while go into the image, which is drawn again
+    /// only when they change, the window is resized or a screenshot is due. The picture is the same either way.
+    /// </summary>
+    public bool KeepStillOverlay { get; set; } = true;
+
+    private readonly KeptOverlay _keptOverlay = new();
+    private int _worldImages;
+
+    /// <summary>Times the overlay's kept image was drawn since the start.</summary>
+    public int KeptOverlaysDrawn { get; private set; }
+    /// <summary>Quads of the last frame taken from the overlay's kept image, and drawn afresh (with those drawn again where the world is drawn afresh).</summary>
+    public int KeptOverlayQuads { get; private set; }
+    public int LiveOverlayQuads { get; private set; }
+
     public override void Render()
     {
         var world = RenderWorld.Current;
-        Backend.BeginFrame(Screen.Width, Screen.Height);
-        bool keep = false, worldStill = false;
+        int width = Screen.Width, height = Screen.Height;
+        Backend.BeginFrame(width, height);
+        bool presents = Backend.Presents;
+        // The overlay first: what of it can be kept decides how the world goes into the frame.
+        _overlay.Clear();
+        if (presents)
+            foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
+        bool shot = _screenshot != null || _playerShot != null;
+        bool keep = false, worldDue = false;
         if (Backend.Culls)
         {
             keep = WorldRedrawInterval > 1 && Backend.KeepsWorld;
-            if (!keep) { _kept = false; DrawWorld(world); }
-            else if (!_kept || ++_framesSinceKept >= WorldRedrawInterval || _screenshot != null || _playerShot != null || !_keptWorld.Matches(world, Screen.Width, Screen.Height))
+            if (!keep) _kept = false;
+            else worldDue = !_kept || ++_framesSinceKept >= WorldRedrawInterval || shot || !_keptWorld.Matches(world, width, height);
+        }
+        else RenderersDrawn = TrianglesDrawn = 0;
+        bool worldStill = keep && !worldDue, keepFrame = keep && Backend.KeepsFrame;
+        KeptOverlayQuads = 0;
+        LiveOverlayQuads = _overlay.Quads.Count;
+
+        if (presents && keepFrame && worldStill && _frameKept && _screenshot == null && width == _frameWidth && height == _frameHeight && SameOverlayAsKept())
+        {
+            Backend.DrawKeptFrame();
+            KeptFramesShown++;
+            LiveOverlayQuads = 0;
+        }
+        else if (presents && KeepStillOverlay && Backend.KeepsOverlay && SplitOverlay(world, keep, width, height))
+        {
+            if (worldDue)
             {
                 Backend.BeginWorld();
                 DrawWorld(world);
-                Backend.EndWorld();
-                _keptWorld.Take(world, Screen.Width, Screen.Height);
-                _kept = true;
-                _framesSinceKept = 0;
+                Backend.EndWorldUnshown();
+                TookWorld(world, width, height);
             }
-            else worldStill = true;
+            // The kept world is in the overlay's image; a world drawn every frame goes in after the image, where no
+            // part of the image is shown.
+            int worldImage = keep ? _worldImages : -1;
+            if (shot || !_keptOverlay.ImageMatches(worldImage))
+            {
+                Backend.BeginKeptOverlay();
+                if (keep) Backend.DrawKeptWorld();
+                Backend.DrawOverlay(_keptOverlay.Kept);
+                Backend.EndKeptOverlay();
+                _keptOverlay.TookImage(worldImage);
+                KeptOverlaysDrawn++;
+            }
+            Backend.DrawKeptOverlay(_keptOverlay.Shown);
+            if (!keep && Backend.Culls) DrawWorld(world);
+            Backend.DrawOverlay(_keptOverlay.Live);
+            KeptOverlayQuads = _keptOverlay.Kept.Quads.Count;
+            LiveOverlayQuads = _keptOverlay.Live.Quads.Count;
+            FrameDrawn(keepFrame);
         }
-        else RenderersDrawn = TrianglesDrawn = 0;
-        _overlay.Clear();
-        if (Backend.Presents)
+        else
         {
-            foreach (var s in _overlaySources) s.BuildOverlay(_overlay);
-            bool keepFrame = keep && Backend.KeepsFrame;
-            if (keepFrame && worldStill && _frameKept && _screenshot == null && Screen.Width == _frameWidth && Screen.Height == _frameHeight
-                && SameOverlayAsKept())
+            if (Backend.Culls)
             {
-                Backend.DrawKeptFrame();
-                KeptFramesShown++;
-            }
-            else
-            {
-                if (worldStill) Backend.DrawKeptWorld();
-                Backend.DrawOverlay(_overlay);
-                _frameKept = false;
-                if (keepFrame)
+                if (!keep) DrawWorld(world);
+                else if (worldDue)
                 {
-                    Backend.KeepFrame();
-                    KeepOverlay();
+                    Backend.BeginWorld();
+                    DrawWorld(world);
+                    Backend.EndWorld();
+                    TookWorld(world, width, height);
                 }
+                else Backend.DrawKeptWorld();
+            }
+            if (presents)
+            {
+                Backend.DrawOverlay(_overlay);
+                FrameDrawn(keepFrame);
             }
         }
-        else if (worldStill) Backend.DrawKeptWorld();
-        if (_screenshot is { } shot)
+        if (_screenshot is { } path)
         {
             _screenshot = null;
-            ScreenshotError = Backend.SaveScreenshot(shot);
-            if (ScreenshotError != null) Log.Error($"Could not write the screenshot {shot}: {ScreenshotError}");
+            ScreenshotError = Backend.SaveScreenshot(path);
+            if (ScreenshotError != null) Log.Error($"Could not write the screenshot {path}: {ScreenshotError}");
         }
         if (_playerShot is { } player)
         {
@@ -247,6 +327,67 @@ public sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         }
         Backend.EndFrame();
         world.DebugLines.Clear();
+    }
+
+    private void TookWorld(RenderWorld world, int width, int height)
+    {
+        _keptWorld.Take(world, width, height);
+        _kept = true;
+        _framesSinceKept = 0;
+        _worldImages++;
+    }
+
+    private void FrameDrawn(bool keepFrame)
+    {
+        _frameKept = false;
+        if (!keepFrame) return;
+        Backend.KeepFrame();
+        KeepOverlay();
+    }
+
+    /// <summary>
+    /// Sorts this frame's overlay into the quads for the kept image and those drawn afresh; false when the image
+    /// would not help (nothing to keep, none of it shown, or nothing to draw over a kept world). Where the world's cameras draw this frame (unless the world is kept too) the image is not shown.
+    /// </summary>
+    private bool SplitOverlay(RenderWorld world, bool worldKept, int width, int height)
+    {
+        var live = default(PixelBox);
+        if (!worldKept && Backend.Culls)
+        {
+            var cams = world.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].IsActiveAndEnabled) live = live.Union(DrawnPixels(cams[i], width, height));
+        }
+        _keptOverlay.Split(_overlay, width, height, live, showWhole: worldKept);
+        // Over the kept world a frame with nothing drawn afresh is kept whole (and shown again by presenting
+        // nothing), which costs less than an image of it.
+        if (worldKept && _keptOverlay.Live.Quads.Count == 0) return false;
+        return _keptOverlay.Kept.Quads.Count > 0 && _keptOverlay.Shown.Count > 0;
+    }
+
+    /// <summary>A camera's viewport in window pixels from the bottom-left (x, y, w, h), rounded as it is drawn.</summary>
+    internal static (int X, int Y, int W, int H) ViewportPixels(Camera cam)
+    {
+        var pr = cam.PixelRect;
+        return ((int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), Math.Max(1, (int)MathF.Round(pr.Width)), Math.Max(1, (int)MathF.Round(pr.Height)));
+    }
+
+    /// <summary>The camera's scissor rectangle in window pixels, inside its viewport (x, y, w, h), whole pixels outward.</summary>
+    internal static (int X, int Y, int W, int H) ScissorPixels(Mathematics.Rect scissor, int x, int y, int w, int h)
+    {
+        if (scissor == Mathematics.Rect.Unit) return (x, y, w, h);
+        int width = Screen.Width, height = Screen.Height;
+        int x0 = Math.Max(x, (int)MathF.Floor(scissor.X * width)), y0 = Math.Max(y, (int)MathF.Floor(scissor.Y * height));
+        int x1 = Math.Min(x + w, (int)MathF.Ceiling(scissor.XMax * width)), y1 = Math.Min(y + h, (int)MathF.Ceiling(scissor.YMax * height));
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The pixels a camera may draw into (its viewport within its scissor), from the window's top-left.</summary>
+    private static PixelBox DrawnPixels(Camera cam, int width, int height)
+    {
+        var (x, y, w, h) = ViewportPixels(cam);
+        var (sx, sy, sw, sh) = ScissorPixels(cam.ScissorRect, x, y, w, h);
+        return new PixelBox(sx, height - sy - sh, sw, sh).Intersect(new PixelBox(0, 0, width, height));
     }
 
     private bool SameOverlayAsKept()

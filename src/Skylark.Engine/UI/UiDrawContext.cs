@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Skylark.Engine.Mathematics;
 using Skylark.Engine.Rendering;
 
@@ -18,15 +20,39 @@ public sealed class UiDrawContext
     /// <summary>Window pixels per local unit (for choosing detail).</summary>
     public float PixelsPerUnit => _scale;
 
+    /// <summary>
+    /// Frames a widget must draw the very same quads in a row before they may go into the UI's still image; until
+    /// then they are drawn afresh each frame. Something that changes every few frames (a readout) then never
+    /// makes the image be drawn again, and a screen that just came up is kept once it has settled.
+    /// </summary>
+    public const int StillFramesBeforeKept = 30;
+
+    private UiWidget? _widget;
+    private int _widgetFirstQuad, _frame;
+
     internal void BeginFrame(OverlayDrawList list, int width, int height)
     {
         _list = list;
         _width = width;
         _height = height;
         _scale = UiLayout.Scale(width, height);
+        _widget = null;
+        _frame++;
     }
 
+    /// <summary>Ends the frame's last widget (its quads are judged still or not).</summary>
+    internal void EndFrame() => EndWidget();
+
     internal void BeginWidget(UiWidget w, Color tint)
+    {
+        EndWidget();
+        _widget = w;
+        _widgetFirstQuad = _list.Quads.Count;
+        PlaceWidget(w);
+        Tint = tint;
+    }
+
+    private void PlaceWidget(UiWidget w)
     {
         var layoutToWindow = new Matrix4x4(
             _scale, 0, 0, 0,
@@ -34,15 +60,58 @@ public sealed class UiDrawContext
             0, 0, 1, 0,
             _width * 0.5f, _height * 0.5f, 0, 1);
         _toWindow = w.LocalToLayout * layoutToWindow;
-        var s = w.Transform.LossyScale;
-        Tint = tint;
-        _ = s;
+    }
+
+    /// <summary>
+    /// Judges the quads the widget just drew: the same as the frame before counts one more still frame, anything
+    /// else starts again. Quads of a widget that moves, or has not stood still for long enough, are marked live
+    /// (drawn afresh every frame, never kept in the UI's still image).
+    /// </summary>
+    private void EndWidget()
+    {
+        if (_widget is not { } w) return;
+        _widget = null;
+        var quads = CollectionsMarshal.AsSpan(_list.Quads)[_widgetFirstQuad..];
+        ulong hash = HashOf(quads, _list.ClipRects);
+        w.StillFrames = hash == w.DrawnHash && w.DrawnFrame == _frame - 1 ? Math.Min(w.StillFrames + 1, StillFramesBeforeKept) : 0;
+        w.DrawnHash = hash;
+        w.DrawnFrame = _frame;
+        if (!w.Moves && w.StillFrames >= StillFramesBeforeKept) return;
+        for (int i = 0; i < quads.Length; i++) quads[i].Live = true;
+    }
+
+    private static ulong HashOf(ReadOnlySpan<OverlayQuad> quads, List<Rect> clips)
+    {
+        ulong h = 14695981039346656037UL ^ (ulong)quads.Length;
+        foreach (ref readonly var q in quads)
+        {
+            h = Mix(h, (ulong)RuntimeHelpers.GetHashCode(q.Texture) << 32 | (uint)q.Texture.Version);
+            h = Mix(h, q.P0); h = Mix(h, q.P1); h = Mix(h, q.P2); h = Mix(h, q.P3);
+            h = Mix(h, q.T0); h = Mix(h, q.T1); h = Mix(h, q.T2); h = Mix(h, q.T3);
+            h = Mix(h, new Vector2(q.Color.R, q.Color.G)); h = Mix(h, new Vector2(q.Color.B, q.Color.A));
+            if (q.Clip >= 0 && q.Clip < clips.Count)
+            {
+                var c = clips[q.Clip];
+                h = Mix(h, new Vector2(c.X, c.Y)); h = Mix(h, new Vector2(c.Width, c.Height));
+            }
+            else h = Mix(h, 1UL);
+        }
+        return h;
+    }
+
+    private static ulong Mix(ulong h, Vector2 v) => Mix(h, (ulong)BitConverter.SingleToUInt32Bits(v.X) << 32 | BitConverter.SingleToUInt32Bits(v.Y));
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v * 0x9E3779B97F4A7C15UL;
+        h = (h << 27 | h >> 37) * 0x100000001B3UL;
+        return h ^ (h >> 29);
     }
 
     /// <summary>Layout rectangle (as window pixels from the top-left) for clipping.</summary>
     internal Rect WindowRectOf(UiWidget w)
     {
-        BeginWidget(w, Color.White);
+        PlaceWidget(w);
         var r = w.LocalRect;
         var a = ToWindow(new Vector2(r.X, r.Y));
         var b = ToWindow(new Vector2(r.XMax, r.YMax));

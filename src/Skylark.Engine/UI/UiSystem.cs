@@ -431,6 +431,7 @@ public sealed partial class UiSystem : EngineSystem, IOverlaySource
                 Log.Error($"Drawing {w.GetType().Name} failed: {ex.Message}", w);
             }
         }
+        _ctx.EndFrame();
     }
 
     private int ClipFor(UiWidget w, OverlayDrawList list)

@@ -65,6 +65,18 @@ public class UiWidget : Behaviour
     /// <summary>Hit tests consider only widgets that accept input.</summary>
     public bool AcceptsInput { get; set; }
 
+    /// <summary>
+    /// Drawn afresh every frame, never kept in the UI's still image: for what changes nearly every frame (a needle,
+    /// a sway), so that the image is not drawn again each time it comes to rest and moves on. A widget without it
+    /// that changes is found out anyway and drawn afresh until it has stood still for a while.
+    /// </summary>
+    public bool Moves { get; set; }
+
+    // What the widget drew the last time (a hash of its quads), the frame it was drawn in and for how many frames
+    // in a row it has drawn the same: the draw context's judgement of whether it is still.
+    internal ulong DrawnHash;
+    internal int DrawnFrame = int.MinValue, StillFrames;
+
     public UiAnchor Anchor { get; set; }
     /// <summary>Offset from the anchor point, layout units (for Stretch: the margin taken off each side).</summary>
     public Vector2 AnchorOffset { get; set; }

@@ -64,6 +64,25 @@ public class CockpitManager : Behaviour
     public Vector2 AttitudeTextureOffset;
 
     private Rect _attitudeRect;
+    private bool _movesMarked;
+
+    /// <summary>
+    /// The needles, the attitude disc, the turn coordinator and the compass turn nearly every frame: they are drawn
+    /// afresh each frame rather than kept in the UI's still image with the rest of the panel.
+    /// </summary>
+    private void MarkWhatMoves()
+    {
+        _movesMarked = true;
+        foreach (var t in new[] { AltimeterLongNeedle, AltimeterShortNeedle, AttitudeDisplay, TurnCoordinatorBall, TurnCoordinatorPlane, PitchNeedle, SpeedNeedle, FuelNeedle, Compass })
+            if (t != null) MarkMoving(t);
+        if (AttitudeTexture != null) AttitudeTexture.Moves = true;
+    }
+
+    private static void MarkMoving(Transform t)
+    {
+        if (t.GameObject.GetComponent<UiWidget>() is { } w) w.Moves = true;
+        for (int i = 0; i < t.ChildCount; i++) MarkMoving(t.GetChild(i));
+    }
 
     protected override void Awake()
     {
@@ -118,6 +137,7 @@ public class CockpitManager : Behaviour
     protected override void Update()
     {
         if (!IsActive) return;
+        if (!_movesMarked) MarkWhatMoves();
         var plane = PlaneController.Instance;
         ReadInstruments(plane);
         BurnFuel(plane);
