@@ -172,7 +172,8 @@ public static class GameScene
     /// </summary>
     private sealed class MenuBackdropPace : Behaviour
     {
-        public const int MenuRedrawInterval = 8;
+        /// <summary>Every 12th frame, five times a second at the frame cap: the drift is slow, and it keeps a still menu under half a core.</summary>
+        public const int MenuRedrawInterval = 12;
 
         protected override void LateUpdate()
         {
