@@ -134,6 +134,10 @@ public class CockpitManager : Behaviour
     public static FuelState FuelStateOf(float fuel) =>
         fuel > LowFuelLevel ? FuelState.Normal : fuel > 0f ? FuelState.Low : FuelState.Empty;
 
+    /// <summary>The lamp beside the engine button, lit while the engine runs.</summary>
+    public const string EngineLamp = "engine";
+    private bool _engineLampLit;
+
     protected override void Update()
     {
         if (!IsActive) return;
@@ -141,6 +145,12 @@ public class CockpitManager : Behaviour
         var plane = PlaneController.Instance;
         ReadInstruments(plane);
         BurnFuel(plane);
+        bool running = GameState.Instance is { EngineStarted: true };
+        if (running != _engineLampLit && CockpitLightManager.Instance is { } lights && lights.Find(EngineLamp) != null)
+        {
+            _engineLampLit = running;
+            lights.SetLight(EngineLamp, running);
+        }
         MoveNeedles(plane);
     }
 

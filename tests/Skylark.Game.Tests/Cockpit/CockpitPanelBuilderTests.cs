@@ -13,13 +13,28 @@ public class CockpitPanelBuilderTests
         using var rig = new CockpitRig();
         string[] switches = ["door", "seatbelts", "chatterToggle", "coms", "firewarn", "engfire", "lowalt", "highalt", "batttemp"];
         string[] buttons = ["SwitchCam1", "SwitchCam2", "SwitchCam3", "Pause", "Help", "EngineToggle", "coms"];
-        string[] lights = ["door", "seatbelts", "coms", "lowalt", "highalt", "firewarn", "engfire", "batttemp", "stall"];
+        string[] lights = ["door", "seatbelts", "coms", "lowalt", "highalt", "firewarn", "engfire", "batttemp", "stall", "engine"];
         Assert.Equal(switches.Order(), rig.Panel.SwitchNames.Order());
         Assert.Equal(buttons.Order(), rig.Panel.ButtonNames.Order());
         Assert.Equal(lights.Order(), rig.Panel.LightNames.Order());
         Assert.All(switches, n => Assert.Same(rig.Panel.Switch(n), CockpitSwitchManager.Instance!.Find(n)));
         Assert.All(buttons, n => Assert.Same(rig.Panel.Button(n), CockpitButtonManager.Instance!.Find(n)));
         Assert.All(lights, n => Assert.Same(rig.Panel.Light(n), CockpitLightManager.Instance!.Find(n)));
+    }
+
+    [Fact]
+    public void TheEngineLampIsLitWhileTheEngineRuns()
+    {
+        using var rig = new CockpitRig();
+        var lights = CockpitLightManager.Instance!;
+        rig.Step(2);
+        Assert.False(lights.IsOn(CockpitManager.EngineLamp));
+        rig.State.EngineStarted = true;
+        rig.Step(2);
+        Assert.True(lights.IsOn(CockpitManager.EngineLamp));
+        rig.State.EngineStarted = false;
+        rig.Step(2);
+        Assert.False(lights.IsOn(CockpitManager.EngineLamp));
     }
 
     [Fact]

@@ -428,6 +428,8 @@ public static class CockpitPanelBuilder
                 if (row[i].Lamp is Color c) Lamp(bank, row[i].Name, new Vector2(x, 72f), c);
             }
             Button(bank, "EngineToggle", new Vector2(-64f, -62f), Color.FromHex("D8382B"), "", key: false, caption: "ENGINE");
+            // Lit while the engine runs: the button itself looks the same either way.
+            Lamp(bank, CockpitManager.EngineLamp, new Vector2(-6f, -40f), Color.FromHex("45E07A"));
             Button(bank, "coms", new Vector2(52f, -62f), Color.FromHex("4A525B"), "TALK", key: false, caption: "RADIO", scale: 0.8f);
         }
 
