@@ -644,16 +644,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void BeginWorld()
     {
-        if (_kept.Id == 0 || _kept.Texture.Width != _width || _kept.Texture.Height != _height)
-        {
-            if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
-            _kept = Raylib.LoadRenderTexture(_width, _height);
-            Raylib.SetTextureFilter(_kept.Texture, Raylib_cs.TextureFilter.Point);
-            if (!Rlgl.FramebufferComplete(_kept.Id)) Log.Warning("The kept image of the world could not be made; the menus' backdrop may show black");
-        }
+        WindowSized(ref _kept, "The kept image of the world could not be made; the menus' backdrop may show black");
         Raylib.BeginTextureMode(_kept);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _drawingKept = true;
+    }
+
+    /// <summary>An off-screen image the size of the window, made again when the window's size changed.</summary>
+    private void WindowSized(ref RenderTexture2D image, string failed)
+    {
+        if (image.Id != 0 && image.Texture.Width == _width && image.Texture.Height == _height) return;
+        if (image.Id != 0) Raylib.UnloadRenderTexture(image);
+        image = Raylib.LoadRenderTexture(_width, _height);
+        Raylib.SetTextureFilter(image.Texture, Raylib_cs.TextureFilter.Point);
+        if (!Rlgl.FramebufferComplete(image.Id)) Log.Warning(failed);
     }
 
     public void EndWorld()
@@ -714,13 +718,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void BeginKeptOverlay()
     {
-        if (_keptOverlay.Id == 0 || _keptOverlay.Texture.Width != _width || _keptOverlay.Texture.Height != _height)
-        {
-            if (_keptOverlay.Id != 0) Raylib.UnloadRenderTexture(_keptOverlay);
-            _keptOverlay = Raylib.LoadRenderTexture(_width, _height);
-            Raylib.SetTextureFilter(_keptOverlay.Texture, Raylib_cs.TextureFilter.Point);
-            if (!Rlgl.FramebufferComplete(_keptOverlay.Id)) Log.Warning("The kept image of the UI could not be made; the UI's still parts may show black");
-        }
+        WindowSized(ref _keptOverlay, "The kept image of the UI could not be made; the UI's still parts may show black");
         Raylib.BeginTextureMode(_keptOverlay);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _drawingOverlay = true;
