@@ -178,22 +178,19 @@ public class CockpitManager : Behaviour
 
     private void BurnFuel(PlaneController? plane)
     {
-        if (GameState.Instance is not { EngineStarted: true })
+        if (GameState.Instance is { EngineStarted: true })
         {
-            // A new flight fills the tank before the engine runs: the lamp follows it at once, not from the start.
-            var idle = FuelStateOf(FuelLevel);
-            if (idle != FuelState) SetFuelState(idle);
-            return;
+            float throttle = ThrottleLever.Instance?.Travel.Y ?? 0f;
+            FuelLevel = GameMath.Clamp(FuelLevel - throttle * FuelBurnRate * Time.DeltaTime, 0f, 1f);
+            if (FuelLevel <= 0f)
+            {
+                plane?.ToggleEngine();
+                var messages = MessageDisplay.Instance;
+                messages?.ShowStatus(OutOfFuelMessage, 5f, 15);
+                messages?.StartHintAnimation(FuelGaugeHint, false);
+            }
         }
-        float throttle = ThrottleLever.Instance?.Travel.Y ?? 0f;
-        FuelLevel = GameMath.Clamp(FuelLevel - throttle * FuelBurnRate * Time.DeltaTime, 0f, 1f);
-        if (FuelLevel <= 0f)
-        {
-            plane?.ToggleEngine();
-            var messages = MessageDisplay.Instance;
-            messages?.ShowStatus(OutOfFuelMessage, 5f, 15);
-            messages?.StartHintAnimation(FuelGaugeHint, false);
-        }
+        // The lamp follows the tank with the engine stopped too: a new flight fills it before the engine runs.
         var state = FuelStateOf(FuelLevel);
         if (state != FuelState) SetFuelState(state);
     }
